@@ -1,0 +1,11 @@
+using NovaSortie.Platform;
+
+namespace NovaSortie.Ads;
+
+/// <summary>Banner and interstitial ads of the play and story scenes.</summary>
+public class AdManager : Behaviour
+{
+    public static bool serveInterstitialAd;
+    public static bool hideBannerAds;
+    public static AdManager? adManager;
+}

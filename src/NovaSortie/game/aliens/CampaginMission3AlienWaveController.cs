@@ -1,0 +1,9 @@
+using NovaSortie.Platform;
+
+namespace NovaSortie.Game.Aliens;
+
+/// <summary>Mission 3's three alien waves.</summary>
+public class CampaginMission3AlienWaveController : Behaviour
+{
+    public static int aliensEliminatedMission3;
+}

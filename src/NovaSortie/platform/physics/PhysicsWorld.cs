@@ -1,0 +1,208 @@
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace NovaSortie.Platform.Physics;
+
+/// <summary>
+/// The runtime's view of Aether: bodies for the live objects, fixed steps, and trigger contacts
+/// counted per pair of objects. Aether is only read after a step; the behaviours hear of a pair once
+/// when its first shapes touch and once when its last ones part (or one side is switched off or
+/// destroyed). No callback reaches an object that is being destroyed.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly Runtime runtime;
+    private readonly List<Rigidbody2D> rigidbodies = [];
+    private readonly List<Collider2D> followers = [];
+    private HashSet<(long, long)> previousKeys = [];
+    private HashSet<(long, long)> currentKeys = [];
+    private List<Pair> previousPairs = [];
+    private List<Pair> currentPairs = [];
+    private readonly List<Pair> begins = [];
+    private readonly List<Pair> ends = [];
+
+    internal PhysicsWorld(Runtime runtime)
+    {
+        this.runtime = runtime;
+        World = new World(AVec.Zero);
+    }
+
+    internal World World { get; }
+    public int BodyCount => World.BodyList.Count;
+    public int StepCount { get; private set; }
+
+    /// <summary>Measures Aether's own step apart from the rest of the frame (used by the bench).</summary>
+    public TimeSpan AetherStepTime { get; private set; }
+    public long AetherAllocatedBytes { get; private set; }
+    public bool MeasureAether { get; set; }
+
+    internal void Attach(Behaviour component)
+    {
+        switch (component)
+        {
+            case Rigidbody2D rb:
+                rb.CreateBody(World);
+                rb.GameObject.Body = rb;
+                rigidbodies.Add(rb);
+                // Shapes added before the body move onto it.
+                foreach (var c in rb.GameObject.Components)
+                    if (c is Collider2D col && col.Fixture is not null) { Detach(col); Attach(col); }
+                ApplyActive(rb.GameObject);
+                break;
+            case Collider2D col:
+                col.Build(World);
+                if (col.OwnStaticBody is not null && col.GameObject.Parent is not null) followers.Add(col);
+                break;
+        }
+    }
+
+    internal void Detach(Behaviour component)
+    {
+        switch (component)
+        {
+            case Rigidbody2D rb:
+                rigidbodies.Remove(rb);
+                if (rb.GameObject.Body == rb) rb.GameObject.Body = null;
+                var shapes = rb.GameObject.Components.OfType<Collider2D>().Where(c => c.Fixture?.Body == rb.Body).ToList();
+                foreach (var c in shapes) c.Release(World);
+                rb.ReleaseBody(World);
+                if (!rb.GameObject.IsDestroyed)
+                    foreach (var c in shapes) Attach(c);
+                break;
+            case Collider2D col:
+                followers.Remove(col);
+                col.Release(World);
+                break;
+        }
+    }
+
+    internal void OnActiveChanged(SceneObject obj)
+    {
+        ApplyActive(obj);
+        foreach (var child in obj.Children) OnActiveChanged(child);
+    }
+
+    private static void ApplyActive(SceneObject obj)
+    {
+        var active = obj.ActiveInHierarchy;
+        if (obj.Body?.Body is { } body) body.Enabled = active;
+        foreach (var c in obj.Components)
+            if (c is Collider2D { OwnStaticBody: { } own }) own.Enabled = active;
+    }
+
+    /// <summary>Code moved the object: its body (and those of its children) jump with it.</summary>
+    internal void OnPoseChanged(SceneObject obj)
+    {
+        var p = obj.Position;
+        var rad = obj.Rotation * (MathF.PI / 180f);
+        if (obj.Body?.Body is { } body) body.SetTransform(new AVec(p.X, p.Y), rad);
+        foreach (var c in obj.Components)
+            if (c is Collider2D { OwnStaticBody: { } own }) own.SetTransform(new AVec(p.X, p.Y), rad);
+        foreach (var child in obj.Children) OnPoseChanged(child);
+    }
+
+    /// <summary>One fixed step, then the trigger contacts it produced.</summary>
+    internal void Step(float dt)
+    {
+        foreach (var rb in rigidbodies) rb.PrepareStep();
+        foreach (var col in followers)
+        {
+            var p = col.GameObject.Position;
+            col.OwnStaticBody!.SetTransform(new AVec(p.X, p.Y), col.GameObject.Rotation * (MathF.PI / 180f));
+        }
+
+        if (MeasureAether)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            World.Step(dt);
+            AetherStepTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
+            AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
+        else World.Step(dt);
+        StepCount++;
+
+        foreach (var rb in rigidbodies)
+        {
+            var body = rb.Body!;
+            if (!body.Enabled) continue;
+            var obj = rb.GameObject;
+            var deg = body.Rotation * (180f / MathF.PI);
+            if (obj.Parent is null) obj.SetPoseFromPhysics(body.Position.X, body.Position.Y, deg);
+            else
+            {
+                // A body under a parent is simulated in world space; keep the child's pose relative.
+                var parentPos = obj.Parent.Position;
+                var local = SceneObject.Rotate(new System.Numerics.Vector2(body.Position.X - parentPos.X, body.Position.Y - parentPos.Y), -obj.Parent.Rotation);
+                obj.SetPoseFromPhysics(local.X, local.Y, deg - obj.Parent.Rotation);
+            }
+        }
+
+        CollectTouchingPairs();
+        DispatchContacts();
+    }
+
+    public void ResetMeasurements()
+    {
+        AetherStepTime = TimeSpan.Zero;
+        AetherAllocatedBytes = 0;
+    }
+
+    private void CollectTouchingPairs()
+    {
+        (previousKeys, currentKeys) = (currentKeys, previousKeys);
+        (previousPairs, currentPairs) = (currentPairs, previousPairs);
+        currentKeys.Clear();
+        currentPairs.Clear();
+
+        var head = World.ContactList;
+        for (Contact c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
+            if (!a.Touchable || !b.Touchable) continue;
+            var oa = a.GameObject;
+            var ob = b.GameObject;
+            if (oa == ob) continue;
+            if (oa.Id > ob.Id) (oa, ob) = (ob, oa);
+            if (currentKeys.Add((oa.Id, ob.Id))) currentPairs.Add(new Pair(oa, ob));
+        }
+
+        begins.Clear();
+        ends.Clear();
+        foreach (var p in currentPairs)
+            if (!previousKeys.Contains((p.A.Id, p.B.Id))) begins.Add(p);
+        foreach (var p in previousPairs)
+            if (!currentKeys.Contains((p.A.Id, p.B.Id))) ends.Add(p);
+    }
+
+    private void DispatchContacts()
+    {
+        foreach (var p in begins)
+        {
+            Deliver(p.A, p.B, entering: true);
+            Deliver(p.B, p.A, entering: true);
+        }
+        foreach (var p in ends)
+        {
+            Deliver(p.A, p.B, entering: false);
+            Deliver(p.B, p.A, entering: false);
+        }
+    }
+
+    private static void Deliver(SceneObject receiver, SceneObject other, bool entering)
+    {
+        if (receiver.IsDestroyed || !receiver.ActiveInHierarchy) return;
+        var components = receiver.Components;
+        for (var i = 0; i < components.Count && !receiver.IsDestroyed; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (entering) c.OnTriggerEnter(other);
+            else c.OnTriggerExit(other);
+        }
+    }
+
+    private readonly record struct Pair(SceneObject A, SceneObject B);
+}
