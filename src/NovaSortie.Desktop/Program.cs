@@ -1,2 +1,11 @@
-// The desktop host is being built; for now it only reports that.
-Console.WriteLine("Nova Sortie");
+using NovaSortie.Desktop;
+using NovaSortie.Platform;
+
+// The desktop build of Nova Sortie: settings, the debug log, then the window until the game quits.
+var configuration = GameConfiguration.Load(AppContext.BaseDirectory, args);
+Directory.CreateDirectory(configuration.DataFolder);
+using var log = new FileDebugLog(Path.Combine(configuration.DataFolder, "nova-sortie.log"),
+    FileDebugLog.SecretsOf(configuration.Settings), console: configuration.Host.Bench.Length == 0);
+using var game = new NovaGame(configuration, log);
+game.Run();
+return 0;

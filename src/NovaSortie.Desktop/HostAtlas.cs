@@ -1,0 +1,43 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Myra.Graphics2D.TextureAtlases;
+using NovaSortie.Art;
+using NovaSortie.Platform;
+
+namespace NovaSortie.Desktop;
+
+/// <summary>The game's sprites in one texture, drawn once at start, so the world draws in a few batches.</summary>
+public sealed class HostAtlas : IDisposable
+{
+    private readonly Dictionary<string, Rectangle> regions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, TextureRegion> uiRegions = new(StringComparer.Ordinal);
+    private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
+    private readonly IDebugLog log;
+
+    public HostAtlas(GraphicsDevice device, SpriteAtlas atlas, IDebugLog log)
+    {
+        this.log = log;
+        Texture = new Texture2D(device, atlas.Width, atlas.Height, false, SurfaceFormat.Color);
+        Texture.SetData(atlas.Pixels);
+        foreach (var (name, r) in atlas.Regions) regions[name] = new Rectangle(r.X, r.Y, r.Width, r.Height);
+    }
+
+    /// <summary>Pixels are RGBA with premultiplied alpha.</summary>
+    public Texture2D Texture { get; }
+
+    public bool TryGet(string sprite, out Rectangle region)
+    {
+        if (regions.TryGetValue(sprite, out region)) return true;
+        if (sprite.Length > 0 && reportedMissing.Add(sprite)) log.Log($"There is no sprite named {sprite}.");
+        return false;
+    }
+
+    public TextureRegion? UiRegion(string sprite)
+    {
+        if (uiRegions.TryGetValue(sprite, out var cached)) return cached;
+        if (!TryGet(sprite, out var region)) return null;
+        return uiRegions[sprite] = new TextureRegion(Texture, region);
+    }
+
+    public void Dispose() => Texture.Dispose();
+}

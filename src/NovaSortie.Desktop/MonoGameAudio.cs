@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework.Audio;
+using NovaSortie.Art;
+using NovaSortie.Platform;
+
+namespace NovaSortie.Desktop;
+
+/// <summary>
+/// Music through MonoGame's audio. The clips are synthesised by the game's art code the first time
+/// they are asked for. A machine without an audio device is detected once: the game logs it once and
+/// goes on with silent sources that still keep time, so a clip that does not loop still ends.
+/// </summary>
+public sealed class MonoGameAudio(IDebugLog log) : IAudioDevice, IDisposable
+{
+    private readonly Dictionary<string, short[]?> clips = [];
+    private readonly Dictionary<string, SoundEffect> effects = [];
+    private bool? available;
+
+    public bool IsAvailable => available ??= Probe();
+
+    public IMusicSource CreateSource(string clip, bool loop, float volume)
+    {
+        var pcm = PcmOf(clip);
+        var duration = pcm is null ? TimeSpan.Zero : TimeSpan.FromSeconds(pcm.Length / (double)MusicSynth.SampleRate);
+        if (pcm is null || !IsAvailable) return new SilentSource(duration, loop);
+        try
+        {
+            if (!effects.TryGetValue(clip, out var effect))
+            {
+                var bytes = new byte[pcm.Length * 2];
+                Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
+                effects[clip] = effect = new SoundEffect(bytes, MusicSynth.SampleRate, AudioChannels.Mono);
+            }
+            var instance = effect.CreateInstance();
+            instance.IsLooped = loop;
+            instance.Volume = Math.Clamp(volume, 0f, 1f);
+            return new DeviceSource(instance);
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException)
+        {
+            GoSilent(e);
+            return new SilentSource(duration, loop);
+        }
+    }
+
+    private short[]? PcmOf(string clip)
+    {
+        if (clips.TryGetValue(clip, out var pcm)) return pcm;
+        pcm = clip switch
+        {
+            "MenuTheme" => MusicSynth.MenuTheme(),
+            _ => null,
+        };
+        if (pcm is null) log.Log($"There is no audio clip named {clip}; its source stays silent.");
+        return clips[clip] = pcm;
+    }
+
+    private bool Probe()
+    {
+        try
+        {
+            SoundEffect.Initialize();
+            return true;
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException)
+        {
+            GoSilent(e);
+            return false;
+        }
+    }
+
+    private void GoSilent(Exception e)
+    {
+        if (available == false) return;
+        available = false;
+        log.Log($"No audio device ({e.GetType().Name}); the game goes on without sound.");
+    }
+
+    public void Dispose()
+    {
+        foreach (var effect in effects.Values) effect.Dispose();
+        effects.Clear();
+    }
+
+    private sealed class DeviceSource(SoundEffectInstance instance) : IMusicSource
+    {
+        public bool IsPlaying => !instance.IsDisposed && instance.State == SoundState.Playing;
+
+        public void Play()
+        {
+            instance.Stop();
+            instance.Play();
+        }
+
+        public void Stop() => instance.Stop();
+    }
+
+    /// <summary>A source that plays nothing but keeps the clip's time.</summary>
+    private sealed class SilentSource(TimeSpan duration, bool loop) : IMusicSource
+    {
+        private readonly Stopwatch clock = new();
+
+        public bool IsPlaying => clock.IsRunning && (loop || clock.Elapsed < duration);
+
+        public void Play() => clock.Restart();
+        public void Stop() => clock.Reset();
+    }
+}

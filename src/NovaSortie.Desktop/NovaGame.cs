@@ -1,0 +1,241 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Myra;
+using Myra.Graphics2D.UI;
+using NovaSortie.Art;
+using NovaSortie.Menus;
+using NovaSortie.Platform;
+using NovaSortie.Progress;
+using NovaSortie.Scenes;
+using MyraPanel = Myra.Graphics2D.UI.Panel;
+using MyraDesktop = Myra.Graphics2D.UI.Desktop;
+
+namespace NovaSortie.Desktop;
+
+/// <summary>
+/// The game's window: it runs one <see cref="Runtime"/>, feeds it input every frame, and draws its
+/// world and its on-screen elements. Besides play it has two unattended modes: the tour, which
+/// pictures every scene into a folder, and the render measurement.
+/// </summary>
+public sealed class NovaGame : Microsoft.Xna.Framework.Game
+{
+    public const string Title = "Nova Sortie";
+    private const float TourFrameTime = 1f / 60f;
+    private const int TourFramesPerScene = 60;
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly GameConfiguration configuration;
+    private readonly IDebugLog log;
+    private readonly DesktopDevice device;
+    private readonly MonoGameAudio audio;
+    private readonly InputFeeder input = new();
+    private readonly ParticleHost particles = new();
+    private readonly ISceneSource scenes;
+    private readonly RenderMeasurement? measurement;
+    private Runtime runtime = null!;
+    private IDisposable? ownedServices;
+    private SpriteBatch batch = null!;
+    private HostAtlas atlas = null!;
+    private UiStyle style = null!;
+    private WorldRenderer world = null!;
+    private UiMirror ui = null!;
+    private MyraDesktop desktop = null!;
+    private KeyboardState previousKeys;
+    private bool? pendingFullScreen;
+    private long frames;
+
+    // The tour: the scene being pictured, and how many frames it has run.
+    private int tourScene = -1;
+    private int tourFrames;
+    private bool captureNow;
+    private RenderTarget2D? captureTarget;
+
+    public NovaGame(GameConfiguration configuration, IDebugLog log)
+    {
+        this.configuration = configuration;
+        this.log = log;
+        var host = configuration.Host;
+        if (host.Bench.Length > 0)
+        {
+            if (host.Bench != RenderMeasurement.Name) throw new ArgumentException($"There is no measurement named {host.Bench}.");
+            measurement = new RenderMeasurement();
+        }
+        scenes = measurement?.Scenes ?? new GameScenes();
+        graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = Math.Max(320, host.Width),
+            PreferredBackBufferHeight = Math.Max(180, host.Height),
+            HardwareModeSwitch = false,
+            SynchronizeWithVerticalRetrace = !Unattended,
+        };
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = Title;
+        if (Unattended) IsFixedTimeStep = false;
+        device = new DesktopDevice(configuration.Settings, log);
+        device.FullScreenRequested += on => pendingFullScreen = on;
+        audio = new MonoGameAudio(log);
+    }
+
+    private bool Touring => configuration.Host.Tour.Length > 0;
+    private bool Unattended => Touring || measurement is not null;
+
+    protected override void Initialize()
+    {
+        base.Initialize();
+        Window.ClientSizeChanged += (_, _) => device.ReportFullScreen(graphics.IsFullScreen);
+        device.GraphicsDeviceName = GraphicsAdapter.DefaultAdapter.Description;
+    }
+
+    protected override void LoadContent()
+    {
+        batch = new SpriteBatch(GraphicsDevice);
+        atlas = new HostAtlas(GraphicsDevice, SpriteAtlas.Build(), log);
+        style = new UiStyle(GraphicsDevice);
+        world = new WorldRenderer(GraphicsDevice, batch, atlas, particles);
+
+        MyraEnvironment.Game = this;
+        var root = new MyraPanel();
+        desktop = new MyraDesktop { Root = root, HasExternalTextInput = true };
+        desktop.BoundsFetcher = () => new Rectangle(0, 0, GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
+        Window.TextInput += (_, e) =>
+        {
+            if (e.Key == Keys.Back || !char.IsControl(e.Character)) desktop.OnChar(e.Character);
+        };
+        ui = new UiMirror(root, style, atlas, work => runtime.MainThread.Post(work));
+
+        ClassWideState.Reset();
+        var services = Composition.Services(configuration, log, audio, device, work => runtime.MainThread.Post(work), out ownedServices);
+        runtime = new Runtime(services, scenes);
+        if (Touring)
+        {
+            Directory.CreateDirectory(configuration.Host.Tour);
+            NextTourScene();
+        }
+        else runtime.LoadScene(Math.Clamp(configuration.Host.Scene, 0, scenes.SceneCount - 1));
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        var dt = Unattended ? TourFrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
+        if (dt <= 0f) return; // the first update of a run has no elapsed time
+        ApplyDisplayMode();
+
+        var keys = Keyboard.GetState();
+        if (IsActive && !Unattended)
+        {
+            var mouse = Mouse.GetState();
+            var pad = GamePad.GetState(PlayerIndex.One);
+            var typing = UiMirror.IsTyping(desktop);
+            if (typing && keys.IsKeyDown(Keys.V) && !previousKeys.IsKeyDown(Keys.V) && (keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)))
+                Clipboard.PasteInto(desktop);
+            input.Feed(runtime.Input, keys, mouse, pad, typing, desktop.IsPointOverGUI(new Point(mouse.X, mouse.Y)));
+        }
+        if (keys.IsKeyDown(Keys.F11) && !previousKeys.IsKeyDown(Keys.F11)) SetFullScreen(!graphics.IsFullScreen);
+        previousKeys = keys;
+
+        runtime.Frame(dt);
+        particles.Update(runtime, dt);
+        frames++;
+
+        if (runtime.HasQuit) { Exit(); return; }
+        if (Touring) AdvanceTour();
+        else if (measurement is not null)
+        {
+            if (measurement.Done) { measurement.Report(Console.Out); Exit(); }
+        }
+        else if (configuration.Host.Frames > 0 && frames >= configuration.Host.Frames) Exit();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        var drawStart = Stopwatch.GetTimestamp();
+        if (captureNow)
+        {
+            var pp = GraphicsDevice.PresentationParameters;
+            if (captureTarget is null || captureTarget.Width != pp.BackBufferWidth || captureTarget.Height != pp.BackBufferHeight)
+            {
+                captureTarget?.Dispose();
+                captureTarget = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
+            }
+            GraphicsDevice.SetRenderTarget(captureTarget);
+        }
+        var box = Letterbox.For(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
+        world.Draw(runtime, box, runtime.Time);
+        ui.Sync(runtime, box);
+        desktop.Render();
+        if (captureNow)
+        {
+            GraphicsDevice.SetRenderTarget(null);
+            SaveCapture();
+        }
+        measurement?.RecordFrame(GraphicsDevice.Metrics.DrawCount, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawStart);
+        base.Draw(gameTime);
+    }
+
+    private void NextTourScene()
+    {
+        tourScene++;
+        if (tourScene >= scenes.SceneCount) { Exit(); return; }
+        particles.Clear();
+        runtime.LoadScene(tourScene);
+        tourFrames = 0;
+    }
+
+    private void AdvanceTour()
+    {
+        tourFrames++;
+        if (tourFrames >= TourFramesPerScene) captureNow = true;
+        else SuppressDraw();
+    }
+
+    private void SaveCapture()
+    {
+        captureNow = false;
+        var name = $"{tourScene:00}-{scenes.NameOf(tourScene)}.png";
+        var path = Path.Combine(configuration.Host.Tour, name);
+        using (var file = File.Create(path))
+            captureTarget!.SaveAsPng(file, captureTarget.Width, captureTarget.Height);
+        log.Log($"Pictured {name}");
+        NextTourScene();
+    }
+
+    private void ApplyDisplayMode()
+    {
+        if (pendingFullScreen is not { } wanted) return;
+        pendingFullScreen = null;
+        if (configuration.Host.Windowed) return; // a development window stays a window
+        SetFullScreen(wanted);
+    }
+
+    private void SetFullScreen(bool on)
+    {
+        if (graphics.IsFullScreen != on)
+        {
+            graphics.IsFullScreen = on;
+            graphics.ApplyChanges();
+        }
+        device.ReportFullScreen(graphics.IsFullScreen);
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        ownedServices?.Dispose();
+        audio.Dispose();
+        base.OnExiting(sender, args);
+    }
+
+    protected override void UnloadContent()
+    {
+        captureTarget?.Dispose();
+        world?.Dispose();
+        style?.Dispose();
+        atlas?.Dispose();
+        batch?.Dispose();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,338 @@
+using FontStashSharp.RichText;
+using Microsoft.Xna.Framework;
+using Myra.Graphics2D;
+using Myra.Graphics2D.UI;
+using NovaSortie.Platform;
+using NovaSortie.Platform.Ui;
+using MyraImage = Myra.Graphics2D.UI.Image;
+using MyraPanel = Myra.Graphics2D.UI.Panel;
+
+namespace NovaSortie.Desktop;
+
+/// <summary>
+/// Shows the game's on-screen elements as Myra widgets. Each frame the widgets follow their elements
+/// (text, size, place in the letterboxed reference screen, shown or hidden); widgets of destroyed
+/// elements go away. What the player does to a widget (a click, a press and release of a hold control,
+/// typing) arrives while Myra draws, so it is posted to the game's main-thread queue and reaches the
+/// game at the start of its next frame.
+/// </summary>
+public sealed class UiMirror
+{
+    private readonly MyraPanel root;
+    private readonly UiStyle style;
+    private readonly HostAtlas atlas;
+    private readonly Action<Action> post;
+    private readonly Dictionary<UiElement, Mirror> mirrors = [];
+    private readonly List<UiElement> gone = [];
+    private int generation;
+
+    public UiMirror(MyraPanel root, UiStyle style, HostAtlas atlas, Action<Action> post)
+    {
+        this.root = root;
+        this.style = style;
+        this.atlas = atlas;
+        this.post = post;
+    }
+
+    public int WidgetCount => mirrors.Count;
+
+    public void Sync(Runtime runtime, Letterbox box)
+    {
+        generation++;
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsDestroyed) continue;
+            var components = obj.Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                if (components[j] is not UiElement element || element.IsDestroyed) continue;
+                if (!mirrors.TryGetValue(element, out var mirror))
+                {
+                    mirror = Create(element);
+                    mirrors[element] = mirror;
+                    root.Widgets.Add(mirror.Widget);
+                }
+                mirror.Generation = generation;
+                mirror.Sync(box);
+            }
+        }
+        foreach (var (element, mirror) in mirrors)
+            if (mirror.Generation != generation) gone.Add(element);
+        if (gone.Count == 0) return;
+        foreach (var element in gone)
+        {
+            root.Widgets.Remove(mirrors[element].Widget);
+            mirrors.Remove(element);
+        }
+        gone.Clear();
+    }
+
+    /// <summary>Drops every widget (a new run starts).</summary>
+    public void Clear()
+    {
+        root.Widgets.Clear();
+        mirrors.Clear();
+    }
+
+    private Mirror Create(UiElement element) => element switch
+    {
+        TextLabel label => new LabelMirror(label, style),
+        UiButton button => new ButtonMirror(button, style, atlas, post),
+        InputField field => new FieldMirror(field, style, post),
+        UiImage image => new ImageMirror(image, atlas),
+        UiPanel panel => new PanelMirror(panel, style),
+        _ => throw new NotSupportedException($"No widget shows a {element.GetType().Name}."),
+    };
+
+    private abstract class Mirror(UiElement element, Widget widget)
+    {
+        private Rectangle placed;
+        private bool shown = true;
+
+        public Widget Widget { get; } = widget;
+        public int Generation { get; set; }
+
+        public void Sync(Letterbox box)
+        {
+            var visible = element.IsVisible;
+            if (visible != shown)
+            {
+                shown = visible;
+                Widget.Visible = visible;
+                if (!visible) OnHidden();
+            }
+            if (!visible) return;
+            var topLeft = box.ToWindow(element.TopLeft);
+            var place = new Rectangle((int)MathF.Round(topLeft.X), (int)MathF.Round(topLeft.Y),
+                (int)MathF.Round(element.Size.X * box.Scale), (int)MathF.Round(element.Size.Y * box.Scale));
+            Refresh(box.Scale, ref place);
+            if (place != placed)
+            {
+                placed = place;
+                Widget.Left = place.X;
+                Widget.Top = place.Y;
+                Widget.Width = place.Width;
+                Widget.Height = place.Height < 0 ? null : place.Height;
+            }
+        }
+
+        /// <summary>Brings the widget's content up to date; may adjust where it is placed.</summary>
+        protected abstract void Refresh(float scale, ref Rectangle place);
+        protected virtual void OnHidden() { }
+    }
+
+    /// <summary>A label never takes the pointer, so clicks through HUD text still reach the game.</summary>
+    private sealed class PassThroughLabel : Label
+    {
+        public override bool InputFallsThrough(Point p) => true;
+    }
+
+    private sealed class PassThroughImage : MyraImage
+    {
+        public override bool InputFallsThrough(Point p) => true;
+    }
+
+    private sealed class LabelMirror(TextLabel label, UiStyle style) : Mirror(label, new PassThroughLabel())
+    {
+        private float fontPixels = -1;
+        private Rgba color;
+        private TextAlign? align;
+
+        private PassThroughLabel Label => (PassThroughLabel)Widget;
+
+        protected override void Refresh(float scale, ref Rectangle place)
+        {
+            var w = Label;
+            if (!ReferenceEquals(w.Text, label.Text)) w.Text = label.Text;
+            var pixels = label.FontSize * scale;
+            if (pixels != fontPixels) { fontPixels = pixels; w.Font = style.Font(pixels); }
+            if (label.Color != color) { color = label.Color; w.TextColor = UiStyle.Premultiply(color); }
+            if (label.Align != align)
+            {
+                align = label.Align;
+                w.TextAlign = label.Align switch
+                {
+                    TextAlign.Left => TextHorizontalAlignment.Left,
+                    TextAlign.Right => TextHorizontalAlignment.Right,
+                    _ => TextHorizontalAlignment.Center,
+                };
+            }
+            if (w.Wrap != label.Wrap) w.Wrap = label.Wrap;
+            if (!label.Wrap)
+            {
+                // One line, centred in the element's box.
+                var line = w.Font.LineHeight;
+                place.Y += (place.Height - line) / 2;
+                place.Height = line + 2;
+            }
+        }
+    }
+
+    private sealed class ButtonMirror : Mirror
+    {
+        private readonly UiButton model;
+        private readonly UiStyle style;
+        private readonly Button button;
+        private readonly Label caption = new() { HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center };
+        private readonly MyraImage icon = new() { HorizontalAlignment = HorizontalAlignment.Center, VerticalAlignment = VerticalAlignment.Center, ResizeMode = ImageResizeMode.KeepAspectRatio };
+        private readonly Action click, press, release;
+        private readonly Action releaseWhenHidden;
+        private float fontPixels = -1;
+        private string? iconShown;
+        private bool? pressedShown;
+
+        public ButtonMirror(UiButton model, UiStyle style, HostAtlas atlas, Action<Action> post)
+            : this(model, style, atlas, post, new Button { Padding = new Thickness(0) }) { }
+
+        private ButtonMirror(UiButton model, UiStyle style, HostAtlas atlas, Action<Action> postTo, Button button) : base(model, button)
+        {
+            this.model = model;
+            this.style = style;
+            this.button = button;
+            Atlas = atlas;
+            click = () => model.Click();
+            press = () => model.Press();
+            release = () => model.Release();
+            button.Click += (_, _) => postTo(click);
+            button.PressedChanged += (_, _) => postTo(button.IsPressed ? press : release);
+            if (model.Round)
+            {
+                button.Background = style.RoundBrush;
+                button.OverBackground = style.RoundOverBrush;
+                button.PressedBackground = style.RoundPressedBrush;
+            }
+            else
+            {
+                button.Background = style.ButtonBrush;
+                button.OverBackground = style.ButtonOverBrush;
+                button.PressedBackground = style.ButtonPressedBrush;
+                button.DisabledBackground = style.ButtonDisabledBrush;
+            }
+            releaseWhenHidden = () => postTo(release);
+        }
+
+        private HostAtlas Atlas { get; }
+
+        protected override void Refresh(float scale, ref Rectangle place)
+        {
+            if (button.Enabled != model.Interactable) button.Enabled = model.Interactable;
+            if (model.Icon is { Length: > 0 } iconName)
+            {
+                if (!ReferenceEquals(iconShown, iconName))
+                {
+                    iconShown = iconName;
+                    icon.Renderable = Atlas.UiRegion(iconName);
+                    button.Content = icon;
+                }
+                var side = (int)(MathF.Min(place.Width, place.Height) * 0.56f);
+                if (icon.Width != side) { icon.Width = side; icon.Height = side; }
+            }
+            else
+            {
+                if (button.Content != caption) button.Content = caption;
+                if (!ReferenceEquals(caption.Text, model.Caption)) caption.Text = model.Caption;
+                var pixels = model.FontSize * scale;
+                if (pixels != fontPixels) { fontPixels = pixels; caption.Font = style.Font(pixels); }
+                var pressed = button.IsPressed;
+                if (pressed != pressedShown)
+                {
+                    pressedShown = pressed;
+                    caption.TextColor = pressed ? UiStyle.TextOnAccent : UiStyle.TextPrimary;
+                }
+            }
+        }
+
+        // A hold control that disappears under the player's finger is let go.
+        protected override void OnHidden()
+        {
+            if (model.IsHeld) releaseWhenHidden();
+        }
+    }
+
+    private sealed class FieldMirror : Mirror
+    {
+        private readonly InputField model;
+        private readonly UiStyle style;
+        private readonly TextBox box;
+        private float fontPixels = -1;
+
+        public FieldMirror(InputField model, UiStyle style, Action<Action> post) : this(model, style, post, new TextBox()) { }
+
+        private FieldMirror(InputField model, UiStyle style, Action<Action> post, TextBox box) : base(model, box)
+        {
+            this.model = model;
+            this.style = style;
+            this.box = box;
+            box.Multiline = false;
+            box.TextColor = UiStyle.TextPrimary;
+            box.Background = style.FieldBrush;
+            box.FocusedBackground = style.FieldFocusedBrush;
+            box.TextVerticalAlignment = VerticalAlignment.Center;
+            box.Text = model.Text;
+            box.ValueChanging += (_, e) =>
+            {
+                if (e.NewValue is { } text && text.Length > model.MaxLength) e.Cancel = true;
+            };
+            box.TextChangedByUser += (_, e) =>
+            {
+                var text = e.NewValue ?? "";
+                post(() => model.Text = text);
+            };
+        }
+
+        public TextBox Box => box;
+
+        protected override void Refresh(float scale, ref Rectangle place)
+        {
+            var pixels = model.FontSize * scale;
+            if (pixels != fontPixels)
+            {
+                fontPixels = pixels;
+                box.Font = style.Font(pixels);
+                var pad = (int)(16 * scale);
+                box.Padding = new Thickness(pad, 0, pad, 0);
+            }
+            if (!ReferenceEquals(box.HintText, model.Placeholder)) box.HintText = model.Placeholder;
+            // The game may set the text itself; while the player types, the player's text stands.
+            if (!box.IsKeyboardFocused && box.Text != model.Text) box.Text = model.Text;
+        }
+    }
+
+    private sealed class ImageMirror(UiImage model, HostAtlas atlas) : Mirror(model, new PassThroughImage { ResizeMode = ImageResizeMode.Stretch })
+    {
+        private string? spriteShown;
+        private Rgba tint;
+
+        protected override void Refresh(float scale, ref Rectangle place)
+        {
+            var image = (MyraImage)Widget;
+            if (!ReferenceEquals(spriteShown, model.Sprite))
+            {
+                spriteShown = model.Sprite;
+                image.Renderable = atlas.UiRegion(model.Sprite);
+            }
+            if (model.Tint != tint) { tint = model.Tint; image.Color = UiStyle.Premultiply(tint); }
+        }
+    }
+
+    private sealed class PanelMirror(UiPanel model, UiStyle style) : Mirror(model, new MyraPanel())
+    {
+        private ShapeBrush? brush;
+
+        protected override void Refresh(float scale, ref Rectangle place)
+        {
+            if (brush is null)
+            {
+                brush = style.PanelBrush(model.Fill, model.Border);
+                Widget.Background = brush;
+            }
+            brush.FillColor = UiStyle.Premultiply(model.Fill);
+            brush.OutlineColor = UiStyle.Premultiply(model.Border);
+        }
+    }
+
+    /// <summary>True while a text field of the game has the keyboard.</summary>
+    public static bool IsTyping(Myra.Graphics2D.UI.Desktop desktop) => desktop.FocusedKeyboardWidget is TextBox;
+}

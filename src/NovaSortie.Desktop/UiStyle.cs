@@ -1,0 +1,133 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Myra;
+using Myra.Graphics2D;
+using Myra.Graphics2D.TextureAtlases;
+using NovaSortie.Platform;
+
+namespace NovaSortie.Desktop;
+
+/// <summary>
+/// The one look of every screen: the Inter font, dark translucent rounded panels with a thin border,
+/// buttons that light up in the accent colour, all made from a few shapes drawn by code.
+/// </summary>
+public sealed class UiStyle : IDisposable
+{
+    public static readonly Color Accent = Premultiply(Rgba.Hex("#3DDCFF"));
+    public static readonly Color TextPrimary = Premultiply(Rgba.Hex("#E8ECFF"));
+    public static readonly Color TextSecondary = Premultiply(Rgba.Hex("#9AA4C7"));
+    public static readonly Color TextOnAccent = Premultiply(Rgba.Hex("#0B1030"));
+    public static readonly Color ButtonNormal = Premultiply(Rgba.Hex("#1B2350").WithAlpha(0.92f));
+    public static readonly Color ButtonHover = Premultiply(Rgba.Hex("#26306A").WithAlpha(0.95f));
+    public static readonly Color ButtonBorder = Premultiply(Rgba.Hex("#2A3470"));
+    public static readonly Color FieldFill = Premultiply(Rgba.Hex("#0B1030").WithAlpha(0.9f));
+    public static readonly Color Disabled = Premultiply(Rgba.Hex("#1B2350").WithAlpha(0.5f));
+
+    private const int Corner = 12;
+    private readonly FontSystem fonts = new();
+    private readonly Texture2D shapes;
+    private readonly Dictionary<int, SpriteFontBase> fontsBySize = [];
+
+    public UiStyle(GraphicsDevice device)
+    {
+        using (var inter = typeof(MyraEnvironment).Assembly.GetManifestResourceStream("Myra.Resources.Inter-Regular.ttf")
+            ?? throw new InvalidOperationException("Myra's Inter font is missing."))
+            fonts.AddFont(inter);
+
+        // One small texture: a rounded rectangle, its outline, a disc and a ring.
+        const int cell = 64;
+        shapes = new Texture2D(device, cell * 4, cell);
+        var pixels = new Color[cell * 4 * cell];
+        for (var y = 0; y < cell; y++)
+            for (var x = 0; x < cell; x++)
+            {
+                var box = RoundedBoxDistance(x + 0.5f, y + 0.5f, cell, Corner + 2);
+                var disc = MathF.Sqrt((x + 0.5f - cell / 2f) * (x + 0.5f - cell / 2f) + (y + 0.5f - cell / 2f) * (y + 0.5f - cell / 2f)) - (cell / 2f - 1f);
+                pixels[y * cell * 4 + x] = Color.White * Coverage(box);
+                pixels[y * cell * 4 + cell + x] = Color.White * Ring(box, 2f);
+                pixels[y * cell * 4 + cell * 2 + x] = Color.White * Coverage(disc);
+                pixels[y * cell * 4 + cell * 3 + x] = Color.White * Ring(disc, 3f);
+            }
+        shapes.SetData(pixels);
+        var patch = new Thickness(Corner + 4);
+        RoundFill = new NinePatchRegion(shapes, new Rectangle(0, 0, cell, cell), patch);
+        RoundOutline = new NinePatchRegion(shapes, new Rectangle(cell, 0, cell, cell), patch);
+        Disc = new TextureRegion(shapes, new Rectangle(cell * 2, 0, cell, cell));
+        DiscOutline = new TextureRegion(shapes, new Rectangle(cell * 3, 0, cell, cell));
+
+        ButtonBrush = new ShapeBrush(RoundFill, ButtonNormal, RoundOutline, ButtonBorder);
+        ButtonOverBrush = new ShapeBrush(RoundFill, ButtonHover, RoundOutline, Accent);
+        ButtonPressedBrush = new ShapeBrush(RoundFill, Accent, RoundOutline, Accent);
+        ButtonDisabledBrush = new ShapeBrush(RoundFill, Disabled, RoundOutline, ButtonBorder * 0.6f);
+        RoundBrush = new ShapeBrush(Disc, ButtonNormal * 0.55f, DiscOutline, Accent * 0.55f);
+        RoundOverBrush = new ShapeBrush(Disc, ButtonHover * 0.7f, DiscOutline, Accent * 0.85f);
+        RoundPressedBrush = new ShapeBrush(Disc, Accent * 0.75f, DiscOutline, Accent);
+        FieldBrush = new ShapeBrush(RoundFill, FieldFill, RoundOutline, ButtonBorder);
+        FieldFocusedBrush = new ShapeBrush(RoundFill, FieldFill, RoundOutline, Accent);
+    }
+
+    public NinePatchRegion RoundFill { get; }
+    public NinePatchRegion RoundOutline { get; }
+    public TextureRegion Disc { get; }
+    public TextureRegion DiscOutline { get; }
+    public IBrush ButtonBrush { get; }
+    public IBrush ButtonOverBrush { get; }
+    public IBrush ButtonPressedBrush { get; }
+    public IBrush ButtonDisabledBrush { get; }
+    public IBrush RoundBrush { get; }
+    public IBrush RoundOverBrush { get; }
+    public IBrush RoundPressedBrush { get; }
+    public IBrush FieldBrush { get; }
+    public IBrush FieldFocusedBrush { get; }
+
+    /// <summary>The font at a pixel size; sizes are rounded so the glyph cache stays small.</summary>
+    public SpriteFontBase Font(float pixels)
+    {
+        var size = Math.Max(8, (int)MathF.Round(pixels));
+        if (!fontsBySize.TryGetValue(size, out var font)) fontsBySize[size] = font = fonts.GetFont(size);
+        return font;
+    }
+
+    public ShapeBrush PanelBrush(Rgba fill, Rgba border) => new(RoundFill, Premultiply(fill), RoundOutline, Premultiply(border));
+
+    public static Color Premultiply(Rgba c)
+    {
+        var a = c.A / 255f;
+        return new Color((byte)MathF.Round(c.R * a), (byte)MathF.Round(c.G * a), (byte)MathF.Round(c.B * a), c.A);
+    }
+
+    private static float RoundedBoxDistance(float x, float y, int size, float radius)
+    {
+        var half = size / 2f - 1f;
+        var qx = MathF.Abs(x - size / 2f) - (half - radius);
+        var qy = MathF.Abs(y - size / 2f) - (half - radius);
+        var outside = MathF.Sqrt(MathF.Max(qx, 0) * MathF.Max(qx, 0) + MathF.Max(qy, 0) * MathF.Max(qy, 0));
+        return outside + MathF.Min(MathF.Max(qx, qy), 0) - radius;
+    }
+
+    private static float Coverage(float distance) => Math.Clamp(0.5f - distance, 0f, 1f);
+    private static float Ring(float distance, float width) => Coverage(distance) * Coverage(-distance - width);
+
+    public void Dispose()
+    {
+        fonts.Dispose();
+        shapes.Dispose();
+    }
+}
+
+/// <summary>A filled shape with an outline, each in its own colour.</summary>
+public sealed class ShapeBrush(TextureRegion fill, Color fillColor, TextureRegion? outline, Color outlineColor) : IBrush
+{
+    public Color FillColor { get; set; } = fillColor;
+    public Color OutlineColor { get; set; } = outlineColor;
+
+    public void Draw(RenderContext context, Rectangle dest, Color color)
+    {
+        fill.Draw(context, dest, Multiply(FillColor, color));
+        outline?.Draw(context, dest, Multiply(OutlineColor, color));
+    }
+
+    private static Color Multiply(Color a, Color b) =>
+        new((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+}

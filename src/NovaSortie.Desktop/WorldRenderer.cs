@@ -1,0 +1,227 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using NovaSortie.Art;
+using NovaSortie.Platform;
+
+namespace NovaSortie.Desktop;
+
+/// <summary>
+/// Draws the world of the running scene through its camera: the backdrop (gradient, nebula and, behind
+/// play scenes, a three-layer parallax starfield), then the sprites by order, then everything that
+/// glows (additive sprites and particles). All of it comes from one atlas texture, so a frame costs a
+/// handful of draw calls however many objects there are.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    /// <summary>Premultiplied additive blending: glow adds light, never darkens.</summary>
+    public static readonly BlendState Glow = new()
+    {
+        Name = "Glow",
+        ColorSourceBlend = Blend.One,
+        AlphaSourceBlend = Blend.One,
+        ColorDestinationBlend = Blend.One,
+        AlphaDestinationBlend = Blend.One,
+    };
+
+    private const int StarsPerLayer = 90;
+    private static readonly float[] LayerDepth = [0.06f, 0.18f, 0.42f];
+    private static readonly float[] LayerSize = [0.05f, 0.08f, 0.12f];
+    private static readonly float[] LayerBrightness = [0.35f, 0.6f, 0.95f];
+
+    private readonly SpriteBatch batch;
+    private readonly HostAtlas atlas;
+    private readonly ParticleHost particles;
+    private readonly Texture2D gradient;
+    private readonly System.Numerics.Vector3[] stars = new System.Numerics.Vector3[StarsPerLayer * 3];
+    private SpriteRenderer[] sprites = new SpriteRenderer[256];
+    private long[] keys = new long[256];
+    private int spriteCount;
+    private readonly Rectangle starRegion;
+    private readonly Rectangle glowRegion;
+    private readonly bool hasStar, hasGlow;
+
+    public WorldRenderer(GraphicsDevice device, SpriteBatch batch, HostAtlas atlas, ParticleHost particles)
+    {
+        this.batch = batch;
+        this.atlas = atlas;
+        this.particles = particles;
+        hasStar = atlas.TryGet(SpriteNames.Star, out starRegion);
+        hasGlow = atlas.TryGet(SpriteNames.Glow, out glowRegion);
+
+        // The sky's vertical gradient, #070A1C at the top to #0E1433 at the bottom.
+        gradient = new Texture2D(device, 1, 256);
+        var top = new Color(0x07, 0x0A, 0x1C);
+        var bottom = new Color(0x0E, 0x14, 0x33);
+        var column = new Color[256];
+        for (var i = 0; i < column.Length; i++) column[i] = Color.Lerp(top, bottom, i / 255f);
+        gradient.SetData(column);
+
+        var random = new Random(1977);
+        for (var i = 0; i < stars.Length; i++)
+            stars[i] = new System.Numerics.Vector3(random.NextSingle(), random.NextSingle(), 0.55f + 0.45f * random.NextSingle());
+    }
+
+    /// <summary>Clears to black, draws the backdrop and the world inside the letterbox.</summary>
+    public void Draw(Runtime runtime, Letterbox box, double time)
+    {
+        var device = batch.GraphicsDevice;
+        device.Clear(Color.Black);
+        var camera = FindCamera(runtime);
+        var backdrop = camera?.Backdrop ?? Backdrop.Menu;
+        var cameraPosition = camera?.GameObject.Position2 ?? System.Numerics.Vector2.Zero;
+        var viewHeight = camera?.ViewHeight ?? 18f;
+        var pixelsPerUnit = box.Height / viewHeight;
+
+        var previousScissor = device.ScissorRectangle;
+        device.ScissorRectangle = box.Bounds;
+        var clip = ClipState;
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, clip);
+        batch.Draw(gradient, box.Bounds, Color.White);
+        batch.End();
+
+        batch.Begin(SpriteSortMode.Deferred, Glow, SamplerState.LinearClamp, null, clip);
+        DrawNebula(box, backdrop, cameraPosition, pixelsPerUnit, time);
+        DrawStars(box, backdrop, cameraPosition, pixelsPerUnit, time);
+        batch.End();
+
+        if (camera is not null)
+        {
+            CollectSprites(runtime);
+            batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clip);
+            DrawSprites(box, cameraPosition, pixelsPerUnit, additive: false);
+            particles.Draw(batch, atlas, box, cameraPosition, pixelsPerUnit, additive: false);
+            batch.End();
+            batch.Begin(SpriteSortMode.Deferred, Glow, SamplerState.LinearClamp, null, clip);
+            DrawSprites(box, cameraPosition, pixelsPerUnit, additive: true);
+            particles.Draw(batch, atlas, box, cameraPosition, pixelsPerUnit, additive: true);
+            batch.End();
+        }
+        device.ScissorRectangle = previousScissor;
+    }
+
+    private static readonly RasterizerState ClipState = new() { ScissorTestEnable = true, CullMode = CullMode.None };
+
+    private static Camera2D? FindCamera(Runtime runtime)
+    {
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.ActiveInHierarchy) continue;
+            var components = obj.Components;
+            for (var j = 0; j < components.Count; j++)
+                if (components[j] is Camera2D { IsActiveAndEnabled: true } camera) return camera;
+        }
+        return null;
+    }
+
+    private void CollectSprites(Runtime runtime)
+    {
+        spriteCount = 0;
+        var objects = runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.ActiveInHierarchy) continue;
+            var components = obj.Components;
+            for (var j = 0; j < components.Count; j++)
+            {
+                if (components[j] is not SpriteRenderer { Enabled: true, IsDestroyed: false } sprite) continue;
+                if (spriteCount == sprites.Length)
+                {
+                    Array.Resize(ref sprites, sprites.Length * 2);
+                    Array.Resize(ref keys, keys.Length * 2);
+                }
+                // Order first, then creation order: a stable sort without allocation.
+                keys[spriteCount] = ((long)sprite.Order << 32) | (uint)spriteCount;
+                sprites[spriteCount++] = sprite;
+            }
+        }
+        Array.Sort(keys, sprites, 0, spriteCount);
+    }
+
+    private void DrawSprites(Letterbox box, System.Numerics.Vector2 camera, float pixelsPerUnit, bool additive)
+    {
+        var centre = box.Centre;
+        for (var i = 0; i < spriteCount; i++)
+        {
+            var sprite = sprites[i];
+            if (sprite.Additive != additive || !atlas.TryGet(sprite.Sprite, out var region)) continue;
+            var obj = sprite.GameObject;
+            var p = obj.Position;
+            var screen = new Vector2(centre.X + (p.X - camera.X) * pixelsPerUnit, centre.Y - (p.Y - camera.Y) * pixelsPerUnit);
+            var scale = new Vector2(sprite.Width * pixelsPerUnit / region.Width, sprite.Height * pixelsPerUnit / region.Height);
+            var reach = MathF.Max(sprite.Width, sprite.Height) * pixelsPerUnit;
+            if (screen.X < box.X - reach || screen.X > box.X + box.Width + reach || screen.Y < box.Y - reach || screen.Y > box.Y + box.Height + reach)
+                continue;
+            batch.Draw(atlas.Texture, screen, region, UiStyle.Premultiply(sprite.Tint),
+                -obj.Rotation * (MathF.PI / 180f), new Vector2(region.Width / 2f, region.Height / 2f), scale, SpriteEffects.None, 0f);
+        }
+    }
+
+    private void DrawNebula(Letterbox box, Backdrop backdrop, System.Numerics.Vector2 camera, float pixelsPerUnit, double time)
+    {
+        if (!hasGlow) return;
+        var drift = (float)(time * 0.02);
+        var strength = backdrop == Backdrop.Menu ? 0.17f : 0.11f;
+        var parallax = backdrop == Backdrop.Starfield ? 0.03f : 0f;
+        ReadOnlySpan<(float X, float Y, float R, byte Cr, byte Cg, byte Cb)> clouds =
+        [
+            (0.22f, 0.30f, 0.55f, 0x7B, 0x2C, 0xBF),
+            (0.78f, 0.68f, 0.62f, 0x00, 0xB4, 0xD8),
+            (0.60f, 0.18f, 0.38f, 0x00, 0xB4, 0xD8),
+            (0.35f, 0.82f, 0.45f, 0x7B, 0x2C, 0xBF),
+        ];
+        for (var i = 0; i < clouds.Length; i++)
+        {
+            var c = clouds[i];
+            var x = box.X + (c.X + 0.03f * MathF.Sin(drift + i)) * box.Width - camera.X * pixelsPerUnit * parallax;
+            var y = box.Y + (c.Y + 0.03f * MathF.Cos(drift * 1.3f + i)) * box.Height + camera.Y * pixelsPerUnit * parallax;
+            var radius = c.R * box.Height;
+            var colour = new Color(c.Cr, c.Cg, c.Cb) * strength;
+            batch.Draw(atlas.Texture, new Vector2(x, y), glowRegion, colour, 0f,
+                new Vector2(glowRegion.Width / 2f, glowRegion.Height / 2f), radius * 2f / glowRegion.Width, SpriteEffects.None, 0f);
+        }
+    }
+
+    private void DrawStars(Letterbox box, Backdrop backdrop, System.Numerics.Vector2 camera, float pixelsPerUnit, double time)
+    {
+        if (!hasStar) return;
+        var tile = box.Height;
+        var layers = backdrop == Backdrop.Starfield ? 3 : 2;
+        for (var layer = 3 - layers; layer < 3; layer++)
+        {
+            var depth = backdrop == Backdrop.Starfield ? LayerDepth[layer] : 0f;
+            var offsetX = Wrap(camera.X * pixelsPerUnit * depth, tile);
+            var offsetY = Wrap(-camera.Y * pixelsPerUnit * depth, tile);
+            var size = LayerSize[layer] * pixelsPerUnit / starRegion.Width;
+            for (var s = 0; s < StarsPerLayer; s++)
+            {
+                var star = stars[layer * StarsPerLayer + s];
+                var twinkle = 0.75f + 0.25f * MathF.Sin((float)time * (1.5f + star.Z * 2f) + s);
+                var colour = Color.White * (LayerBrightness[layer] * star.Z * twinkle);
+                var baseX = star.X * tile - offsetX;
+                var baseY = star.Y * tile - offsetY;
+                for (var tx = baseX; tx < box.Width; tx += tile)
+                {
+                    if (tx < 0) continue;
+                    for (var ty = baseY; ty < box.Height; ty += tile)
+                    {
+                        if (ty < 0) continue;
+                        batch.Draw(atlas.Texture, new Vector2(box.X + tx, box.Y + ty), starRegion, colour, 0f,
+                            new Vector2(starRegion.Width / 2f, starRegion.Height / 2f), size * (0.7f + star.Z * 0.6f), SpriteEffects.None, 0f);
+                    }
+                }
+            }
+        }
+    }
+
+    private static float Wrap(float value, float period)
+    {
+        var r = value % period;
+        return r < 0 ? r + period : r;
+    }
+
+    public void Dispose() => gradient.Dispose();
+}
