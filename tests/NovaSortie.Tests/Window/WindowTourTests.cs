@@ -1,0 +1,91 @@
+using System.IO.Compression;
+using NovaSortie.Menus;
+
+namespace NovaSortie.Tests.Window;
+
+/// <summary>
+/// Opens the real window (under a virtual X server where there is no display), tours every scene and
+/// checks that each one was pictured and that no picture is a flat colour.
+/// </summary>
+public sealed class WindowTourTests
+{
+    [Fact]
+    public void The_tour_pictures_every_scene_with_something_drawn()
+    {
+        var folder = Directory.CreateTempSubdirectory("nova-tour-").FullName;
+        var data = Path.Combine(folder, "data");
+        var pictures = Path.Combine(folder, "pictures");
+        var (exitCode, output, errors) = RenderHost.Run(["--tour", pictures, "--windowed", "--data-folder", data], TimeSpan.FromMinutes(5));
+        Assert.True(exitCode == 0, $"The tour exited with {exitCode}.\n{output}\n{errors}");
+
+        for (var i = 0; i < SceneCatalogue.Count; i++)
+        {
+            var path = Path.Combine(pictures, $"{i:00}-{SceneCatalogue.NameOf(i)}.png");
+            Assert.True(File.Exists(path), $"{path} was not written.");
+            var (width, height, distinct) = Png.Inspect(path);
+            Assert.Equal((1280, 720), (width, height));
+            Assert.True(distinct > 16, $"{Path.GetFileName(path)} is nearly a flat colour ({distinct} colours).");
+        }
+        Directory.Delete(folder, recursive: true);
+    }
+}
+
+/// <summary>Just enough of PNG to count a picture's colours: 8-bit RGB or RGBA, any filter.</summary>
+internal static class Png
+{
+    public static (int Width, int Height, int DistinctColours) Inspect(string path)
+    {
+        var bytes = File.ReadAllBytes(path);
+        int width = 0, height = 0, channels = 0;
+        using var idat = new MemoryStream();
+        for (var at = 8; at < bytes.Length;)
+        {
+            var length = (bytes[at] << 24) | (bytes[at + 1] << 16) | (bytes[at + 2] << 8) | bytes[at + 3];
+            var type = System.Text.Encoding.ASCII.GetString(bytes, at + 4, 4);
+            var data = at + 8;
+            if (type == "IHDR")
+            {
+                width = (bytes[data] << 24) | (bytes[data + 1] << 16) | (bytes[data + 2] << 8) | bytes[data + 3];
+                height = (bytes[data + 4] << 24) | (bytes[data + 5] << 16) | (bytes[data + 6] << 8) | bytes[data + 7];
+                if (bytes[data + 8] != 8) throw new NotSupportedException("Only 8-bit pictures are read.");
+                channels = bytes[data + 9] switch { 2 => 3, 6 => 4, var t => throw new NotSupportedException($"Colour type {t}.") };
+            }
+            else if (type == "IDAT") idat.Write(bytes, data, length);
+            at = data + length + 4;
+        }
+        idat.Position = 0;
+        using var inflate = new ZLibStream(idat, CompressionMode.Decompress);
+        var stride = width * channels;
+        var previous = new byte[stride];
+        var row = new byte[stride];
+        var colours = new HashSet<int>();
+        for (var y = 0; y < height; y++)
+        {
+            var filter = inflate.ReadByte();
+            inflate.ReadExactly(row);
+            for (var x = 0; x < stride; x++)
+            {
+                int left = x >= channels ? row[x - channels] : 0, up = previous[x], corner = x >= channels ? previous[x - channels] : 0;
+                row[x] = (byte)(row[x] + filter switch
+                {
+                    1 => left,
+                    2 => up,
+                    3 => (left + up) / 2,
+                    4 => Paeth(left, up, corner),
+                    _ => 0,
+                });
+            }
+            for (var x = 0; x < width; x += 3)
+                colours.Add(row[x * channels] << 16 | row[x * channels + 1] << 8 | row[x * channels + 2]);
+            (previous, row) = (row, previous);
+        }
+        return (width, height, colours.Count);
+    }
+
+    private static int Paeth(int a, int b, int c)
+    {
+        var p = a + b - c;
+        int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+        return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
