@@ -47,6 +47,39 @@ public static class ArcadeScenes
 
     private static void Arcade(SceneKit kit)
     {
+        var shipBody = PlayerShip(kit);
+
+        // The aliens fire while the ship is inside a zone; the gaps between them are quiet corridors.
+        RangeZone(kit, "RangeZoneCentral", 0f, 2f, 56f, 44f);
+        RangeZone(kit, "RangeZoneWestReach", -50f, 2f, 16f, 40f);
+        RangeZone(kit, "RangeZoneEastReach", 50f, 2f, 16f, 40f);
+
+        var alien = AlienTemplate(kit, shipBody, AlienLaser(kit));
+        foreach (var p in PlacedAliens) kit.Runtime.Instantiate(alien.GameObject, new Vector3(p, 0f), 0f);
+        for (var i = 0; i < SpawnerCorners.Length; i++)
+        {
+            var spawner = kit.Object($"AlienSpawner{i + 1}", SpawnerCorners[i].X, SpawnerCorners[i].Y);
+            var spawn = spawner.AddComponent<AlienSpawn>();
+            spawn.AlienSpaceshipRB = alien;
+            spawn.AlienSpawner = spawner;
+        }
+
+        Meteors(kit);
+        foreach (var (x, y) in new[] { (-18f, -14f), (20f, -12f), (-26f, 16f), (24f, 18f), (0f, 22f) })
+        {
+            var bonus = kit.Object("HealthBonus", x, y, tag: "BonusHealth");
+            kit.Sprite(bonus, "HealthBonus", 1f, 1f, order: 5);
+            bonus.AddComponent<CircleCollider2D>().Radius = 0.55f;
+            Effect(kit, "BonusGlow", ParticlePreset.EngineExhaust, bonus, looping: true, playOnStart: true, scale: 0.4f);
+        }
+    }
+
+    /// <summary>
+    /// The player's ship with its fire points, effects, weapons, HUD, on-screen controls, game-over
+    /// panel and the camera that follows it; the same in the arcade and in every mission.
+    /// </summary>
+    public static Rigidbody2D PlayerShip(SceneKit kit)
+    {
         var hud = Hud(kit);
         var controls = MobileControls(kit);
         var gameOver = GameOverPanel(kit);
@@ -105,30 +138,7 @@ public static class ArcadeScenes
         var camera = kit.Camera(Backdrop.Starfield, ShipStart.X, ShipStart.Y + 2f);
         camera.LocalPosition = camera.LocalPosition with { Z = -10f };
         camera.AddComponent<CameraFollow>();
-
-        // The aliens fire while the ship is inside a zone; the gaps between them are quiet corridors.
-        RangeZone(kit, "RangeZoneCentral", 0f, 2f, 56f, 44f);
-        RangeZone(kit, "RangeZoneWestReach", -50f, 2f, 16f, 40f);
-        RangeZone(kit, "RangeZoneEastReach", 50f, 2f, 16f, 40f);
-
-        var alien = AlienTemplate(kit, shipBody, AlienLaser(kit));
-        foreach (var p in PlacedAliens) kit.Runtime.Instantiate(alien.GameObject, new Vector3(p, 0f), 0f);
-        for (var i = 0; i < SpawnerCorners.Length; i++)
-        {
-            var spawner = kit.Object($"AlienSpawner{i + 1}", SpawnerCorners[i].X, SpawnerCorners[i].Y);
-            var spawn = spawner.AddComponent<AlienSpawn>();
-            spawn.AlienSpaceshipRB = alien;
-            spawn.AlienSpawner = spawner;
-        }
-
-        Meteors(kit);
-        foreach (var (x, y) in new[] { (-18f, -14f), (20f, -12f), (-26f, 16f), (24f, 18f), (0f, 22f) })
-        {
-            var bonus = kit.Object("HealthBonus", x, y, tag: "BonusHealth");
-            kit.Sprite(bonus, "HealthBonus", 1f, 1f, order: 5);
-            bonus.AddComponent<CircleCollider2D>().Radius = 0.55f;
-            Effect(kit, "BonusGlow", ParticlePreset.EngineExhaust, bonus, looping: true, playOnStart: true, scale: 0.4f);
-        }
+        return shipBody;
     }
 
     private sealed record HudLabels(TextLabel Health, TextLabel Coins, TextLabel Kills, TextLabel Ammo, TextLabel Rockets, TextLabel Reloading);
@@ -242,7 +252,7 @@ public static class ArcadeScenes
         return body;
     }
 
-    internal static Rigidbody2D AlienLaser(SceneKit kit)
+    public static Rigidbody2D AlienLaser(SceneKit kit)
     {
         var laser = kit.Template("AlienLaser", tag: "EnemyLaser");
         var body = laser.AddComponent<Rigidbody2D>();
@@ -256,7 +266,7 @@ public static class ArcadeScenes
         return body;
     }
 
-    internal static Rigidbody2D AlienTemplate(SceneKit kit, Rigidbody2D player, Rigidbody2D laser)
+    public static Rigidbody2D AlienTemplate(SceneKit kit, Rigidbody2D player, Rigidbody2D laser)
     {
         var alien = kit.Template("AlienSpaceship");
         var body = alien.AddComponent<Rigidbody2D>();
