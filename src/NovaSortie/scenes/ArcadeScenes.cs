@@ -17,13 +17,13 @@ namespace NovaSortie.Scenes;
 public static class ArcadeScenes
 {
     // Masses and drag give a keyboard push of about 9 units a second, player lasers of about 28,
-    // rockets of about 14 and alien lasers of about 12 (slow enough to dodge).
+    // rockets of about 14 and alien lasers of about 10 (slow enough to dodge).
     internal const float ShipMass = 1.7f;
     internal const float ShipDrag = 0.3f;
     internal const float LaserMass = 1f;
     internal const float RocketMass = 1.2f;
     internal const float RocketDrag = 0.6f;
-    internal const float AlienLaserMass = 1.1f;
+    internal const float AlienLaserMass = 1.3f;
     internal const float AlienMass = 2f;
     internal const float BlastSize = 7f;
 
