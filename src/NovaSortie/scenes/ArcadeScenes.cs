@@ -26,6 +26,7 @@ public static class ArcadeScenes
     internal const float AlienLaserMass = 1.3f;
     internal const float AlienMass = 2f;
     internal const float BlastSize = 7f;
+    internal const int AlienLayer = 1;
 
     internal static readonly Vector3 ShipStart = new(0f, -4f, 0f);
     internal static readonly Vector2[] PlacedAliens = [new(-14f, 12f), new(13f, 14f), new(-24f, 2f)];
@@ -271,7 +272,11 @@ public static class ArcadeScenes
         var alien = kit.Template("AlienSpaceship");
         var body = alien.AddComponent<Rigidbody2D>();
         body.Mass = AlienMass;
-        alien.AddComponent<CircleCollider2D>().Radius = 0.85f;
+        // Alien ships gather at the same chase point; they never need to test each other.
+        var hull = alien.AddComponent<CircleCollider2D>();
+        hull.Radius = 0.85f;
+        hull.Layer = AlienLayer;
+        hull.TouchesLayers = ~(1 << AlienLayer);
         var fire = kit.Template("FireLocation", parent: alien);
         fire.LocalPosition = new Vector3(0f, -0.7f, 0f);
         var electrocution = Effect(kit, "Electrocution", ParticlePreset.Electrocution, alien, looping: true, scale: 1.3f);
