@@ -43,6 +43,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private UiMirror ui = null!;
     private MyraDesktop desktop = null!;
     private KeyboardState previousKeys;
+    private Keys[] pressedKeys = new Keys[16];
     private bool? pendingFullScreen;
     private long frames;
 
@@ -97,6 +98,18 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         world = new WorldRenderer(GraphicsDevice, batch, atlas, particles);
 
         MyraEnvironment.Game = this;
+        // Pasting is the window's job (see Clipboard); Myra never sees Ctrl+V, so nothing is pasted twice.
+        MyraEnvironment.DownKeysGetter = down =>
+        {
+            var state = Keyboard.GetState();
+            Array.Clear(down);
+            var count = state.GetPressedKeyCount();
+            if (count > pressedKeys.Length) pressedKeys = new Keys[count * 2];
+            state.GetPressedKeys(pressedKeys);
+            for (var i = 0; i < count; i++)
+                if ((int)pressedKeys[i] < down.Length) down[(int)pressedKeys[i]] = true;
+            if (state.IsKeyDown(Keys.LeftControl) || state.IsKeyDown(Keys.RightControl)) down[(int)Keys.V] = false;
+        };
         var root = new MyraPanel();
         desktop = new MyraDesktop { Root = root, HasExternalTextInput = true };
         desktop.BoundsFetcher = () => new Rectangle(0, 0, GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
