@@ -41,16 +41,17 @@ internal static class IconArt
     /// <summary>An arc over the top ending in an arrowhead: anticlockwise for left (-1), clockwise for right.</summary>
     private static void Turn(Canvas c, int side)
     {
-        var centre = P(48, 54);
-        const float r = 26;
-        float start = side < 0 ? 0.15f : MathF.PI - 0.15f;
-        float end = side < 0 ? -MathF.PI + 0.35f : -0.35f;
-        var arc = Arc(centre, r, start, side < 0 ? end : end - 2 * MathF.PI + 2 * MathF.PI, 24);
-        if (side > 0) arc = Arc(centre, r, start, 2 * MathF.PI - 0.35f - 2 * MathF.PI + 0, 24);
-        c.Stroke(arc, 9, Tone);
-        var tip = arc[^1];
+        // Drawn turning left; the right-hand icon is its mirror image.
+        var arc = Arc(P(48, 58), 25, 0.1f, -MathF.PI + 0.55f, 24);
         var tangent = Vector2.Normalize(arc[^1] - arc[^2]);
-        c.Polygon(Head(tip + tangent * 14, Vector2.Normalize(tangent + new Vector2(0, 0.9f)), 24, 13), Tone);
+        var head = Head(arc[^1] + tangent * 13, tangent, 24, 13);
+        if (side > 0)
+        {
+            arc = Flip(48, arc);
+            head = Flip(48, head);
+        }
+        c.Stroke(arc, 9, Tone);
+        c.Polygon(head, Tone);
     }
 
     private static void Arrow(Canvas c, bool up)

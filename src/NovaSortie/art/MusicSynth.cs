@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace NovaSortie.Art;
 
 /// <summary>
@@ -71,6 +73,7 @@ public static class MusicSynth
     }
 
     /// <summary>Adds one note into a loop-long track; what runs past the end continues at the start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Note(float[] track, double start, double length, double freq, Voice v, double gain)
     {
         var total = length + v.Release;
@@ -102,6 +105,7 @@ public static class MusicSynth
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Kick(float[] track, double start, double gain)
     {
         var s0 = (int)(start * SampleRate);
@@ -115,6 +119,7 @@ public static class MusicSynth
     }
 
     /// <summary>A noise burst through a simple band: a soft snare (low) or a hi-hat (high).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Noise(float[] track, double start, double decay, double tone, double gain, Random rng)
     {
         var s0 = (int)(start * SampleRate);
@@ -185,6 +190,7 @@ public static class MusicSynth
         return Normalise(mix, 0.89f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Mix(params (float[] Track, float Gain)[] parts)
     {
         var result = new float[Length];
@@ -197,6 +203,7 @@ public static class MusicSynth
     /// Runs an effect round the loop three times and keeps the last lap, so its tail from the end is
     /// already sounding at the start.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float[] Circular(float[] input, Func<float, float> effect)
     {
         var result = new float[Length];

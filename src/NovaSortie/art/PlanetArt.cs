@@ -13,7 +13,10 @@ internal static class PlanetArt
     private const int Size = 384;
     private static readonly Vector2 Centre = P(192, 192);
 
-    private sealed record World(Colour Surface, Colour Land, Colour Detail, Colour Air, bool Hostile);
+    private sealed record World(Colour Surface, Colour Land, Colour Detail, Colour Air, bool Hostile)
+    {
+        public Colour Ring { get; init; } = Land;
+    }
 
     public static IEnumerable<SpriteDrawing> Drawings()
     {
@@ -24,13 +27,15 @@ internal static class PlanetArt
         yield return new SpriteDrawing(SpriteNames.SkelosFriendly, Size, Size, c => Skelos(c,
             new World(Colour.Hex("#9C8FE0"), Colour.Hex("#C7BFF5"), Colour.Hex("#6B5FB8"), Colour.From(Palette.Success), Hostile: false)));
         yield return new SpriteDrawing(SpriteNames.SkelosHostile, Size, Size, c => Skelos(c,
-            new World(Colour.Hex("#5A1A2E"), Colour.Hex("#2A0A18"), Colour.Hex("#FF4D6D"), Colour.From(Palette.Danger), Hostile: true)));
+            new World(Colour.Hex("#5A1A2E"), Colour.Hex("#2A0A18"), Colour.Hex("#FF4D6D"), Colour.From(Palette.Danger), Hostile: true) { Ring = Colour.Hex("#9A3A58") }));
     }
 
     private static void Zegum(Canvas canvas, World w)
     {
         const float r = 150;
-        var planet = canvas.NewLayer();
+        Atmosphere(canvas, r, w.Air);
+        canvas.Part(2, w.Surface.Shade(0.3f), planet =>
+        {
         planet.Circle(Centre, r, w.Surface);
         // Continents and their coasts.
         (Vector2 At, float R, int Seed)[] lands = [(P(140, 130), 62, 3), (P(250, 230), 70, 8), (P(120, 270), 40, 5), (P(270, 110), 34, 9)];
@@ -53,23 +58,23 @@ internal static class PlanetArt
         }
         Light(planet, r);
         if (w.Hostile) AlienLights(planet, r, 31);
-        planet.Outline(2, w.Surface.Shade(0.3f));
-        canvas.Circle(Centre, r + 30, Atmosphere(r, w.Air));
-        canvas.Draw(planet);
+        });
     }
 
     private static void Skelos(Canvas canvas, World w)
     {
         const float r = 118;
         const float tilt = -0.38f;
-        var ring = Paint.Gradient(P(0, 0), P(Size, 0), (0f, w.Land.Shade(0.7f)), (0.5f, w.Land.Shade(1.2f)), (1f, w.Land.Shade(0.6f)));
-        var back = canvas.NewLayer();
-        back.Ring(Centre, 150, 186, ring, squash: 0.28f, half: -1, angle: tilt);
-        back.Ring(Centre, 164, 168, w.Surface.Shade(0.6f), squash: 0.28f, half: -1, angle: tilt, blend: Blend.Atop);
-        back.Outline(2, w.Surface.Shade(0.3f));
-        canvas.Draw(back);
+        var ring = Paint.Gradient(P(0, 0), P(Size, 0), (0f, w.Ring.Shade(0.7f)), (0.5f, w.Ring.Shade(1.2f)), (1f, w.Ring.Shade(0.6f)));
+        canvas.Part(2, w.Surface.Shade(0.3f), back =>
+        {
+            back.Ring(Centre, 150, 186, ring, squash: 0.28f, half: -1, angle: tilt);
+            back.Ring(Centre, 164, 168, w.Surface.Shade(0.6f), squash: 0.28f, half: -1, angle: tilt, blend: Blend.Atop);
+        });
 
-        var planet = canvas.NewLayer();
+        Atmosphere(canvas, r, w.Air);
+        canvas.Part(2, w.Surface.Shade(0.3f), planet =>
+        {
         planet.Circle(Centre, r, w.Surface);
         // Cloud bands, then craters.
         for (var i = 0; i < 6; i++)
@@ -82,15 +87,13 @@ internal static class PlanetArt
         }
         Light(planet, r);
         if (w.Hostile) AlienLights(planet, r, 57);
-        planet.Outline(2, w.Surface.Shade(0.3f));
-        canvas.Circle(Centre, r + 24, Atmosphere(r, w.Air));
-        canvas.Draw(planet);
+        });
 
-        var front = canvas.NewLayer();
-        front.Ring(Centre, 150, 186, ring, squash: 0.28f, half: 1, angle: tilt);
-        front.Ring(Centre, 164, 168, w.Surface.Shade(0.6f), squash: 0.28f, half: 1, angle: tilt, blend: Blend.Atop);
-        front.Outline(2, w.Surface.Shade(0.3f));
-        canvas.Draw(front);
+        canvas.Part(2, w.Surface.Shade(0.3f), front =>
+        {
+            front.Ring(Centre, 150, 186, ring, squash: 0.28f, half: 1, angle: tilt);
+            front.Ring(Centre, 164, 168, w.Surface.Shade(0.6f), squash: 0.28f, half: 1, angle: tilt, blend: Blend.Atop);
+        });
     }
 
     private static Vector2[] Wave(float x0, float x1, float y, float amp)
@@ -105,7 +108,7 @@ internal static class PlanetArt
     {
         var ink = Colour.From(Palette.Ink);
         c.Circle(Centre, r, Paint.RadialGradient(Centre - new Vector2(r * 0.45f, r * 0.5f), r * 2.1f,
-            (0f, Colour.Hex("#FFFFFF", 0.28f)), (0.2f, Colour.Clear), (0.55f, Colour.Clear), (0.8f, ink.WithOpacity(0.72f)), (1f, ink.WithOpacity(0.9f))), Blend.Atop);
+            (0f, Colour.Hex("#FFFFFF", 0.3f)), (0.14f, Colour.Clear), (0.36f, Colour.Clear), (0.6f, ink.WithOpacity(0.78f)), (1f, ink.WithOpacity(0.92f))), Blend.Atop);
     }
 
     private static void AlienLights(Canvas c, float r, int seed)
@@ -122,6 +125,7 @@ internal static class PlanetArt
         }
     }
 
-    private static Paint Atmosphere(float r, Colour air) =>
-        Paint.RadialGradient(Centre, r + 30, (0f, air.WithOpacity(0.5f)), (r / (r + 30), air.WithOpacity(0.55f)), (1f, Colour.Clear));
+    /// <summary>A soft halo of air round the planet, fading out a little beyond its edge.</summary>
+    private static void Atmosphere(Canvas c, float r, Colour air) =>
+        c.Circle(Centre, r + 30, Paint.RadialGradient(Centre, r + 30, (0f, air.WithOpacity(0.5f)), (r / (r + 30), air.WithOpacity(0.55f)), (1f, Colour.Clear)));
 }

@@ -30,7 +30,7 @@ internal static class PropArt
         {
             var c = P(size / 2f, size / 2f);
             var r = size / 2f - 6;
-            canvas.Polygon(Lumpy(c, r, corners, roughness, seed), Shading.Ball(c, r, tone, 1.3f, 0.5f));
+            canvas.Polygon(Lumpy(c, r, corners, roughness, seed), Shading.Ball(c, r, tone, 1.3f, 0.45f));
             var rng = new Random(seed * 7);
             for (var i = 0; i < craters; i++)
             {
@@ -39,8 +39,9 @@ internal static class PropArt
                 var at = c + d * new Vector2(MathF.Cos(a), MathF.Sin(a));
                 var cr = r * (0.12f + 0.12f * (float)rng.NextDouble());
                 // A crater: a dark bowl with a lit lower-right lip.
-                canvas.Circle(at + new Vector2(cr * 0.12f, cr * 0.12f), cr * 1.08f, tone.Shade(1.25f), Blend.Atop);
-                canvas.Circle(at, cr, tone.Shade(0.6f), Blend.Atop);
+                canvas.Circle(at + new Vector2(cr * 0.1f, cr * 0.1f), cr * 1.1f, tone.Shade(1.22f), Blend.Atop);
+                canvas.Circle(at, cr, tone.Shade(0.5f), Blend.Atop);
+                canvas.Circle(at + new Vector2(cr * 0.22f, cr * 0.22f), cr * 0.74f, tone.Shade(0.8f), Blend.Atop);
             }
             canvas.Outline(2, tone.Shade(0.28f));
         });
@@ -55,23 +56,23 @@ internal static class PropArt
     private static void Rocket(Canvas canvas)
     {
         var steel = Colour.From(Palette.Silver);
-        var fins = canvas.NewLayer();
-        var fin = new[] { P(30, 80), P(44, 100), P(44, 114), P(30, 104) };
-        fins.Polygon(fin, Paint.Shaded(Colour.From(Palette.Danger), P(0, 80), P(0, 114)));
-        fins.Polygon(Flip(24, fin), Paint.Shaded(Colour.From(Palette.Danger), P(0, 80), P(0, 114)));
-        fins.Outline(2, Ink);
-        canvas.Draw(fins);
+        canvas.Part(2, Ink, fins =>
+        {
+            var fin = new[] { P(30, 80), P(44, 100), P(44, 114), P(30, 104) };
+            fins.Polygon(fin, Paint.Shaded(Colour.From(Palette.Danger), P(0, 80), P(0, 114)));
+            fins.Polygon(Flip(24, fin), Paint.Shaded(Colour.From(Palette.Danger), P(0, 80), P(0, 114)));
+        });
 
-        var body = canvas.NewLayer();
-        body.Polygon(Mirror(24, [P(24, 6), .. Curve(P(24, 6), P(33, 18), P(34, 40), 8), P(34, 104), P(28, 110), P(24, 110)]),
-            Paint.Shaded(steel, P(14, 0), P(34, 0)));
-        // Hazard band, a cyan warhead and its spark gap.
-        body.Polygon([P(10, 44), P(38, 44), P(38, 56), P(10, 56)], Colour.From(Palette.Warning), Blend.Atop);
-        for (var x = 6; x < 40; x += 8)
-            body.Polygon([P(x, 56), P(x + 4, 56), P(x + 10, 44), P(x + 6, 44)], Colour.Hex("#1B1B28"), Blend.Atop);
-        body.Polygon([P(0, 0), P(48, 0), P(48, 28), P(0, 28)], Paint.Shaded(Colour.From(Palette.Accent), P(14, 0), P(34, 0)), Blend.Atop);
-        body.Outline(2, Ink);
-        canvas.Draw(body);
+        canvas.Part(2, Ink, body =>
+        {
+            body.Polygon(Mirror(24, [P(24, 6), .. Curve(P(24, 6), P(33, 18), P(34, 40), 8), P(34, 104), P(28, 110), P(24, 110)]),
+                Paint.Shaded(steel, P(14, 0), P(34, 0)));
+            // Hazard band, a cyan warhead and its spark gap.
+            body.Polygon([P(10, 44), P(38, 44), P(38, 56), P(10, 56)], Colour.From(Palette.Warning), Blend.Atop);
+            for (var x = 6; x < 40; x += 8)
+                body.Polygon([P(x, 56), P(x + 4, 56), P(x + 10, 44), P(x + 6, 44)], Colour.Hex("#1B1B28"), Blend.Atop);
+            body.Polygon([P(0, 0), P(48, 0), P(48, 28), P(0, 28)], Paint.Shaded(Colour.From(Palette.Accent), P(14, 0), P(34, 0)), Blend.Atop);
+        });
         canvas.Circle(P(24, 117), 8, Shading.Halo(P(24, 117), 8, Colour.From(Palette.Warning)));
         canvas.Ellipse(P(24, 114), 5, 3.5f, Colour.Hex("#FFF3C4"));
     }
@@ -80,15 +81,15 @@ internal static class PropArt
     {
         var green = Colour.From(Palette.Success);
         canvas.Circle(P(64, 64), 62, Shading.Halo(P(64, 64), 62, green.Scale(0.55f)));
-        var box = canvas.NewLayer();
-        box.Polygon(RoundedRect(20, 20, 88, 88, 22), Shading.Ball(P(64, 64), 56, Colour.Hex("#EEF3FF"), 1.2f, 0.72f));
-        box.Outline(2, Colour.Hex("#1E4D3A"));
-        canvas.Draw(box);
-        var cross = canvas.NewLayer();
-        cross.Polygon(Mirror(64, P(64, 32), P(74, 32), P(74, 54), P(96, 54), P(96, 74), P(74, 74), P(74, 96), P(64, 96)),
-            Paint.Shaded(green, P(40, 34), P(88, 94)));
-        cross.Outline(2, Colour.Hex("#1E4D3A"));
-        canvas.Draw(cross);
+        canvas.Part(2, Colour.Hex("#1E4D3A"), box =>
+        {
+            box.Polygon(RoundedRect(20, 20, 88, 88, 22), Shading.Ball(P(64, 64), 56, Colour.Hex("#EEF3FF"), 1.2f, 0.72f));
+        });
+        canvas.Part(2, Colour.Hex("#1E4D3A"), cross =>
+        {
+            cross.Polygon(Mirror(64, P(64, 32), P(74, 32), P(74, 54), P(96, 54), P(96, 74), P(74, 74), P(74, 96), P(64, 96)),
+                Paint.Shaded(green, P(40, 34), P(88, 94)));
+        });
     }
 
     private static void Briefcase(Canvas canvas)
@@ -96,23 +97,23 @@ internal static class PropArt
         var leather = Colour.Hex("#8A5431");
         var brass = Colour.From(Palette.Coins);
         var rim = Colour.Hex("#2E160A");
-        var handle = canvas.NewLayer();
-        handle.Stroke(Arc(P(64, 40), 20, MathF.PI, 2 * MathF.PI, 20), 8, Paint.Shaded(Colour.Hex("#5A3520"), P(0, 18), P(0, 42)));
-        handle.Outline(2, rim);
-        canvas.Draw(handle);
+        canvas.Part(2, rim, handle =>
+        {
+            handle.Stroke(Arc(P(64, 40), 20, MathF.PI, 2 * MathF.PI, 20), 8, Paint.Shaded(Colour.Hex("#5A3520"), P(0, 18), P(0, 42)));
+        });
 
-        var body = canvas.NewLayer();
-        body.Polygon(RoundedRect(10, 38, 108, 78, 12), Paint.Shaded(leather, P(0, 38), P(0, 116)));
-        body.Polygon([P(10, 58), P(118, 58), P(118, 61), P(10, 61)], leather.Shade(0.55f), Blend.Atop);
-        body.Stroke(RoundedRect(16, 44, 96, 66, 8), 1.5f, leather.Shade(1.25f), Blend.Atop, closed: true);
-        body.Outline(2, rim);
-        canvas.Draw(body);
+        canvas.Part(2, rim, body =>
+        {
+            body.Polygon(RoundedRect(10, 38, 108, 78, 12), Paint.Shaded(leather, P(0, 38), P(0, 116)));
+            body.Polygon([P(10, 58), P(118, 58), P(118, 61), P(10, 61)], leather.Shade(0.55f), Blend.Atop);
+            body.Stroke(RoundedRect(16, 44, 96, 66, 8), 1.5f, leather.Shade(1.25f), Blend.Atop, closed: true);
+        });
 
-        var clasps = canvas.NewLayer();
-        foreach (var x in new[] { 30f, 86f })
-            clasps.Polygon(RoundedRect(x, 53, 12, 13, 3), Paint.Shaded(brass, P(x, 53), P(x + 12, 66)));
-        clasps.Outline(1.5f, rim);
-        canvas.Draw(clasps);
+        canvas.Part(1.5f, rim, clasps =>
+        {
+            foreach (var x in new[] { 30f, 86f })
+                clasps.Polygon(RoundedRect(x, 53, 12, 13, 3), Paint.Shaded(brass, P(x, 53), P(x + 12, 66)));
+        });
     }
 
     private static void Coin(Canvas canvas)

@@ -86,46 +86,46 @@ internal static class ShipArt
     private static void Draw(Canvas canvas, Livery look)
     {
         // Wings, fins and wing-tip cannons sit under the fuselage, each with its own rim.
-        var wings = canvas.NewLayer();
-        var wingPaint = Paint.Shaded(look.Wing, P(0, 100), P(0, 162));
-        wings.Polygon(RightWing, wingPaint);
-        wings.Polygon(LeftWing, wingPaint);
-        var finPaint = Paint.Shaded(look.Wing.Shade(0.9f), P(0, 140), P(0, 182));
-        wings.Polygon(RightFin, finPaint);
-        wings.Polygon(LeftFin, finPaint);
-        foreach (var x in new[] { 156f, Width - 156f })
-            wings.Capsule(P(x, 100), P(x, 150), 5, Paint.Shaded(look.Engine.Shade(1.2f), P(x - 5, 0), P(x + 5, 0)));
-        // Trim along each wing's leading edge.
-        wings.Stroke([P(106, 96), P(150, 128)], 4, look.Trim, Blend.Atop);
-        wings.Stroke([P(Width - 106, 96), P(Width - 150, 128)], 4, look.Trim, Blend.Atop);
-        look.WingPattern?.Invoke(wings);
-        wings.Outline(2, look.Outline);
-        canvas.Draw(wings);
+        canvas.Part(2, look.Outline, wings =>
+        {
+            var wingPaint = Paint.Shaded(look.Wing, P(0, 100), P(0, 162));
+            wings.Polygon(RightWing, wingPaint);
+            wings.Polygon(LeftWing, wingPaint);
+            var finPaint = Paint.Shaded(look.Wing.Shade(0.9f), P(0, 140), P(0, 182));
+            wings.Polygon(RightFin, finPaint);
+            wings.Polygon(LeftFin, finPaint);
+            foreach (var x in new[] { 156f, Width - 156f })
+                wings.Capsule(P(x, 100), P(x, 150), 5, Paint.Shaded(look.Engine.Shade(1.2f), P(x - 5, 0), P(x + 5, 0)));
+            // Trim along each wing's leading edge.
+            wings.Stroke([P(106, 96), P(150, 128)], 4, look.Trim, Blend.Atop);
+            wings.Stroke([P(Width - 106, 96), P(Width - 150, 128)], 4, look.Trim, Blend.Atop);
+            look.WingPattern?.Invoke(wings);
+        });
 
         // Twin engines behind the fuselage.
-        var engines = canvas.NewLayer();
-        foreach (var x in new[] { 77f, 99f })
-            engines.Capsule(P(x, 150), P(x, 180), 7, Paint.Shaded(look.Engine, P(x - 7, 0), P(x + 7, 0)));
-        engines.Outline(2, look.Outline);
-        canvas.Draw(engines);
+        canvas.Part(2, look.Outline, engines =>
+        {
+            foreach (var x in new[] { 77f, 99f })
+                engines.Capsule(P(x, 150), P(x, 180), 7, Paint.Shaded(look.Engine, P(x - 7, 0), P(x + 7, 0)));
+        });
 
-        var hull = canvas.NewLayer();
-        hull.Polygon(Fuselage, Paint.Shaded(look.Hull, P(72, 0), P(106, 0)));
-        look.HullPattern?.Invoke(hull);
-        // Panel line and a nose band in the trim colour.
-        hull.Stroke([P(Mid, 96), P(Mid, 168)], 1.5f, look.Hull.Shade(0.55f), Blend.Atop);
-        hull.Stroke([P(78, 140), P(98, 140)], 1.5f, look.Hull.Shade(0.55f), Blend.Atop);
-        hull.Polygon([P(70, 30), P(106, 30), P(106, 35), P(70, 35)], look.Trim, Blend.Atop);
-        hull.Outline(2, look.Outline);
-        canvas.Draw(hull);
+        canvas.Part(2, look.Outline, hull =>
+        {
+            hull.Polygon(Fuselage, Paint.Shaded(look.Hull, P(72, 0), P(106, 0)));
+            look.HullPattern?.Invoke(hull);
+            // Panel line and a nose band in the trim colour.
+            hull.Stroke([P(Mid, 96), P(Mid, 168)], 1.5f, look.Hull.Shade(0.55f), Blend.Atop);
+            hull.Stroke([P(78, 140), P(98, 140)], 1.5f, look.Hull.Shade(0.55f), Blend.Atop);
+            hull.Polygon([P(70, 30), P(106, 30), P(106, 35), P(70, 35)], look.Trim, Blend.Atop);
+        });
 
         // The canopy: tinted glass with one bright highlight.
-        var glass = canvas.NewLayer();
-        glass.Ellipse(P(Mid, 70), 9.5f, 21, Paint.Gradient(P(80, 52), P(96, 90),
-            (0f, look.Glass.Shade(1.5f)), (0.45f, look.Glass), (1f, look.Glass.Shade(0.35f))));
-        glass.Ellipse(P(Mid - 3.5f, 62), 2.6f, 8, Colour.Hex("#FFFFFF", 0.85f), Blend.Atop);
-        glass.Outline(2, look.Outline);
-        canvas.Draw(glass);
+        canvas.Part(2, look.Outline, glass =>
+        {
+            glass.Ellipse(P(Mid, 70), 9.5f, 21, Paint.Gradient(P(80, 52), P(96, 90),
+                (0f, look.Glass.Shade(1.5f)), (0.45f, look.Glass), (1f, look.Glass.Shade(0.35f))));
+            glass.Ellipse(P(Mid - 3.5f, 62), 2.6f, 8, Colour.Hex("#FFFFFF", 0.85f), Blend.Atop);
+        });
 
         // Nozzles glow softly at the tail.
         foreach (var x in new[] { 77f, 99f })

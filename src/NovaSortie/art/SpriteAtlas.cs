@@ -36,7 +36,9 @@ public sealed class SpriteAtlas
     {
         var drawings = Drawings().ToArray();
         var images = new byte[drawings.Length][];
-        Parallel.For(0, drawings.Length, i =>
+        // Largest first, one sprite per work item, so the big ones do not end up queued behind small ones.
+        var largestFirst = Enumerable.Range(0, drawings.Length).OrderByDescending(i => drawings[i].Width * drawings[i].Height).ToArray();
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(largestFirst, loadBalance: true), i =>
         {
             var d = drawings[i];
             var canvas = new Canvas(d.Width, d.Height);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace NovaSortie.Art.Raster;
 
@@ -39,13 +40,47 @@ internal sealed class Canvas
     public int Width { get; }
     public int Height { get; }
 
-    public Canvas NewLayer() => new(Width, Height);
+    // The box of samples painted so far, so outlining and layering skip the empty rest.
+    private int dirtyX0 = int.MaxValue, dirtyY0 = int.MaxValue, dirtyX1 = -1, dirtyY1 = -1;
+
+    private void Touch(int x0, int y0, int x1, int y1)
+    {
+        dirtyX0 = Math.Max(0, Math.Min(dirtyX0, x0));
+        dirtyY0 = Math.Max(0, Math.Min(dirtyY0, y0));
+        dirtyX1 = Math.Min(sw - 1, Math.Max(dirtyX1, x1));
+        dirtyY1 = Math.Min(sh - 1, Math.Max(dirtyY1, y1));
+    }
+
+    private Canvas? scratch;
+
+    /// <summary>
+    /// Paints one part of a sprite on its own layer, rims it with a darker outline and lays it over
+    /// what is already there, so overlapping parts keep their edges.
+    /// </summary>
+    public void Part(float outline, Colour rim, Action<Canvas> paint)
+    {
+        var layer = scratch ??= new Canvas(Width, Height);
+        paint(layer);
+        layer.Outline(outline, rim);
+        Draw(layer);
+        layer.Clear();
+    }
+
+    private void Clear()
+    {
+        if (dirtyX1 < 0) return;
+        for (var sy = dirtyY0; sy <= dirtyY1; sy++)
+            Array.Clear(px, (sy * sw + dirtyX0) * 4, (dirtyX1 - dirtyX0 + 1) * 4);
+        dirtyX0 = dirtyY0 = int.MaxValue;
+        dirtyX1 = dirtyY1 = -1;
+    }
 
     // ---------------------------------------------------------------- shapes
 
     public void Polygon(IReadOnlyList<Vector2> points, Paint paint, Blend blend = Blend.Over) => Path([points], paint, blend);
 
     /// <summary>Fills contours with the non-zero rule, or even-odd to punch holes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Path(IReadOnlyList<IReadOnlyList<Vector2>> contours, Paint paint, Blend blend = Blend.Over, bool evenOdd = false)
     {
         float minY = float.MaxValue, maxY = float.MinValue;
@@ -81,20 +116,20 @@ internal sealed class Canvas
                 winding += evenOdd ? 1 : hits[i].Dir;
                 var inside = evenOdd ? (winding & 1) == 1 : winding != 0;
                 if (!inside) continue;
-                var x0 = Math.Max(0, (int)MathF.Ceiling(hits[i].X * Samples - 0.5f));
-                var x1 = Math.Min(sw - 1, (int)MathF.Ceiling(hits[i + 1].X * Samples - 0.5f) - 1);
-                for (var sx = x0; sx <= x1; sx++) Put(sx, sy, paint.At((sx + 0.5f) * Inv, y), 1f, blend);
+                Span(sy, hits[i].X, hits[i + 1].X, paint, blend);
             }
         }
     }
 
     /// <summary>Fills every sample in a box whose coverage function is above zero (0..1 gives soft edges).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Region(float left, float top, float right, float bottom, Func<float, float, float> coverage, Paint paint, Blend blend = Blend.Over)
     {
         var x0 = Math.Max(0, (int)MathF.Floor(left * Samples));
         var x1 = Math.Min(sw - 1, (int)MathF.Ceiling(right * Samples));
         var y0 = Math.Max(0, (int)MathF.Floor(top * Samples));
         var y1 = Math.Min(sh - 1, (int)MathF.Ceiling(bottom * Samples));
+        Touch(x0, y0, x1, y1);
         for (var sy = y0; sy <= y1; sy++)
         {
             var y = (sy + 0.5f) * Inv;
@@ -107,8 +142,24 @@ internal sealed class Canvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Ellipse(Vector2 c, float rx, float ry, Paint paint, Blend blend = Blend.Over, float angle = 0f)
     {
+        if (angle == 0f)
+        {
+            // Upright: each sample row is one span.
+            var y0 = Math.Max(0, (int)MathF.Floor((c.Y - ry) * Samples));
+            var y1 = Math.Min(sh - 1, (int)MathF.Ceiling((c.Y + ry) * Samples));
+            for (var sy = y0; sy <= y1; sy++)
+            {
+                var y = (sy + 0.5f) * Inv;
+                var v = (y - c.Y) / ry;
+                if (v * v > 1f) continue;
+                var half = rx * MathF.Sqrt(1f - v * v);
+                Span(sy, c.X - half, c.X + half, paint, blend);
+            }
+            return;
+        }
         var (sin, cos) = MathF.SinCos(-angle);
         var r = Math.Max(rx, ry);
         Region(c.X - r, c.Y - r, c.X + r, c.Y + r, (x, y) =>
@@ -121,13 +172,50 @@ internal sealed class Canvas
         }, paint, blend);
     }
 
+    /// <summary>Paints the samples of one row whose centres lie between two x positions.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Span(int sy, float left, float right, Paint paint, Blend blend)
+    {
+        var x0 = Math.Max(0, (int)MathF.Ceiling(left * Samples - 0.5f));
+        var x1 = Math.Min(sw - 1, (int)MathF.Ceiling(right * Samples - 0.5f) - 1);
+        if (x1 < x0) return;
+        Touch(x0, sy, x1, sy);
+        var y = (sy + 0.5f) * Inv;
+        for (var sx = x0; sx <= x1; sx++) Put(sx, sy, paint.At((sx + 0.5f) * Inv, y), 1f, blend);
+    }
+
     public void Circle(Vector2 c, float r, Paint paint, Blend blend = Blend.Over) => Ellipse(c, r, r, paint, blend);
 
-    /// <summary>A ring between two radii, optionally squashed vertically and only the front or back half.</summary>
+    /// <summary>A ring between two radii, optionally squashed vertically and only the front (1) or back (-1) half.</summary>
     public void Ring(Vector2 c, float inner, float outer, Paint paint, float squash = 1f, int half = 0, Blend blend = Blend.Over, float angle = 0f)
     {
+        if (angle == 0f && squash == 1f && half == 0)
+        {
+            // Round and whole: one or two spans a row.
+            var y0 = Math.Max(0, (int)MathF.Floor((c.Y - outer) * Samples));
+            var y1 = Math.Min(sh - 1, (int)MathF.Ceiling((c.Y + outer) * Samples));
+            for (var sy = y0; sy <= y1; sy++)
+            {
+                var dy = (sy + 0.5f) * Inv - c.Y;
+                if (dy * dy > outer * outer) continue;
+                var wo = MathF.Sqrt(outer * outer - dy * dy);
+                if (dy * dy >= inner * inner)
+                {
+                    Span(sy, c.X - wo, c.X + wo, paint, blend);
+                    continue;
+                }
+                var wi = MathF.Sqrt(inner * inner - dy * dy);
+                Span(sy, c.X - wo, c.X - wi, paint, blend);
+                Span(sy, c.X + wi, c.X + wo, paint, blend);
+            }
+            return;
+        }
         var (sin, cos) = MathF.SinCos(-angle);
-        Region(c.X - outer, c.Y - outer, c.X + outer, c.Y + outer, (x, y) =>
+        // The box round the turned ellipse of the outer edge.
+        var (ts, tc) = MathF.SinCos(angle);
+        var hw = MathF.Sqrt(outer * outer * tc * tc + outer * outer * squash * squash * ts * ts);
+        var hh = MathF.Sqrt(outer * outer * ts * ts + outer * outer * squash * squash * tc * tc);
+        Region(c.X - hw, c.Y - hh, c.X + hw, c.Y + hh, (x, y) =>
         {
             var dx = x - c.X;
             var dy = y - c.Y;
@@ -156,6 +244,7 @@ internal sealed class Canvas
             }, paint, blend);
 
     /// <summary>A line through the points with round joins and caps.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Stroke(IReadOnlyList<Vector2> points, float width, Paint paint, Blend blend = Blend.Over, bool closed = false)
     {
         var r = width / 2f;
@@ -165,14 +254,31 @@ internal sealed class Canvas
         {
             l = Math.Min(l, p.X); t = Math.Min(t, p.Y); rt = Math.Max(rt, p.X); b = Math.Max(b, p.Y);
         }
-        // One pass over the whole line, so overlapping joins are not painted twice.
-        Region(l - r, t - r, rt + r, b + r, (x, y) =>
+        // Mark the samples each segment covers, then paint each marked sample once, so joins are not doubled.
+        var bx = Math.Max(0, (int)MathF.Floor((l - r) * Samples));
+        var by = Math.Max(0, (int)MathF.Floor((t - r) * Samples));
+        var bw = Math.Min(sw - 1, (int)MathF.Ceiling((rt + r) * Samples)) - bx + 1;
+        var bh = Math.Min(sh - 1, (int)MathF.Ceiling((b + r) * Samples)) - by + 1;
+        if (bw <= 0 || bh <= 0) return;
+        var mask = new bool[bw * bh];
+        for (var i = 0; i < n; i++)
         {
-            var q = new Vector2(x, y);
-            for (var i = 0; i < n; i++)
-                if (SegmentDistance(q, points[i], points[(i + 1) % points.Count]) <= r) return 1f;
-            return 0f;
-        }, paint, blend);
+            var p = points[i];
+            var q = points[(i + 1) % points.Count];
+            var x0 = Math.Max(bx, (int)MathF.Floor((Math.Min(p.X, q.X) - r) * Samples));
+            var x1 = Math.Min(bx + bw - 1, (int)MathF.Ceiling((Math.Max(p.X, q.X) + r) * Samples));
+            var y0 = Math.Max(by, (int)MathF.Floor((Math.Min(p.Y, q.Y) - r) * Samples));
+            var y1 = Math.Min(by + bh - 1, (int)MathF.Ceiling((Math.Max(p.Y, q.Y) + r) * Samples));
+            for (var sy = y0; sy <= y1; sy++)
+                for (var sx = x0; sx <= x1; sx++)
+                    if (SegmentDistance(new Vector2((sx + 0.5f) * Inv, (sy + 0.5f) * Inv), p, q) <= r)
+                        mask[(sy - by) * bw + sx - bx] = true;
+        }
+        Touch(bx, by, bx + bw - 1, by + bh - 1);
+        for (var sy = 0; sy < bh; sy++)
+            for (var sx = 0; sx < bw; sx++)
+                if (mask[sy * bw + sx])
+                    Put(bx + sx, by + sy, paint.At((bx + sx + 0.5f) * Inv, (by + sy + 0.5f) * Inv), 1f, blend);
     }
 
     public static float SegmentDistance(Vector2 p, Vector2 a, Vector2 b)
@@ -185,6 +291,7 @@ internal sealed class Canvas
 
     // ---------------------------------------------------------------- compositing
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Put(int sx, int sy, Colour c, float k, Blend blend)
     {
         var i = (sy * sw + sx) * 4;
@@ -220,10 +327,14 @@ internal sealed class Canvas
     }
 
     /// <summary>Lays another canvas of the same size over this one.</summary>
-    public void Draw(Canvas layer, float opacity = 1f)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Draw(Canvas layer, float opacity = 1f)
     {
         var src = layer.px;
-        for (var i = 0; i < px.Length; i += 4)
+        if (layer.dirtyX1 < 0) return;
+        Touch(layer.dirtyX0, layer.dirtyY0, layer.dirtyX1, layer.dirtyY1);
+        for (var sy = layer.dirtyY0; sy <= layer.dirtyY1; sy++)
+        for (int sx = layer.dirtyX0, i = (sy * sw + sx) * 4; sx <= layer.dirtyX1; sx++, i += 4)
         {
             var sa = src[i + 3] * opacity;
             if (sa <= 0f) continue;
@@ -239,50 +350,60 @@ internal sealed class Canvas
     /// Puts an outline of the given width (sprite pixels) around everything drawn so far, beneath it, so
     /// the edge of the shape becomes a darker rim.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Outline(float width, Colour colour)
     {
+        if (dirtyX1 < 0) return;
         var reach = width * Samples;
-        var dist = DistanceToCovered(reach + 2);
-        for (int s = 0, i = 0; s < dist.Length; s++, i += 4)
-        {
-            var d = MathF.Sqrt(dist[s]);
-            if (d <= 0 || d > reach) continue;
-            var k = Math.Min(1f, reach - d + 0.5f);
-            var sa = colour.A * k;
-            var keep = 1 - px[i + 3];
-            px[i] += colour.R * k * keep;
-            px[i + 1] += colour.G * k * keep;
-            px[i + 2] += colour.B * k * keep;
-            px[i + 3] += sa * keep;
-        }
+        var grow = (int)MathF.Ceiling(reach) + 1;
+        Touch(dirtyX0 - grow, dirtyY0 - grow, dirtyX1 + grow, dirtyY1 + grow);
+        int bx = dirtyX0, by = dirtyY0, bw = dirtyX1 - dirtyX0 + 1, bh = dirtyY1 - dirtyY0 + 1;
+        var dist = DistanceToCovered(bx, by, bw, bh, reach + 2);
+        for (var y = 0; y < bh; y++)
+            for (var x = 0; x < bw; x++)
+            {
+                var d = MathF.Sqrt(dist[y * bw + x]);
+                if (d <= 0 || d > reach) continue;
+                var i = ((by + y) * sw + bx + x) * 4;
+                var k = Math.Min(1f, reach - d + 0.5f);
+                var keep = 1 - px[i + 3];
+                px[i] += colour.R * k * keep;
+                px[i + 1] += colour.G * k * keep;
+                px[i + 2] += colour.B * k * keep;
+                px[i + 3] += colour.A * k * keep;
+            }
     }
 
-    /// <summary>Squared distance, in samples, from each sample to the nearest half-covered one (exact Euclidean).</summary>
-    private float[] DistanceToCovered(float limit)
+    /// <summary>Squared distance, in samples, from each sample of a box to the nearest half-covered one (exact Euclidean).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private float[] DistanceToCovered(int bx, int by, int bw, int bh, float limit)
     {
         var inf = limit * limit * 4 + 1;
-        var grid = new float[sw * sh];
-        for (var s = 0; s < grid.Length; s++) grid[s] = px[s * 4 + 3] >= 0.5f ? 0 : inf;
-        var f = new float[Math.Max(sw, sh)];
+        var grid = new float[bw * bh];
+        for (var y = 0; y < bh; y++)
+            for (var x = 0; x < bw; x++)
+                grid[y * bw + x] = px[((by + y) * sw + bx + x) * 4 + 3] >= 0.5f ? 0 : inf;
+        var f = new float[Math.Max(bw, bh)];
         var d = new float[f.Length];
         var v = new int[f.Length];
         var z = new float[f.Length + 1];
-        for (var x = 0; x < sw; x++)
+        for (var x = 0; x < bw; x++)
         {
-            for (var y = 0; y < sh; y++) f[y] = grid[y * sw + x];
-            Transform1D(f, sh, d, v, z);
-            for (var y = 0; y < sh; y++) grid[y * sw + x] = d[y];
+            for (var y = 0; y < bh; y++) f[y] = grid[y * bw + x];
+            Transform1D(f, bh, d, v, z);
+            for (var y = 0; y < bh; y++) grid[y * bw + x] = d[y];
         }
-        for (var y = 0; y < sh; y++)
+        for (var y = 0; y < bh; y++)
         {
-            Array.Copy(grid, y * sw, f, 0, sw);
-            Transform1D(f, sw, d, v, z);
-            Array.Copy(d, 0, grid, y * sw, sw);
+            Array.Copy(grid, y * bw, f, 0, bw);
+            Transform1D(f, bw, d, v, z);
+            Array.Copy(d, 0, grid, y * bw, bw);
         }
         return grid;
     }
 
     // Felzenszwalb and Huttenlocher's lower envelope of parabolas.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Transform1D(float[] f, int n, float[] d, int[] v, float[] z)
     {
         var k = 0;
@@ -314,6 +435,7 @@ internal sealed class Canvas
     private static float Meet(float[] f, int q, int p) => (f[q] + q * q - (f[p] + p * p)) / (2f * (q - p));
 
     /// <summary>Averages the samples into premultiplied RGBA bytes, one pixel per sprite pixel.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public byte[] Resolve()
     {
         var result = new byte[Width * Height * 4];
