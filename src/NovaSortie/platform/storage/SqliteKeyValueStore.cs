@@ -313,9 +313,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     sinceCheckpoint = 0;
                 }
             }
-            catch (SqliteException e)
+            catch (Exception e)
             {
-                writerFault = e.Message;
+                // Reported on the game thread at the next save, which then rewrites the whole store.
+                writerFault = e.GetType().Name + ": " + e.Message;
             }
             finally
             {
