@@ -1,7 +1,7 @@
 using NovaSortie.Menus;
 using NovaSortie.Progress;
 
-namespace NovaSortie.Tests.Progress;
+namespace NovaSortie.Tests.SavedProgress;
 
 [Collection(GameCollection.Name)]
 public class CampaignTests

@@ -5,7 +5,7 @@ using NovaSortie.Menus;
 using NovaSortie.Progress;
 using NovaSortie.Shop;
 
-namespace NovaSortie.Tests.Progress;
+namespace NovaSortie.Tests.SavedProgress;
 
 [Collection(GameCollection.Name)]
 public class ProgressManagerTests
