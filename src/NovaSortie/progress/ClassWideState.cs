@@ -52,7 +52,11 @@ public static class ClassWideState
         PlayerSpaceshipController.blueGreenSkinEquipped = 0;
         PlayerSpaceshipController.bluePurpleSkinEquipped = 0;
         PlayerSpaceshipController.redSkinEquipped = 0;
+        PlayerSpaceshipController.health = 0;
         ControlScript.rocketCount = 0;
+        ControlScript.maximumAmmoCount = 0;
+        ControlScript.reloadTime = 3.0f;
+        ControlScript.laserDamage = 15;
 
         // Shop.
         SpaceshipUpgradeUIController.healthUpgradeLevel = 0;

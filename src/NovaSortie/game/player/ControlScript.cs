@@ -1,9 +1,271 @@
+using System.Numerics;
+using NovaSortie.Ads;
 using NovaSortie.Platform;
+using NovaSortie.Platform.Physics;
+using NovaSortie.Platform.Ui;
+using NovaSortie.Shop;
 
 namespace NovaSortie.Game.Player;
 
-/// <summary>Flies and fires the player's ship from the keyboard, the mouse or the on-screen controls.</summary>
+/// <summary>
+/// Flies and fires the player's ship from the keyboard, the mouse or the on-screen controls. The ship
+/// is a thruster craft: one push per thrust press along its nose, turned in steps, halted by briefly
+/// freezing its body. It owns the laser magazine (volley cooldown, manual and automatic reloads) and
+/// spends the disruption rockets.
+/// </summary>
 public class ControlScript : Behaviour
 {
+    public SceneObject PlayerSpaceship = null!;
+    public SceneObject ShootLeftLocation = null!;
+    public SceneObject ShootRightLocation = null!;
+    public SceneObject ReloadingText = null!;
+    public SceneObject MobileControls = null!;
+    public Rigidbody2D PlayerSpaceshipRB = null!;
+    public Rigidbody2D Laser = null!;
+    public Rigidbody2D DisruptionRocketRB = null!;
+    public TextLabel AmmoText = null!;
+    public TextLabel RocketsText = null!;
+    public bool shootingCooldownActive;
+    public bool shooting;
+    public bool rotatingRight;
+    public bool rotatingLeft;
+    public bool reloading;
+    public bool reloadingCooldownActive;
+    public bool movingUpPC;
+    public bool movingDownPC;
+    public bool rotatingLeftMobile;
+    public bool rotatingRightMobile;
+    public bool rotatingLeftFirstTimeMobile = true;
+    public bool rotatingRightFirstTimeMobile = true;
+    public float shootingCooldownTime = 0.35f;
+    public static float reloadTime = 3.0f;
+    /// <summary>A tuning value kept for reference; every target applies its own fixed damage.</summary>
+    public static int laserDamage = 15;
+    public static int maximumAmmoCount;
     public static int rocketCount;
+    public int currentAmmoCount;
+
+    private const float KeyboardThrust = 55000f;
+    private const float ArcadeScreenThrust = 35000f;
+    private const float MissionScreenThrust = 65000f;
+    private const float KeyboardTurn = 1105f;
+    private const float ScreenTurn = 200f;
+    private const float ScreenTurnPeriod = 0.035f;
+    private const float LaserLaunch = 100000f;
+    private const float RocketLaunch = 62500f;
+
+    private readonly Readout ammoReadout = new("Ammo:");
+    private readonly Readout rocketsReadout = new("Rockets:");
+
+    public override void Awake()
+    {
+        // The banner stays hidden while the ship flies.
+        AdManager.hideBannerAds = true;
+    }
+
+    public override void Start()
+    {
+        switch (SpaceshipUpgradeUIController.ammoUpgradeLevel)
+        {
+            case 0: maximumAmmoCount = 30; break;
+            case 1: maximumAmmoCount = 40; break;
+            case 2: maximumAmmoCount = 50; break;
+        }
+        currentAmmoCount = maximumAmmoCount;
+        var device = Services.Device;
+        if (!device.IsMobilePlatform && !device.IsEditor) MobileControls.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        ammoReadout.Show(AmmoText, currentAmmoCount);
+        rocketsReadout.Show(RocketsText, rocketCount);
+        if (Services.Device.IsMobilePlatform) return;
+
+        var input = Input;
+        if (input.GetKeyDown(Key.W) || (input.GetKeyDown(Key.Up) && !movingUpPC))
+        {
+            movingUpPC = true;
+            PlayerSpaceshipRB.AddRelativeForce(Vector2.UnitY * KeyboardThrust * DeltaTime);
+        }
+        if (input.GetKeyUp(Key.W) || (input.GetKeyUp(Key.Up) && movingUpPC))
+        {
+            HaltAfterThrust();
+            movingUpPC = false;
+        }
+        if (input.GetKeyDown(Key.S) || (input.GetKeyDown(Key.Down) && !movingDownPC))
+        {
+            movingDownPC = true;
+            PlayerSpaceshipRB.AddRelativeForce(-Vector2.UnitY * KeyboardThrust * DeltaTime);
+        }
+        if (input.GetKeyUp(Key.S) || (input.GetKeyUp(Key.Down) && movingDownPC))
+        {
+            HaltAfterThrust();
+            movingDownPC = false;
+        }
+        if (input.GetKeyDown(Key.A) || (input.GetKeyDown(Key.Left) && !rotatingLeft))
+        {
+            rotatingLeft = true;
+            TurnStep(KeyboardTurn * DeltaTime);
+        }
+        if (input.GetKeyUp(Key.A) || (input.GetKeyUp(Key.Left) && rotatingLeft)) rotatingLeft = false;
+        if (input.GetKeyDown(Key.D) || (input.GetKeyDown(Key.Right) && !rotatingRight))
+        {
+            rotatingRight = true;
+            TurnStep(-KeyboardTurn * DeltaTime);
+        }
+        if (input.GetKeyUp(Key.D) || (input.GetKeyUp(Key.Right) && rotatingRight)) rotatingRight = false;
+        if (input.GetMouseButtonDown(MouseButton.Left) || (input.GetKeyDown(Key.H) && !shooting))
+        {
+            shooting = true;
+            Shoot();
+        }
+        if (input.GetMouseButtonUp(MouseButton.Left) || (input.GetKeyUp(Key.H) && shooting)) shooting = false;
+        if (input.GetKeyDown(Key.J) || (input.GetMouseButtonDown(MouseButton.Right) && !shooting))
+        {
+            shooting = true;
+            ShootDisruptionRocket();
+        }
+        if (input.GetKeyUp(Key.J) || (input.GetMouseButtonUp(MouseButton.Right) && shooting)) shooting = false;
+        if (input.GetKeyDown(Key.R) && !reloading)
+        {
+            reloading = true;
+            reloadingCooldownActive = true;
+            Invoke(Reloading, reloadTime);
+            Invoke(DisableReloadingCooldown, reloadTime);
+            ReloadingText.SetActive(true);
+        }
+        if (input.GetKeyUp(Key.R) && reloading) reloading = false;
+    }
+
+    // Releasing a thrust key halts the ship for a moment.
+    private void HaltAfterThrust()
+    {
+        PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
+        Invoke(UnfreezePosition, 0.07f);
+    }
+
+    // A keyboard turn halts the ship; the held thrust key pushes it along the new heading afterwards.
+    private void TurnStep(float degrees)
+    {
+        PlayerSpaceship.Rotation += degrees;
+        PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
+        Invoke(UnfreezePositionWhileRotating, 0.07f);
+    }
+
+    public void Shoot()
+    {
+        if (!shootingCooldownActive && currentAmmoCount >= 2)
+        {
+            if (reloadingCooldownActive) return;
+            PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
+            Invoke(UnfreezePositionWhileRotating, 0.1f);
+            Launch(Laser, LaserLaunch);
+            shootingCooldownActive = true;
+            currentAmmoCount -= 2;
+            Invoke(DeactivateShootingCooldown, shootingCooldownTime);
+        }
+        else if (currentAmmoCount <= 0 && !reloadingCooldownActive)
+        {
+            // An empty magazine refills by itself; every attempt while empty asks for one more refill.
+            Invoke(Reloading, reloadTime);
+            ReloadingText.SetActive(true);
+        }
+    }
+
+    public void ShootDisruptionRocket()
+    {
+        if (shootingCooldownActive) return;
+        if (rocketCount < 2) return;
+        rocketCount -= 2;
+        PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
+        Invoke(UnfreezePosition, 0.1f);
+        Launch(DisruptionRocketRB, RocketLaunch);
+        shootingCooldownActive = true;
+        Invoke(DeactivateShootingCooldown, shootingCooldownTime);
+    }
+
+    // One projectile from each fire point, pushed along its own nose.
+    private void Launch(Rigidbody2D template, float force)
+    {
+        var push = Vector2.UnitY * force * DeltaTime;
+        var left = Instantiate(template.GameObject, ShootLeftLocation.Position, ShootLeftLocation.Rotation);
+        left.RequireComponent<Rigidbody2D>().AddRelativeForce(push);
+        var right = Instantiate(template.GameObject, ShootRightLocation.Position, ShootRightLocation.Rotation);
+        right.RequireComponent<Rigidbody2D>().AddRelativeForce(push);
+    }
+
+    public void Reload()
+    {
+        reloadingCooldownActive = true;
+        Invoke(Reloading, reloadTime);
+        Invoke(DisableReloadingCooldown, reloadTime);
+        ReloadingText.SetActive(true);
+    }
+
+    public void RotateLeft()
+    {
+        rotatingLeftMobile = true;
+        if (rotatingLeftFirstTimeMobile)
+        {
+            InvokeRepeating(RoationLeftExecution, ScreenTurnPeriod, ScreenTurnPeriod);
+            rotatingLeftFirstTimeMobile = false;
+        }
+    }
+
+    public void RotateRight()
+    {
+        rotatingRightMobile = true;
+        if (rotatingRightFirstTimeMobile)
+        {
+            InvokeRepeating(RoationRightExecution, ScreenTurnPeriod, ScreenTurnPeriod);
+            rotatingRightFirstTimeMobile = false;
+        }
+    }
+
+    public void MoveUpwards() => PlayerSpaceshipRB.AddRelativeForce(Vector2.UnitY * ScreenThrust * DeltaTime);
+
+    public void MoveDown() => PlayerSpaceshipRB.AddRelativeForce(-Vector2.UnitY * ScreenThrust * DeltaTime);
+
+    // The on-screen thrust is gentler in the arcade than in the missions.
+    private float ScreenThrust => ActiveSceneName == "ArcadeMode" ? ArcadeScreenThrust : MissionScreenThrust;
+
+    public void StopMovement()
+    {
+        rotatingLeftMobile = false;
+        rotatingRightMobile = false;
+        Invoke(FreezePosition, 0.05f);
+        Invoke(UnfreezePosition, 0.1f);
+    }
+
+    private void DisableReloadingCooldown() => reloadingCooldownActive = false;
+
+    private void DeactivateShootingCooldown() => shootingCooldownActive = false;
+
+    private void Reloading()
+    {
+        currentAmmoCount = maximumAmmoCount;
+        ReloadingText.SetActive(false);
+    }
+
+    private void UnfreezePosition() => PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.None;
+
+    private void FreezePosition() => PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
+
+    private void UnfreezePositionWhileRotating()
+    {
+        PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.None;
+        if (movingUpPC) PlayerSpaceshipRB.AddRelativeForce(Vector2.UnitY * KeyboardThrust * DeltaTime);
+        else if (movingDownPC) PlayerSpaceshipRB.AddRelativeForce(-Vector2.UnitY * KeyboardThrust * DeltaTime);
+    }
+
+    private void RoationLeftExecution()
+    {
+        if (rotatingLeftMobile) PlayerSpaceship.Rotation += ScreenTurn * DeltaTime;
+    }
+
+    private void RoationRightExecution()
+    {
+        if (rotatingRightMobile) PlayerSpaceship.Rotation -= ScreenTurn * DeltaTime;
+    }
 }

@@ -1,12 +1,47 @@
+using NovaSortie.Ads;
+using NovaSortie.Game.Aliens;
+using NovaSortie.Menus;
 using NovaSortie.Platform;
+using NovaSortie.Platform.Physics;
+using NovaSortie.Platform.Ui;
+using NovaSortie.Progress;
+using NovaSortie.Shop;
 
 namespace NovaSortie.Game.Player;
 
-/// <summary>The player's ship: health, damage, pick-ups, the equipped skin and the end of the ship.</summary>
+/// <summary>
+/// The player's ship: health, damage, pick-ups, the equipped skin, the kill readout and mission 1's
+/// goal, and the end of the ship (game-over panel, interstitial request, mission restart or the arcade
+/// run report).
+/// </summary>
 public class PlayerSpaceshipController : Behaviour
 {
-    public static int coins;
+    public SceneObject PlayerSpaceship = null!;
+    public SceneObject GameOver = null!;
+    public SceneObject ControlsUI = null!;
+    public Rigidbody2D PlayerSpaceshipRB = null!;
+    public ParticleEffect DamageParticle = null!;
+    public ParticleEffect DeathParticle = null!;
+    public ParticleEffect FuelParticle = null!;
+    public SpriteRenderer PlayerSpriteRender = null!;
+    public TextLabel HealthText = null!;
+    public TextLabel AliensEliminatedText = null!;
+    public TextLabel CoinsText = null!;
+    /// <summary>The name of the scene the ship started in; it selects the mission rules.</summary>
+    public string CurrentScene = "";
+    public string RainbowSkin = "";
+    public string RedWhiteSkin = "";
+    public string HotDogSkin = "";
+    public string BlackWhiteSkin = "";
+    public string TrophySkin = "";
+    public string BlueYellowSkin = "";
+    public string GreenYellowSkin = "";
+    public string BlueGreenSkin = "";
+    public string BluePurpleSkin = "";
+    public string RedSkin = "";
+    public static int health;
     public static int aliensEliminated;
+    public static int coins;
     public static int rainbowSkinEquipped;
     public static int redWhiteSkinEquipped;
     public static int hotDogSkinEquipped;
@@ -17,4 +52,155 @@ public class PlayerSpaceshipController : Behaviour
     public static int blueGreenSkinEquipped;
     public static int bluePurpleSkinEquipped;
     public static int redSkinEquipped;
+    public bool analyticsEventSent;
+
+    private readonly Readout healthReadout = new("Health: ");
+    private readonly Readout coinsReadout = new("Coins: ");
+    private readonly Readout killsReadout = new("");
+    private readonly Readout mission1Readout = new("", "/15");
+    private double sceneLoadedAt;
+
+    public override void Awake()
+    {
+        AdManager.hideBannerAds = true;
+        sceneLoadedAt = Runtime.Time;
+
+        // Later flags win, in this order.
+        if (rainbowSkinEquipped == 1) PlayerSpriteRender.Sprite = RainbowSkin;
+        if (redWhiteSkinEquipped == 1) PlayerSpriteRender.Sprite = RedWhiteSkin;
+        if (hotDogSkinEquipped == 1) PlayerSpriteRender.Sprite = HotDogSkin;
+        if (blackWhiteSkinEquipped == 1) PlayerSpriteRender.Sprite = BlackWhiteSkin;
+        if (trophySkinEquipped == 1) PlayerSpriteRender.Sprite = TrophySkin;
+        if (greenYellowSkinEquipped == 1) PlayerSpriteRender.Sprite = GreenYellowSkin;
+        if (blueGreenSkinEquipped == 1) PlayerSpriteRender.Sprite = BlueGreenSkin;
+        if (blueYellowSkinEquipped == 1) PlayerSpriteRender.Sprite = BlueYellowSkin;
+        if (bluePurpleSkinEquipped == 1) PlayerSpriteRender.Sprite = BluePurpleSkin;
+        if (redSkinEquipped == 1) PlayerSpriteRender.Sprite = RedSkin;
+    }
+
+    public override void Start()
+    {
+        CurrentScene = ActiveSceneName;
+        switch (SpaceshipUpgradeUIController.healthUpgradeLevel)
+        {
+            case 0: health = 100; break;
+            case 1: health = 120; break;
+            case 2: health = 140; break;
+        }
+        aliensEliminated = 0;
+        switch (CurrentScene)
+        {
+            case "CampaginMission1": Services.Analytics.LevelStart(1, "Level1"); break;
+            case "CampaginMission2": Services.Analytics.LevelStart(2, "Level2"); break;
+            case "CampaginMission3": Services.Analytics.LevelStart(3, "Level3"); break;
+            case "CampaginMission4": Services.Analytics.LevelStart(4, "Level4"); break;
+            case "CampaginMission5": Services.Analytics.LevelStart(5, "Level5"); break;
+        }
+    }
+
+    public override void Update()
+    {
+        healthReadout.Show(HealthText, health);
+        coinsReadout.Show(CoinsText, coins);
+        switch (CurrentScene)
+        {
+            case "ArcadeMode" or "CampaginMission2" or "CampaginMission3" or "CampaginMission4" or "CampaginMission5":
+                killsReadout.Show(AliensEliminatedText, aliensEliminated);
+                break;
+            case "CampaginMission1":
+                mission1Readout.Show(AliensEliminatedText, aliensEliminated);
+                if (aliensEliminated == 15 && !analyticsEventSent)
+                {
+                    analyticsEventSent = true;
+                    Services.Analytics.LevelComplete(1, "Level1");
+                    CampaginProgressManager.CampaginMission1Completed = 1;
+                    Invoke(LoadCampaginMission1Outro, 1.0f);
+                }
+                break;
+        }
+        if (health > 0) return;
+
+        // The destruction steps repeat every frame while the ship has no health left.
+        PlayerSpriteRender.Enabled = false;
+        PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
+        FuelParticle.Stop();
+        DeathParticle.Play();
+        ControlsUI.SetActive(false);
+        ProgressManager.saveData = true;
+        Invoke(ActivateGameOverUI, 3.0f);
+        Invoke(ServeInterestitialAd, 1.0f);
+
+        if (analyticsEventSent) return;
+        switch (CurrentScene)
+        {
+            case "CampaginMission1": Fail(1, "Level1", LoadCampaginMission1Intro); break;
+            case "CampaginMission2": Fail(2, "Level2", LoadCampaginMission2Intro); break;
+            case "CampaginMission3": Fail(3, "Level3", LoadCampaginMission3Intro); break;
+            case "CampaginMission4": Fail(4, "Level4", LoadCampaginMission4Intro); break;
+            case "CampaginMission5": Fail(5, "Level5", LoadCampaginMission5Intro); break;
+            case "ArcadeMode":
+                analyticsEventSent = true;
+                Services.Analytics.CustomEvent("ArcadeModeSessionFinished", new Dictionary<string, object>
+                {
+                    ["score"] = aliensEliminated,
+                    ["time_elapsed"] = (float)(Runtime.Time - sceneLoadedAt),
+                });
+                break;
+        }
+    }
+
+    // A lost mission is reported once and restarts from its story intro.
+    private void Fail(int level, string levelId, Action restart)
+    {
+        analyticsEventSent = true;
+        Services.Analytics.LevelFail(level, levelId);
+        Invoke(restart, 3.5f);
+    }
+
+    public override void OnTriggerEnter(SceneObject other)
+    {
+        switch (other.Tag)
+        {
+            case "InRange":
+                AlienSpaceshipController.playerInRange = true;
+                BossFightController.playerInRange = true;
+                break;
+            case "EnemyLaser":
+            case "Meteor":
+                health -= 10;
+                DamageParticle.Play();
+                Destroy(other);
+                break;
+            case "BonusHealth":
+                health += 30;
+                Destroy(other);
+                break;
+            case "Briefcase":
+                Services.Analytics.LevelComplete(2, "Level2");
+                Destroy(other);
+                CampaginProgressManager.CampaginMission2Completed = 1;
+                Log(CampaginProgressManager.CampaginMission2Completed.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                Invoke(LoadCampaginMission2Outro, 1.2f);
+                break;
+        }
+    }
+
+    public override void OnTriggerExit(SceneObject other)
+    {
+        if (other.Tag != "InRange") return;
+        AlienSpaceshipController.playerInRange = false;
+        BossFightController.playerInRange = false;
+    }
+
+    private void ActivateGameOverUI() => GameOver.SetActive(true);
+
+    private void ServeInterestitialAd() => AdManager.serveInterstitialAd = true;
+
+    private void LoadCampaginMission1Intro() => LoadScene(SceneCatalogue.CampaginLevel1Intro);
+    private void LoadCampaginMission1Outro() => LoadScene(SceneCatalogue.CampaginMission1Outro);
+    private void LoadCampaginMission2Intro() => LoadScene(SceneCatalogue.CampaginLevel2Intro);
+    private void LoadCampaginMission2Outro() => LoadScene(SceneCatalogue.CampaginMission2Outro);
+    private void LoadCampaginMission3Intro() => LoadScene(SceneCatalogue.CampaginLevel3Intro);
+    private void LoadCampaginMission4Intro() => LoadScene(SceneCatalogue.CampaginLevel4Intro);
+    private void LoadCampaginMission5Intro() => LoadScene(SceneCatalogue.CampaginLevel5Intro);
 }

@@ -14,6 +14,12 @@ public abstract class Collider2D : Behaviour
     /// <summary>Offset of the shape from the object's origin, in the object's own axes.</summary>
     public Vector2 Offset { get; set; }
 
+    /// <summary>The collision layer of the shape, 0 to 31.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>The layers this shape can touch, as a bit mask; a pair is tested only when each side accepts the other's layer.</summary>
+    public int TouchesLayers { get; set; } = -1;
+
     internal Fixture? Fixture { get; private set; }
     internal Body? OwnStaticBody { get; private set; }
 
@@ -48,6 +54,7 @@ public abstract class Collider2D : Behaviour
         Fixture = CreateFixture(body);
         Fixture.IsSensor = true;
         Fixture.Tag = this;
+        Fixture.CollisionCategories = (Category)(1 << Layer);
         ApplyEnabled();
         rigidbody?.RestoreMass();
     }
@@ -67,7 +74,7 @@ public abstract class Collider2D : Behaviour
     private void ApplyEnabled()
     {
         if (Fixture is null) return;
-        Fixture.CollidesWith = Enabled ? Category.All : Category.None;
+        Fixture.CollidesWith = Enabled ? (Category)TouchesLayers : Category.None;
     }
 }
 

@@ -120,6 +120,8 @@ public sealed class Rigidbody2D : Behaviour
     {
         if (Body is null) return;
         Body.FixedRotation = constraints != RigidbodyConstraints2D.None;
+        // Aether recomputes the mass from the shapes' density when FixedRotation changes.
+        Body.Mass = mass;
         if (constraints == RigidbodyConstraints2D.FreezeAll) Body.ResetDynamics();
     }
 }

@@ -1,0 +1,50 @@
+using System.Numerics;
+using NovaSortie.Platform;
+using NovaSortie.Platform.Physics;
+
+namespace NovaSortie.Game.Aliens;
+
+/// <summary>
+/// Brings a new alien ship every 10.5 s to a random point of the 30 × 40 area whose lower-left corner
+/// is the spawner, for as long as the scene lives. A new point is drawn every 9.5 s.
+/// </summary>
+public class AlienSpawn : Behaviour
+{
+    public Rigidbody2D AlienSpaceshipRB = null!;
+    public SceneObject AlienSpawner = null!;
+    public float xCoordinates;
+    public float yCoordinates;
+    public Vector2 AlienSpawnLocation;
+
+    public const float AreaWidth = 30f;
+    public const float AreaHeight = 40f;
+
+    // Draws are whole steps of a fine grid, so both edges of the area can come up.
+    internal const int DrawSteps = 1 << 24;
+
+    private Random random = null!;
+
+    public override void Start()
+    {
+        // Seeded by the spawner's place, so a run plays out the same way every time.
+        var p = AlienSpawner.Position;
+        random = new Random(unchecked((int)(p.X * 7919f) * 31 + (int)(p.Y * 104729f)));
+        InvokeRepeating(AssignLocations, 1f, 9.5f);
+        InvokeRepeating(SpawnAliens, 1.5f, 10.5f);
+    }
+
+    private void AssignLocations()
+    {
+        var corner = AlienSpawner.Position;
+        xCoordinates = Inclusive(corner.X, corner.X + AreaWidth, random.Next(DrawSteps + 1));
+        yCoordinates = Inclusive(corner.Y, corner.Y + AreaHeight, random.Next(DrawSteps + 1));
+        AlienSpawnLocation = new Vector2(xCoordinates, yCoordinates);
+    }
+
+    /// <summary>The point <paramref name="step"/> of <see cref="DrawSteps"/> along [low, high], both ends included.</summary>
+    internal static float Inclusive(float low, float high, int step) =>
+        step >= DrawSteps ? high : low + (high - low) * ((float)step / DrawSteps);
+
+    private void SpawnAliens() =>
+        Instantiate(AlienSpaceshipRB.GameObject, new Vector3(AlienSpawnLocation, 0f), AlienSpawner.Rotation);
+}

@@ -1,0 +1,31 @@
+using NovaSortie.Platform;
+using NovaSortie.Platform.Physics;
+
+namespace NovaSortie.Game.Player;
+
+/// <summary>
+/// A disruption rocket: flies for half a second, then bursts into a blast field that freezes every
+/// alien ship it reaches, and keeps drifting until it is removed a second later.
+/// </summary>
+public class DisruptionRocketScript : Behaviour
+{
+    public SpriteRenderer RocketSpriteRenderer = null!;
+    public ParticleEffect ExplosionParticles = null!;
+    public BoxCollider2D radiusField = null!;
+
+    public override void Start()
+    {
+        Invoke(DeactivateSprite, 0.5f);
+        Invoke(DestroyRocket, 1.5f);
+        radiusField.Enabled = false;
+    }
+
+    private void DeactivateSprite()
+    {
+        RocketSpriteRenderer.Enabled = false;
+        ExplosionParticles.Play();
+        radiusField.Enabled = true;
+    }
+
+    private void DestroyRocket() => Destroy(GameObject);
+}

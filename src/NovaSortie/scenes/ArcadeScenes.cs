@@ -1,0 +1,324 @@
+using System.Numerics;
+using NovaSortie.Game.Aliens;
+using NovaSortie.Game.Player;
+using NovaSortie.Menus;
+using NovaSortie.Platform;
+using NovaSortie.Platform.Physics;
+using NovaSortie.Platform.Ui;
+using NovaSortie.Progress;
+
+namespace NovaSortie.Scenes;
+
+/// <summary>
+/// The arcade: the player's ship with its weapons, HUD and on-screen controls, a starfield arena with
+/// range zones, drifting meteors, health bonuses, alien ships waiting at the start and two spawners
+/// that keep bringing more; and the short loading stop in front of it.
+/// </summary>
+public static class ArcadeScenes
+{
+    // Masses and drag give a keyboard push of about 9 units a second, player lasers of about 28,
+    // rockets of about 14 and alien lasers of about 10 (slow enough to dodge).
+    internal const float ShipMass = 1.7f;
+    internal const float ShipDrag = 0.3f;
+    internal const float LaserMass = 1f;
+    internal const float RocketMass = 1.2f;
+    internal const float RocketDrag = 0.6f;
+    internal const float AlienLaserMass = 1.3f;
+    internal const float AlienMass = 2f;
+    internal const float BlastSize = 7f;
+    internal const int AlienLayer = 1;
+
+    internal static readonly Vector3 ShipStart = new(0f, -4f, 0f);
+    internal static readonly Vector2[] PlacedAliens = [new(-14f, 12f), new(13f, 14f), new(-24f, 2f)];
+    internal static readonly Vector2[] SpawnerCorners = [new(-52f, -18f), new(22f, -18f)];
+
+    public static void AuthorInto(GameScenes scenes)
+    {
+        scenes.Author(SceneCatalogue.ArcadeMode, Arcade);
+        scenes.Author(SceneCatalogue.ArcadeLoading, Loading);
+    }
+
+    private static void Loading(SceneKit kit)
+    {
+        kit.MenuScreen("Arcade", "Hold out as long as you can: every alien downed is a point.");
+        kit.Label("LoadingText", "Launching into the alien sector…", ScreenAnchor.Center, new Vector2(0, 40), SceneKit.HeadingSize,
+            SceneKit.Accent, box: new Vector2(1400, 70));
+        kit.Object("SceneLoading").AddComponent<SceneLoadingController>();
+    }
+
+    private static void Arcade(SceneKit kit)
+    {
+        var shipBody = PlayerShip(kit);
+
+        // The aliens fire while the ship is inside a zone; the gaps between them are quiet corridors.
+        RangeZone(kit, "RangeZoneCentral", 0f, 2f, 56f, 44f);
+        RangeZone(kit, "RangeZoneWestReach", -50f, 2f, 16f, 40f);
+        RangeZone(kit, "RangeZoneEastReach", 50f, 2f, 16f, 40f);
+
+        var alien = AlienTemplate(kit, shipBody, AlienLaser(kit));
+        foreach (var p in PlacedAliens) kit.Runtime.Instantiate(alien.GameObject, new Vector3(p, 0f), 0f);
+        for (var i = 0; i < SpawnerCorners.Length; i++)
+        {
+            var spawner = kit.Object($"AlienSpawner{i + 1}", SpawnerCorners[i].X, SpawnerCorners[i].Y);
+            var spawn = spawner.AddComponent<AlienSpawn>();
+            spawn.AlienSpaceshipRB = alien;
+            spawn.AlienSpawner = spawner;
+        }
+
+        Meteors(kit);
+        foreach (var (x, y) in new[] { (-18f, -14f), (20f, -12f), (-26f, 16f), (24f, 18f), (0f, 22f) })
+        {
+            var bonus = kit.Object("HealthBonus", x, y, tag: "BonusHealth");
+            kit.Sprite(bonus, "HealthBonus", 1f, 1f, order: 5);
+            bonus.AddComponent<CircleCollider2D>().Radius = 0.55f;
+            Effect(kit, "BonusGlow", ParticlePreset.EngineExhaust, bonus, looping: true, playOnStart: true, scale: 0.4f);
+        }
+    }
+
+    /// <summary>
+    /// The player's ship with its fire points, effects, weapons, HUD, on-screen controls, game-over
+    /// panel and the camera that follows it; the same in the arcade and in every mission.
+    /// </summary>
+    public static Rigidbody2D PlayerShip(SceneKit kit)
+    {
+        var hud = Hud(kit);
+        var controls = MobileControls(kit);
+        var gameOver = GameOverPanel(kit);
+
+        var ship = kit.Object("PlayerSpaceship", ShipStart.X, ShipStart.Y, tag: "Player");
+        var shipBody = ship.AddComponent<Rigidbody2D>();
+        shipBody.Mass = ShipMass;
+        shipBody.Drag = ShipDrag;
+        ship.AddComponent<CircleCollider2D>().Radius = 0.6f;
+        var shipSprite = kit.Sprite(ship, "PlayerShip", 1.2f, 1.6f, order: 10);
+        var left = kit.Object("ShootLeftLocation", -0.38f, 0.75f, parent: ship);
+        var right = kit.Object("ShootRightLocation", 0.38f, 0.75f, parent: ship);
+        var fuel = Effect(kit, "FuelParticle", ParticlePreset.EngineExhaust, ship, 0f, -0.85f, looping: true, playOnStart: true);
+        var damage = Effect(kit, "DamageParticle", ParticlePreset.DamageSparks, ship);
+        var death = Effect(kit, "DeathParticle", ParticlePreset.DeathExplosion, ship, scale: 1.5f);
+
+        var laser = PlayerLaser(kit);
+        var rocket = Rocket(kit);
+
+        var control = ship.AddComponent<ControlScript>();
+        control.PlayerSpaceship = ship;
+        control.ShootLeftLocation = left;
+        control.ShootRightLocation = right;
+        control.ReloadingText = hud.Reloading.GameObject;
+        control.MobileControls = controls.Panel;
+        control.PlayerSpaceshipRB = shipBody;
+        control.Laser = laser;
+        control.DisruptionRocketRB = rocket;
+        control.AmmoText = hud.Ammo;
+        control.RocketsText = hud.Rockets;
+        controls.Bind(control);
+
+        var state = ship.AddComponent<PlayerSpaceshipController>();
+        state.PlayerSpaceship = ship;
+        state.GameOver = gameOver;
+        state.ControlsUI = controls.Panel;
+        state.PlayerSpaceshipRB = shipBody;
+        state.DamageParticle = damage;
+        state.DeathParticle = death;
+        state.FuelParticle = fuel;
+        state.PlayerSpriteRender = shipSprite;
+        state.HealthText = hud.Health;
+        state.AliensEliminatedText = hud.Kills;
+        state.CoinsText = hud.Coins;
+        state.RainbowSkin = "PlayerShipRainbow";
+        state.RedWhiteSkin = "PlayerShipRedWhite";
+        state.HotDogSkin = "PlayerShipHotDog";
+        state.BlackWhiteSkin = "PlayerShipBlackWhite";
+        state.TrophySkin = "PlayerShipTrophy";
+        state.BlueYellowSkin = "PlayerShipBlueYellow";
+        state.GreenYellowSkin = "PlayerShipGreenYellow";
+        state.BlueGreenSkin = "PlayerShipBlueGreen";
+        state.BluePurpleSkin = "PlayerShipBluePurple";
+        state.RedSkin = "PlayerShipRed";
+
+        var camera = kit.Camera(Backdrop.Starfield, ShipStart.X, ShipStart.Y + 2f);
+        camera.LocalPosition = camera.LocalPosition with { Z = -10f };
+        camera.AddComponent<CameraFollow>();
+        return shipBody;
+    }
+
+    private sealed record HudLabels(TextLabel Health, TextLabel Coins, TextLabel Kills, TextLabel Ammo, TextLabel Rockets, TextLabel Reloading);
+
+    private static HudLabels Hud(SceneKit kit)
+    {
+        var box = new Vector2(420, 44);
+        var health = kit.Label("HealthText", "Health: ", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: box);
+        var coins = kit.Label("CoinsText", "Coins: ", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, SceneKit.Coins, TextAlign.Left, box);
+        kit.Label("KillsCaption", "Kills:", ScreenAnchor.TopLeft, new Vector2(40, 130), SceneKit.HudSize, SceneKit.TextSecondary, TextAlign.Left, new Vector2(90, 44));
+        var kills = kit.Label("AliensEliminatedText", "0", ScreenAnchor.TopLeft, new Vector2(135, 130), SceneKit.HudSize, align: TextAlign.Left, box: box);
+        // The top right keeps 320 × 50 free for a banner.
+        var ammo = kit.Label("AmmoText", "Ammo:", ScreenAnchor.TopRight, new Vector2(-40, 80), SceneKit.HudSize, SceneKit.Accent, TextAlign.Right, box);
+        var rockets = kit.Label("RocketsText", "Rockets:", ScreenAnchor.TopRight, new Vector2(-40, 130), SceneKit.HudSize, align: TextAlign.Right, box: box);
+        var reloading = kit.Label("ReloadingText", "Reloading…", ScreenAnchor.TopRight, new Vector2(-40, 180), SceneKit.HudSize, SceneKit.Warning, TextAlign.Right, box);
+        reloading.GameObject.SetActive(false);
+        return new HudLabels(health, coins, kills, ammo, rockets, reloading);
+    }
+
+    private sealed class ScreenControls(SceneObject panel, UiButton turnLeft, UiButton turnRight, UiButton forward, UiButton back,
+        UiButton fire, UiButton rocket, UiButton reload)
+    {
+        public SceneObject Panel => panel;
+
+        // Turns and thrust act while held and end with the stop; fire, rocket and reload act on a tap.
+        public void Bind(ControlScript ship)
+        {
+            turnLeft.Pressed += ship.RotateLeft;
+            turnLeft.Released += ship.StopMovement;
+            turnRight.Pressed += ship.RotateRight;
+            turnRight.Released += ship.StopMovement;
+            forward.Pressed += ship.MoveUpwards;
+            forward.Released += ship.StopMovement;
+            back.Pressed += ship.MoveDown;
+            back.Released += ship.StopMovement;
+            fire.Clicked += ship.Shoot;
+            rocket.Clicked += ship.ShootDisruptionRocket;
+            reload.Clicked += ship.Reload;
+        }
+    }
+
+    private static ScreenControls MobileControls(SceneKit kit)
+    {
+        var panel = kit.Object("MobileControls");
+        UiButton Control(string name, string icon, ScreenAnchor anchor, float x, float y) =>
+            kit.RoundControl(name, icon, anchor, new Vector2(x, y), panel);
+        return new ScreenControls(panel,
+            Control("TurnLeftControl", "IconTurnLeft", ScreenAnchor.BottomLeft, 40, -130),
+            Control("TurnRightControl", "IconTurnRight", ScreenAnchor.BottomLeft, 360, -130),
+            Control("ForwardControl", "IconForward", ScreenAnchor.BottomLeft, 200, -220),
+            Control("BackControl", "IconBack", ScreenAnchor.BottomLeft, 200, -40),
+            Control("FireControl", "IconFire", ScreenAnchor.BottomRight, -60, -60),
+            Control("RocketControl", "IconRocket", ScreenAnchor.BottomRight, -240, -60),
+            Control("ReloadControl", "IconReload", ScreenAnchor.BottomRight, -60, -240));
+    }
+
+    private static SceneObject GameOverPanel(SceneKit kit)
+    {
+        var panel = kit.Panel("GameOver", ScreenAnchor.Center, Vector2.Zero, new Vector2(760, 420));
+        var root = panel.GameObject;
+        kit.Label("GameOverTitle", "Ship destroyed", ScreenAnchor.Center, new Vector2(0, -120), SceneKit.HeadingSize, SceneKit.Danger,
+            box: new Vector2(700, 60), parent: root);
+        var score = kit.Label("ScoreText", "Your score: 0", ScreenAnchor.Center, new Vector2(0, -30), SceneKit.HeadingSize,
+            box: new Vector2(700, 60), parent: root);
+        var controller = root.AddComponent<GameOverUIController>();
+        controller.ScoreText = score;
+        kit.Button("MainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(0, 100), controller.ReturnToMainMenu, parent: root);
+        root.SetActive(false);
+        return root;
+    }
+
+    private static ParticleEffect Effect(SceneKit kit, string name, ParticlePreset preset, SceneObject parent, float x = 0f, float y = 0f,
+        bool looping = false, bool playOnStart = false, float scale = 1f)
+    {
+        var obj = parent.IsTemplate ? kit.Template(name, parent: parent) : kit.Object(name, x, y, parent: parent);
+        if (parent.IsTemplate) obj.LocalPosition = new Vector3(x, y, 0f);
+        var effect = obj.AddComponent<ParticleEffect>();
+        effect.Preset = preset;
+        effect.Looping = looping;
+        effect.PlayOnStart = playOnStart;
+        effect.Scale = scale;
+        return effect;
+    }
+
+    internal static Rigidbody2D PlayerLaser(SceneKit kit)
+    {
+        var laser = kit.Template("Laser", tag: "Laser");
+        var body = laser.AddComponent<Rigidbody2D>();
+        body.Mass = LaserMass;
+        laser.AddComponent<CircleCollider2D>().Radius = 0.2f;
+        kit.Sprite(laser, "PlayerLaser", 0.22f, 0.8f, order: 8, additive: true);
+        laser.AddComponent<LaserRemoval>().Laser = laser;
+        return body;
+    }
+
+    internal static Rigidbody2D Rocket(SceneKit kit)
+    {
+        var rocket = kit.Template("DisruptionRocket", tag: "DisruptionRocket");
+        var body = rocket.AddComponent<Rigidbody2D>();
+        body.Mass = RocketMass;
+        body.Drag = RocketDrag;
+        rocket.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        // The blast field is off in the template, so a fresh rocket never freezes anything before it bursts.
+        var field = rocket.AddComponent<BoxCollider2D>();
+        field.Size = new Vector2(BlastSize, BlastSize);
+        field.Enabled = false;
+        var script = rocket.AddComponent<DisruptionRocketScript>();
+        script.RocketSpriteRenderer = kit.Sprite(rocket, "DisruptionRocket", 0.35f, 0.95f, order: 8);
+        script.ExplosionParticles = Effect(kit, "RocketBlast", ParticlePreset.RocketBlast, rocket, scale: BlastSize / 2f);
+        script.radiusField = field;
+        return body;
+    }
+
+    public static Rigidbody2D AlienLaser(SceneKit kit)
+    {
+        var laser = kit.Template("AlienLaser", tag: "EnemyLaser");
+        var body = laser.AddComponent<Rigidbody2D>();
+        body.Mass = AlienLaserMass;
+        laser.AddComponent<CircleCollider2D>().Radius = 0.2f;
+        laser.AddComponent<LaserRemoval>().Laser = laser;
+        // The shot is turned 80° off its aim after it is aimed; its picture is turned back onto the flight line.
+        var picture = kit.Template("AlienLaserPicture", parent: laser);
+        picture.LocalRotation = -10f;
+        kit.Sprite(picture, "AlienLaser", 0.24f, 0.8f, order: 8, additive: true);
+        return body;
+    }
+
+    public static Rigidbody2D AlienTemplate(SceneKit kit, Rigidbody2D player, Rigidbody2D laser)
+    {
+        var alien = kit.Template("AlienSpaceship");
+        var body = alien.AddComponent<Rigidbody2D>();
+        body.Mass = AlienMass;
+        // Alien ships gather at the same chase point; they never need to test each other.
+        var hull = alien.AddComponent<CircleCollider2D>();
+        hull.Radius = 0.85f;
+        hull.Layer = AlienLayer;
+        hull.TouchesLayers = ~(1 << AlienLayer);
+        var fire = kit.Template("FireLocation", parent: alien);
+        fire.LocalPosition = new Vector3(0f, -0.7f, 0f);
+        var electrocution = Effect(kit, "Electrocution", ParticlePreset.Electrocution, alien, looping: true, scale: 1.3f);
+        electrocution.GameObject.SetActive(false);
+        var controller = alien.AddComponent<AlienSpaceshipController>();
+        controller.FireLocation = fire;
+        controller.PlayerRB = player;
+        controller.AlienSpaceshipRB = body;
+        controller.Laser = laser;
+        controller.DamageParticleSystem = Effect(kit, "DamageSparks", ParticlePreset.DamageSparks, alien);
+        controller.DeathParticleSystem = Effect(kit, "DeathExplosion", ParticlePreset.DeathExplosion, alien, scale: 1.4f);
+        controller.ElectrocutionParitlceSystem = electrocution;
+        controller.AlienSpaceshipSpriteRenderer = kit.Sprite(alien, "AlienShip", 2f, 1.4f, order: 9);
+        return body;
+    }
+
+    private static void RangeZone(SceneKit kit, string name, float x, float y, float width, float height)
+    {
+        var zone = kit.Object(name, x, y, tag: "InRange");
+        zone.AddComponent<BoxCollider2D>().Size = new Vector2(width, height);
+    }
+
+    private static void Meteors(SceneKit kit)
+    {
+        (float X, float Y, float Size, float Vx, float Vy, float Spin)[] meteors =
+        [
+            (-10f, -12f, 1.4f, 0.5f, 0.2f, 20f), (9f, 4f, 2.2f, -0.3f, 0.4f, -12f), (-22f, 10f, 2.8f, 0.25f, -0.2f, 8f),
+            (18f, -6f, 1.1f, -0.6f, 0.3f, 35f), (-4f, 18f, 1.8f, 0.2f, -0.5f, -18f), (26f, 10f, 2.5f, -0.4f, -0.1f, 10f),
+            (-30f, -8f, 1.6f, 0.6f, 0.1f, -25f), (6f, -18f, 3f, -0.1f, 0.35f, 6f), (-16f, 24f, 1.2f, 0.45f, -0.3f, 30f),
+            (32f, -16f, 2f, -0.5f, 0.4f, -15f),
+        ];
+        for (var i = 0; i < meteors.Length; i++)
+        {
+            var m = meteors[i];
+            var meteor = kit.Object("Meteor", m.X, m.Y, rotation: i * 37f, tag: "Meteor");
+            var body = meteor.AddComponent<Rigidbody2D>();
+            body.Mass = m.Size * 3f;
+            body.AngularDrag = 0f;
+            body.Velocity = new Vector2(m.Vx, m.Vy);
+            body.AngularVelocity = m.Spin;
+            meteor.AddComponent<CircleCollider2D>().Radius = m.Size * 0.42f;
+            kit.Sprite(meteor, $"Meteor{i % 4 + 1}", m.Size, m.Size, order: 4);
+        }
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using NovaSortie.Game.Aliens;
+using NovaSortie.Game.Player;
+using NovaSortie.Platform;
+using NovaSortie.Platform.Physics;
+using NovaSortie.Scenes;
+
+namespace NovaSortie.Tests.Arcade;
+
+[Collection(GameCollection.Name)]
+public class AlienTests
+{
+    // A player body at the origin and one alien ship already at its chase point, 6 units above it.
+    private static GameHarness OneAlien(float x = 0f, float y = 6f, Vector2? corner = null)
+    {
+        var game = new GameHarness(new InlineScenes(kit =>
+        {
+            var player = kit.Object("Player", tag: "Player");
+            var body = player.AddComponent<Rigidbody2D>();
+            player.AddComponent<CircleCollider2D>().Radius = 0.5f;
+            var alien = ArcadeScenes.AlienTemplate(kit, body, ArcadeScenes.AlienLaser(kit));
+            if (corner is { } c)
+            {
+                var spawner = kit.Object("Spawner", c.X, c.Y);
+                var spawn = spawner.AddComponent<AlienSpawn>();
+                spawn.AlienSpaceshipRB = alien;
+                spawn.AlienSpawner = spawner;
+            }
+            else kit.Runtime.Instantiate(alien.GameObject, new Vector3(x, y, 0f), 0f).Name = "Alien";
+        }));
+        return game.LoadScene(0);
+    }
+
+    private static AlienSpaceshipController Alien(GameHarness game) => game.Get<AlienSpaceshipController>("Alien");
+
+    [Theory]
+    [InlineData(1, 45, false, 0)]
+    [InlineData(2, -10, true, 1)]
+    [InlineData(3, -10, true, 1)] // a dying ship ignores further lasers
+    public void Lasers_cost_55_and_a_kill_pays_one_coin_and_one_kill(int hits, int health, bool dead, int paid)
+    {
+        var game = OneAlien();
+        var lasers = Enumerable.Range(0, hits).Select(_ => game.Touch("Laser", game.Find("Alien"))).ToList();
+        var alien = Alien(game);
+        Assert.Equal(health, alien.alienSpacehsipHealth);
+        Assert.Equal(dead, alien.alienSpaceshipDestroyed);
+        Assert.Equal(paid, PlayerSpaceshipController.coins);
+        Assert.Equal(paid, PlayerSpaceshipController.aliensEliminated);
+        Assert.Equal(0, CampaginMission3AlienWaveController.aliensEliminatedMission3);
+        Assert.Equal(dead, !alien.AlienSpaceshipSpriteRenderer.Enabled);
+        Assert.Equal(Math.Min(hits, 2), lasers.Count(l => l.IsDestroyed));
+        Assert.Equal(Math.Min(hits, 2), alien.DamageParticleSystem.PlayCount);
+    }
+
+    [Fact]
+    public void A_dead_ship_is_removed_after_1_75_s_and_still_eats_meteors()
+    {
+        var game = OneAlien();
+        var ship = game.Find("Alien");
+        game.Touch("Laser", ship);
+        game.Touch("Laser", ship);
+        Assert.Equal(RigidbodyConstraints2D.FreezeAll, game.Get<Rigidbody2D>("Alien").Constraints);
+        var meteor = game.Touch("Meteor", ship);
+        Assert.True(meteor.IsDestroyed);
+        Assert.Equal(-10, Alien(game).alienSpacehsipHealth);
+        game.Advance(1.6);
+        Assert.False(ship.IsDestroyed);
+        game.Advance(0.15);
+        Assert.True(ship.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_rocket_freezes_for_8_5_s_and_a_second_one_does_not_extend_it()
+    {
+        var game = OneAlien(0f, 20f);
+        var ship = game.Find("Alien");
+        game.Touch("DisruptionRocket", ship);
+        var alien = Alien(game);
+        Assert.True(alien.frozen);
+        Assert.True(alien.ElectrocutionParitlceSystem.GameObject.ActiveSelf);
+        Assert.True(alien.ElectrocutionParitlceSystem.IsPlaying);
+        var where = ship.Position;
+        game.Advance(4);
+        game.Touch("DisruptionRocket", ship);
+        Assert.Equal(where, ship.Position);
+        game.Advance(4.4);
+        Assert.True(alien.frozen);
+        game.Advance(0.2);
+        Assert.False(alien.frozen);
+        Assert.False(alien.ElectrocutionParitlceSystem.GameObject.ActiveSelf);
+        Assert.Equal(RigidbodyConstraints2D.None, game.Get<Rigidbody2D>("Alien").Constraints);
+        game.Advance(1);
+        Assert.True(ship.Position.Y < where.Y - 3f, "the chase resumes");
+    }
+
+    [Fact]
+    public void The_chase_glides_at_most_0_2775_units_per_step_towards_a_point_above_the_player()
+    {
+        var game = OneAlien(10f, 6f);
+        var ship = game.Find("Alien");
+        game.Advance(0.7); // ten chase steps
+        Assert.Equal(10f - 10 * 0.2775f, ship.Position.X, 2f);
+        Assert.Equal(6f, ship.Position.Y, 3f);
+        game.Advance(5);
+        Assert.Equal(new Vector3(0f, 6f, 0f), ship.Position);
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void Aliens_fire_every_3_s_only_while_the_player_is_in_range(bool inRange, int shotsBy5s)
+    {
+        var game = OneAlien();
+        AlienSpaceshipController.playerInRange = inRange;
+        game.Advance(2.4);
+        Assert.Equal(0, game.Live("AlienLaser(Clone)"));
+        game.Advance(0.2);
+        Assert.Equal(shotsBy5s, game.Live("AlienLaser(Clone)"));
+        if (!inRange) return;
+        game.Step(2);
+        var shot = game.Find("AlienLaser(Clone)");
+        var flight = Vector2.Normalize(shot.RequireComponent<Rigidbody2D>().Velocity);
+        var towardsPlayer = Vector2.Normalize(-shot.Position2);
+        Assert.Equal(1f, Vector2.Dot(flight, towardsPlayer), 3f);
+        Assert.InRange(shot.RequireComponent<Rigidbody2D>().Velocity.Length(), 8f, 15f);
+        game.Advance(3);
+        Assert.Equal(2, game.Live("AlienLaser(Clone)"));
+    }
+
+    [Fact]
+    public void A_spawner_brings_a_ship_at_1_5_s_and_then_every_10_5_s_inside_its_area()
+    {
+        var corner = new Vector2(10f, -30f);
+        var game = OneAlien(corner: corner);
+        var spawned = new List<Vector3>();
+        var seen = new HashSet<SceneObject>();
+        var counts = new List<(double Time, int Ships)>();
+        var started = game.Runtime.Time;
+        while (game.Runtime.Time - started < 50)
+        {
+            game.Step();
+            foreach (var alien in game.Runtime.ComponentsOf<AlienSpaceshipController>())
+                if (seen.Add(alien.GameObject)) spawned.Add(alien.GameObject.Position);
+            counts.Add((game.Runtime.Time - started, seen.Count));
+        }
+        int ShipsAt(double t) => counts.Last(c => c.Time <= t).Ships;
+        Assert.Equal(0, ShipsAt(1.49));
+        Assert.Equal(1, ShipsAt(1.51));
+        Assert.Equal(1, ShipsAt(11.99));
+        Assert.Equal(2, ShipsAt(12.01));
+        Assert.Equal(5, ShipsAt(43.6));
+        Assert.All(spawned, p =>
+        {
+            Assert.InRange(p.X, corner.X, corner.X + 30f);
+            Assert.InRange(p.Y, corner.Y, corner.Y + 40f);
+        });
+        Assert.Equal(spawned.Count, spawned.Distinct().Count());
+    }
+
+    [Theory]
+    [InlineData(0, 10f)]
+    [InlineData(AlienSpawn.DrawSteps, 40f)]
+    [InlineData(AlienSpawn.DrawSteps / 2, 25f)]
+    public void Spawn_draws_include_both_edges_of_the_area(int step, float expected) =>
+        Assert.Equal(expected, AlienSpawn.Inclusive(10f, 40f, step));
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using NovaSortie.Game.Aliens;
+using NovaSortie.Game.Player;
+using NovaSortie.Menus;
+using NovaSortie.Platform;
+using NovaSortie.Platform.Physics;
+using NovaSortie.Progress;
+
+namespace NovaSortie.Tests.Arcade;
+
+[Collection(GameCollection.Name)]
+public class WeaponsAndCameraTests
+{
+    [Fact]
+    public void A_rocket_bursts_at_0_5_s_and_is_gone_at_1_5_s()
+    {
+        var game = ArcadeFixture.Arcade();
+        ControlScript.rocketCount = 2;
+        game.Tap(Key.J);
+        var rocket = game.Find("DisruptionRocket(Clone)");
+        var script = rocket.RequireComponent<DisruptionRocketScript>();
+        game.Advance(0.45);
+        Assert.True(script.RocketSpriteRenderer.Enabled);
+        Assert.False(script.radiusField.Enabled);
+        Assert.False(script.ExplosionParticles.IsPlaying);
+        var burstAt = rocket.Position;
+        game.Advance(0.1);
+        Assert.False(script.RocketSpriteRenderer.Enabled);
+        Assert.True(script.radiusField.Enabled);
+        Assert.True(script.ExplosionParticles.IsPlaying);
+        game.Advance(0.3);
+        Assert.True(Vector3.Distance(burstAt, rocket.Position) > 1f, "the burst rocket keeps drifting");
+        game.Advance(0.6);
+        Assert.False(rocket.IsDestroyed);
+        game.Advance(0.1);
+        Assert.True(rocket.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_drifting_blast_freezes_a_ship_that_moves_into_it()
+    {
+        var game = ArcadeFixture.Arcade(quiet: false);
+        ControlScript.rocketCount = 2;
+        game.Tap(Key.J).Advance(0.9);
+        var rocket = game.Find("DisruptionRocket(Clone)");
+        var aliens = game.Runtime.ComponentsOf<AlienSpaceshipController>().Take(2).ToList();
+        aliens[0].GameObject.Position = rocket.Position + new Vector3(2f, 1f, 0f);
+        aliens[1].GameObject.Position = rocket.Position + new Vector3(8f, 0f, 0f);
+        game.Step(3);
+        Assert.True(aliens[0].frozen);
+        Assert.False(aliens[1].frozen);
+    }
+
+    public enum Shooter { Player, Alien }
+
+    [Theory]
+    [InlineData(Shooter.Player)]
+    [InlineData(Shooter.Alien)]
+    public void Lasers_live_five_seconds_and_end_at_once_on_a_meteor(Shooter shooter)
+    {
+        var game = ArcadeFixture.Arcade(quiet: false);
+        var template = shooter == Shooter.Player
+            ? game.Controls().Laser.GameObject
+            : game.Runtime.ComponentsOf<AlienSpaceshipController>().First().Laser.GameObject;
+        SceneObject Fire(float x) => game.Runtime.Instantiate(template, new Vector3(x, -60f, 0f), 0f);
+        var idle = Fire(0f);
+        var onMeteor = Fire(10f);
+        var onBonus = Fire(20f);
+        game.Step();
+        game.Touch("Meteor", onMeteor);
+        game.Touch("BonusHealth", onBonus);
+        Assert.True(onMeteor.IsDestroyed);
+        Assert.False(onBonus.IsDestroyed);
+        game.Advance(4.9 - 3 * GameHarness.FrameTime);
+        Assert.False(idle.IsDestroyed);
+        game.Advance(0.1);
+        Assert.True(idle.IsDestroyed);
+        Assert.True(onBonus.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_camera_keeps_the_offset_it_starts_with()
+    {
+        var game = ArcadeFixture.Arcade();
+        var camera = game.Find("Main Camera");
+        var offset = camera.Position - game.Ship().Position;
+        Assert.Equal(new Vector3(0f, 2f, -10f), offset);
+        game.Press(Key.W).Advance(1).Tap(Key.A).Advance(1);
+        Assert.True(game.Ship().Position.Y > 0f);
+        Assert.Equal(game.Ship().Position + offset, camera.Position);
+        Assert.Equal(0f, camera.Rotation);
+    }
+
+    [Theory]
+    [InlineData(true, SceneCatalogue.ArcadeMode)]
+    [InlineData(false, SceneCatalogue.ArcadeLoading)]
+    public void The_loading_stop_passes_on_to_the_arcade_when_asked(bool requested, int scene)
+    {
+        var game = new GameHarness();
+        SceneLoadingController.loadArcadeMode = requested;
+        game.LoadScene(SceneCatalogue.ArcadeLoading).Step(3);
+        Assert.Equal(scene, game.Runtime.ActiveSceneIndex);
+        Assert.False(SceneLoadingController.loadArcadeMode);
+    }
+}
