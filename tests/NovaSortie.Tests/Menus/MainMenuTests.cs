@@ -92,12 +92,13 @@ public class MainMenuTests
         var game = new GameHarness().LoadScene(SceneCatalogue.MainMenu).LoadScene(scene);
         game.Analytics.Clear();
 
-        game.Click(button).Step();
+        game.Click(button);
+        // Only the two arcade paths raise the arcade request; the loading stop consumes it.
+        Assert.Equal(button is "PlayButton" or "ArcadeButton", SceneLoadingController.loadArcadeMode);
+        game.Step();
 
         Assert.Equal(target, game.Runtime.ActiveSceneIndex);
         Assert.Equal(analyticsEvent is null ? [] : [analyticsEvent], game.Analytics.Names.Where(n => n != "SessionStarted").ToArray());
-        // Only the two arcade paths raise the arcade request; it waits for the loading stop.
-        Assert.Equal(button is "PlayButton" or "ArcadeButton", SceneLoadingController.loadArcadeMode);
     }
 
     [Theory]
