@@ -2,8 +2,37 @@ using NovaSortie.Platform;
 
 namespace NovaSortie.Menus;
 
-/// <summary>Plays the menu music outside the play scenes.</summary>
+/// <summary>
+/// Plays the menu music outside the play scenes. Its source lives on across scene loads, so the music
+/// runs on unbroken from one menu to the next; a play scene silences it, and the next menu scene
+/// starts it again from the beginning.
+/// </summary>
 public class MusicController : Behaviour
 {
+    public AudioSource? MenusMusicSource;
+    public SceneHandle ActiveScene;
+    public string? currentScene;
     public static bool musicPlaying;
+
+    public override void Start()
+    {
+        if (MenusMusicSource is not null) DontDestroyOnLoad(MenusMusicSource.GameObject);
+    }
+
+    public override void Update()
+    {
+        ActiveScene = SceneHandle.ActiveIn(Runtime);
+        currentScene = ActiveScene.Name;
+        if (MenusMusicSource is null) return;
+        if (SceneCatalogue.SilentScenes.Contains(currentScene))
+        {
+            MenusMusicSource.Stop();
+            musicPlaying = false;
+        }
+        else if (!MenusMusicSource.IsPlaying && !musicPlaying)
+        {
+            MenusMusicSource.Play();
+            musicPlaying = true;
+        }
+    }
 }

@@ -29,7 +29,8 @@ public static class ClassWideState
 
     public static void Reset()
     {
-        // Requests between parts of the game.
+        // Requests between parts of the game, and the progress manager in charge of them.
+        ProgressManager.progressManager = null;
         ProgressManager.saveData = false;
         ProgressManager.loadData = false;
         ProgressManager.deleteData = false;

@@ -1,12 +1,141 @@
+using NovaSortie.Ads;
+using NovaSortie.DataCollection;
+using NovaSortie.Game.Player;
 using NovaSortie.Platform;
+using NovaSortie.Shop;
 
 namespace NovaSortie.Progress;
 
-/// <summary>The only reader and writer of the key-value store; it carries out the save, load, delete and campaign-reset requests.</summary>
+/// <summary>
+/// The only reader and writer of the key-value store; it carries out the save, load, delete and
+/// campaign-reset requests that the rest of the game raises, once per frame, in every scene (its
+/// object survives scene loads). Nothing is saved unless a save is asked for.
+/// </summary>
 public class ProgressManager : Behaviour
 {
+    public static ProgressManager? progressManager;
     public static bool saveData;
     public static bool loadData;
     public static bool deleteData;
     public static bool resetCampaginData;
+    public SceneHandle currentScene;
+
+    /// <summary>A stored whole number and the class-wide field it mirrors.</summary>
+    public sealed record NumberKey(string Key, Func<int> Read, Action<int> Write);
+
+    /// <summary>The stored whole numbers, in the order a save writes them; "ConsentID" follows as a text.</summary>
+    public static readonly IReadOnlyList<NumberKey> NumberKeys =
+    [
+        new("Coins", () => PlayerSpaceshipController.coins, v => PlayerSpaceshipController.coins = v),
+        new("HealthUpgradeLevel", () => SpaceshipUpgradeUIController.healthUpgradeLevel, v => SpaceshipUpgradeUIController.healthUpgradeLevel = v),
+        new("AmmoUpgradeLevel", () => SpaceshipUpgradeUIController.ammoUpgradeLevel, v => SpaceshipUpgradeUIController.ammoUpgradeLevel = v),
+        new("RocketsCount", () => ControlScript.rocketCount, v => ControlScript.rocketCount = v),
+        new("DoNotAskAgain", () => EmailCollection.doNotAskAgain, v => EmailCollection.doNotAskAgain = v),
+        new("EmailProvided", () => EmailCollection.emailProvided, v => EmailCollection.emailProvided = v),
+        new("CampaginMission1Completed", () => CampaginProgressManager.CampaginMission1Completed, v => CampaginProgressManager.CampaginMission1Completed = v),
+        new("CampaginMission2Completed", () => CampaginProgressManager.CampaginMission2Completed, v => CampaginProgressManager.CampaginMission2Completed = v),
+        new("CampaginMission3Completed", () => CampaginProgressManager.CampaginMission3Completed, v => CampaginProgressManager.CampaginMission3Completed = v),
+        new("CampaginMission4Completed", () => CampaginProgressManager.CampaginMission4Completed, v => CampaginProgressManager.CampaginMission4Completed = v),
+        new("AdvertisingTypeChoosen", () => PersonalisedAdvertisingController.choosenAdvertisingType, v => PersonalisedAdvertisingController.choosenAdvertisingType = v),
+        new("PersonalisedAdvertisingConsentGiven", () => PersonalisedAdvertisingController.personalisedAdvertisingConsentGiven, v => PersonalisedAdvertisingController.personalisedAdvertisingConsentGiven = v),
+        new("RainbowSkinPurchased", () => CustomiseSpaceshipUIController.rainbowSkinPurchased, v => CustomiseSpaceshipUIController.rainbowSkinPurchased = v),
+        new("RedWhiteSkinPurchased", () => CustomiseSpaceshipUIController.redWhiteSkinPurchased, v => CustomiseSpaceshipUIController.redWhiteSkinPurchased = v),
+        new("HotDogSkinPurchased", () => CustomiseSpaceshipUIController.hotDogSkinPurchased, v => CustomiseSpaceshipUIController.hotDogSkinPurchased = v),
+        new("BlackWhiteSkinPurchased", () => CustomiseSpaceshipUIController.blackWhiteSkinPurchased, v => CustomiseSpaceshipUIController.blackWhiteSkinPurchased = v),
+        new("TrophySkinPurchased", () => CustomiseSpaceshipUIController.trophySkinPurchased, v => CustomiseSpaceshipUIController.trophySkinPurchased = v),
+        new("RainbowSkinEquipped", () => PlayerSpaceshipController.rainbowSkinEquipped, v => PlayerSpaceshipController.rainbowSkinEquipped = v),
+        new("RedWhiteSkinEquipped", () => PlayerSpaceshipController.redWhiteSkinEquipped, v => PlayerSpaceshipController.redWhiteSkinEquipped = v),
+        new("HotDogSkinEquipped", () => PlayerSpaceshipController.hotDogSkinEquipped, v => PlayerSpaceshipController.hotDogSkinEquipped = v),
+        new("BlackWhiteSkinEquipped", () => PlayerSpaceshipController.blackWhiteSkinEquipped, v => PlayerSpaceshipController.blackWhiteSkinEquipped = v),
+        new("TrophySkinEquipped", () => PlayerSpaceshipController.trophySkinEquipped, v => PlayerSpaceshipController.trophySkinEquipped = v),
+    ];
+
+    public const string ConsentIdKey = "ConsentID";
+
+    /// <summary>What a progress deletion removes in a normal build; the consent and e-mail answers stay.</summary>
+    public static readonly IReadOnlyList<string> ProgressKeys =
+    [
+        "Coins", "HealthUpgradeLevel", "AmmoUpgradeLevel",
+        "CampaginMission1Completed", "CampaginMission2Completed", "CampaginMission3Completed", "CampaginMission4Completed",
+        "RocketsCount",
+        "RainbowSkinPurchased", "RedWhiteSkinPurchased", "HotDogSkinPurchased", "BlackWhiteSkinPurchased", "TrophySkinPurchased",
+        "RainbowSkinEquipped", "RedWhiteSkinEquipped", "HotDogSkinEquipped", "BlackWhiteSkinEquipped", "TrophySkinEquipped",
+    ];
+
+    /// <summary>What a campaign reset removes.</summary>
+    public static readonly IReadOnlyList<string> CampaignKeys =
+    [
+        "CampaginMission1Completed", "CampaginMission2Completed", "CampaginMission3Completed", "CampaginMission4Completed",
+    ];
+
+    private IKeyValueStore Store => Services.Store;
+
+    public override void Awake()
+    {
+        DontDestroyOnLoad(GameObject);
+        if (progressManager is { IsDestroyed: false } && progressManager != this)
+        {
+            // The manager already in charge stays; this object lives on empty.
+            Destroy(this);
+            return;
+        }
+        progressManager = this;
+    }
+
+    public override void Update()
+    {
+        currentScene = SceneHandle.ActiveIn(Runtime);
+        if (saveData)
+        {
+            SaveProgress();
+            saveData = false;
+        }
+        if (loadData && currentScene.Name == "MainMenu")
+        {
+            LoadProgress();
+            loadData = false;
+        }
+        if (deleteData)
+        {
+            DeleteProgress();
+            deleteData = false;
+        }
+        if (resetCampaginData)
+        {
+            ResetCampaginData();
+            resetCampaginData = false;
+        }
+    }
+
+    private void SaveProgress()
+    {
+        Log("Saving:" + currentScene.Name);
+        foreach (var key in NumberKeys) Store.SetInt(key.Key, key.Read());
+        Store.SetString(ConsentIdKey, EmailCollection.localId ?? "");
+        Store.Save();
+    }
+
+    private void LoadProgress()
+    {
+        foreach (var key in NumberKeys) key.Write(Store.GetInt(key.Key, 0));
+        EmailCollection.localId = Store.GetString(ConsentIdKey, "");
+    }
+
+    private void DeleteProgress()
+    {
+        if (Services.Device.IsDevelopmentBuild) Store.DeleteAll();
+        else
+            foreach (var key in ProgressKeys) Store.DeleteKey(key);
+        // The store holds writes until a save: the removal is committed now, before the quit.
+        Store.Save();
+        Invoke(CloseGame, 1f);
+    }
+
+    private void ResetCampaginData()
+    {
+        foreach (var key in CampaignKeys) Store.DeleteKey(key);
+        Store.Save();
+    }
+
+    private void CloseGame() => Runtime.Quit();
 }

@@ -11,6 +11,7 @@ public sealed class GameScenes : ISceneSource
     public GameScenes()
     {
         // Each subsystem authors its own scenes.
+        MenuScenes.AuthorInto(this);
         ArcadeScenes.AuthorInto(this);
     }
 

@@ -73,9 +73,11 @@ public class PlayerSpaceshipTests
         Assert.Single(game.Analytics.Events, e => e.Name == "ArcadeModeSessionFinished");
 
         ProgressManager.saveData = false;
-        game.Click("MainMenuButton").Step();
-        Assert.True(ProgressManager.saveData);
+        game.Click("MainMenuButton");
+        Assert.True(ProgressManager.saveData);   // the main menu's progress manager carries it out next frame
+        game.Step();
         Assert.Equal("MainMenu", game.SceneName);
+        Assert.Contains("Saving:MainMenu", game.Log);
     }
 
     [Fact]

@@ -1,0 +1,148 @@
+using System.Numerics;
+using NovaSortie.Art.Raster;
+using static NovaSortie.Art.Raster.Shapes;
+
+namespace NovaSortie.Art;
+
+/// <summary>Meteors, shots, pickups and the small lights particles are made of.</summary>
+internal static class PropArt
+{
+    private static readonly Colour Ink = Colour.From(Palette.Ink);
+
+    public static IEnumerable<SpriteDrawing> Drawings()
+    {
+        yield return Meteor(SpriteNames.Meteor1, 192, corners: 13, roughness: 0.22f, seed: 11, craters: 4, Colour.From(Palette.Rock));
+        yield return Meteor(SpriteNames.Meteor2, 176, corners: 9, roughness: 0.3f, seed: 23, craters: 3, Colour.Hex("#8A7460"));
+        yield return Meteor(SpriteNames.Meteor3, 160, corners: 11, roughness: 0.18f, seed: 37, craters: 3, Colour.Hex("#6F6A78"));
+        yield return Meteor(SpriteNames.Meteor4, 144, corners: 7, roughness: 0.28f, seed: 41, craters: 2, Colour.Hex("#85685A"));
+        yield return new SpriteDrawing(SpriteNames.PlayerLaser, 24, 96, c => Bolt(c, Colour.From(Palette.Accent), Colour.Hex("#F2FDFF")));
+        yield return new SpriteDrawing(SpriteNames.AlienLaser, 24, 96, c => Bolt(c, Colour.From(Palette.Danger), Colour.Hex("#FFE3E8")));
+        yield return new SpriteDrawing(SpriteNames.DisruptionRocket, 48, 128, Rocket);
+        yield return new SpriteDrawing(SpriteNames.HealthBonus, 128, 128, HealthBonus);
+        yield return new SpriteDrawing(SpriteNames.Briefcase, 128, 128, Briefcase);
+        yield return new SpriteDrawing(SpriteNames.Coin, 64, 64, Coin);
+        yield return new SpriteDrawing(SpriteNames.Glow, 64, 64, Glow);
+        yield return new SpriteDrawing(SpriteNames.Star, 32, 32, Star);
+    }
+
+    private static SpriteDrawing Meteor(string name, int size, int corners, float roughness, int seed, int craters, Colour tone) =>
+        new(name, size, size, canvas =>
+        {
+            var c = P(size / 2f, size / 2f);
+            var r = size / 2f - 6;
+            canvas.Polygon(Lumpy(c, r, corners, roughness, seed), Shading.Ball(c, r, tone, 1.3f, 0.45f));
+            var rng = new Random(seed * 7);
+            for (var i = 0; i < craters; i++)
+            {
+                var a = (float)(rng.NextDouble() * Math.PI * 2);
+                var d = (float)rng.NextDouble() * r * 0.5f;
+                var at = c + d * new Vector2(MathF.Cos(a), MathF.Sin(a));
+                var cr = r * (0.12f + 0.12f * (float)rng.NextDouble());
+                // A crater: a dark bowl with a lit lower-right lip.
+                canvas.Circle(at + new Vector2(cr * 0.1f, cr * 0.1f), cr * 1.1f, tone.Shade(1.22f), Blend.Atop);
+                canvas.Circle(at, cr, tone.Shade(0.5f), Blend.Atop);
+                canvas.Circle(at + new Vector2(cr * 0.22f, cr * 0.22f), cr * 0.74f, tone.Shade(0.8f), Blend.Atop);
+            }
+            canvas.Outline(2, tone.Shade(0.28f));
+        });
+
+    /// <summary>A thin glowing capsule with a white-hot core.</summary>
+    private static void Bolt(Canvas c, Colour glow, Colour core)
+    {
+        c.GlowCapsule(P(12, 12), P(12, 84), 3.5f, 11.5f, glow, falloff: 1.6f);
+        c.Capsule(P(12, 14), P(12, 82), 2.3f, core);
+    }
+
+    private static void Rocket(Canvas canvas)
+    {
+        var steel = Colour.From(Palette.Silver);
+        canvas.Part(2, Ink, fins =>
+        {
+            var fin = new[] { P(30, 80), P(44, 100), P(44, 114), P(30, 104) };
+            fins.Polygon(fin, Paint.Shaded(Colour.From(Palette.Danger), P(0, 80), P(0, 114)));
+            fins.Polygon(Flip(24, fin), Paint.Shaded(Colour.From(Palette.Danger), P(0, 80), P(0, 114)));
+        });
+
+        canvas.Part(2, Ink, body =>
+        {
+            body.Polygon(Mirror(24, [P(24, 6), .. Curve(P(24, 6), P(33, 18), P(34, 40), 8), P(34, 104), P(28, 110), P(24, 110)]),
+                Paint.Shaded(steel, P(14, 0), P(34, 0)));
+            // Hazard band, a cyan warhead and its spark gap.
+            body.Polygon([P(10, 44), P(38, 44), P(38, 56), P(10, 56)], Colour.From(Palette.Warning), Blend.Atop);
+            for (var x = 6; x < 40; x += 8)
+                body.Polygon([P(x, 56), P(x + 4, 56), P(x + 10, 44), P(x + 6, 44)], Colour.Hex("#1B1B28"), Blend.Atop);
+            body.Polygon([P(0, 0), P(48, 0), P(48, 28), P(0, 28)], Paint.Shaded(Colour.From(Palette.Accent), P(14, 0), P(34, 0)), Blend.Atop);
+        });
+        canvas.Circle(P(24, 117), 8, Shading.Halo(P(24, 117), 8, Colour.From(Palette.Warning)));
+        canvas.Ellipse(P(24, 114), 5, 3.5f, Colour.Hex("#FFF3C4"));
+    }
+
+    private static void HealthBonus(Canvas canvas)
+    {
+        var green = Colour.From(Palette.Success);
+        canvas.Circle(P(64, 64), 62, Shading.Halo(P(64, 64), 62, green.Scale(0.55f)));
+        canvas.Part(2, Colour.Hex("#1E4D3A"), box =>
+        {
+            box.Polygon(RoundedRect(20, 20, 88, 88, 22), Shading.Ball(P(64, 64), 56, Colour.Hex("#EEF3FF"), 1.2f, 0.72f));
+        });
+        canvas.Part(2, Colour.Hex("#1E4D3A"), cross =>
+        {
+            cross.Polygon(Mirror(64, P(64, 32), P(74, 32), P(74, 54), P(96, 54), P(96, 74), P(74, 74), P(74, 96), P(64, 96)),
+                Paint.Shaded(green, P(40, 34), P(88, 94)));
+        });
+    }
+
+    private static void Briefcase(Canvas canvas)
+    {
+        var leather = Colour.Hex("#8A5431");
+        var brass = Colour.From(Palette.Coins);
+        var rim = Colour.Hex("#2E160A");
+        canvas.Part(2, rim, handle =>
+        {
+            handle.Stroke(Arc(P(64, 40), 20, MathF.PI, 2 * MathF.PI, 20), 8, Paint.Shaded(Colour.Hex("#5A3520"), P(0, 18), P(0, 42)));
+        });
+
+        canvas.Part(2, rim, body =>
+        {
+            body.Polygon(RoundedRect(10, 38, 108, 78, 12), Paint.Shaded(leather, P(0, 38), P(0, 116)));
+            body.Polygon([P(10, 58), P(118, 58), P(118, 61), P(10, 61)], leather.Shade(0.55f), Blend.Atop);
+            body.Stroke(RoundedRect(16, 44, 96, 66, 8), 1.5f, leather.Shade(1.25f), Blend.Atop, closed: true);
+        });
+
+        canvas.Part(1.5f, rim, clasps =>
+        {
+            foreach (var x in new[] { 30f, 86f })
+                clasps.Polygon(RoundedRect(x, 53, 12, 13, 3), Paint.Shaded(brass, P(x, 53), P(x + 12, 66)));
+        });
+    }
+
+    private static void Coin(Canvas canvas)
+    {
+        var gold = Colour.From(Palette.Coins);
+        var c = P(32, 32);
+        canvas.Circle(c, 28, Shading.Ball(c, 28, gold, 1.3f, 0.7f));
+        canvas.Ring(c, 20, 23, gold.Shade(0.72f), blend: Blend.Atop);
+        canvas.Polygon(StarShape(P(32.8f, 33.2f), 12, 5, 5), gold.Shade(0.62f), Blend.Atop);
+        canvas.Polygon(StarShape(c, 12, 5, 5), gold.Shade(1.4f), Blend.Atop);
+        canvas.Outline(2, Colour.Hex("#6B4A00"));
+    }
+
+    private static void Glow(Canvas canvas)
+    {
+        var c = P(32, 32);
+        canvas.Region(0, 0, 64, 64, (x, y) =>
+        {
+            var d = Vector2.Distance(new Vector2(x, y), c) / 31f;
+            return d >= 1 ? 0 : MathF.Pow(1 - d * d, 2.2f);
+        }, Colour.Hex("#FFFFFF"));
+    }
+
+    private static void Star(Canvas canvas)
+    {
+        var c = P(16, 16);
+        var white = Colour.Hex("#FFFFFF");
+        canvas.Circle(c, 15, Shading.Halo(c, 15, white.Scale(0.5f)));
+        canvas.Polygon([P(16, 1), P(17.5f, 14.5f), P(31, 16), P(17.5f, 17.5f), P(16, 31), P(14.5f, 17.5f), P(1, 16), P(14.5f, 14.5f)], white);
+        canvas.Circle(c, 3, white);
+    }
+}

@@ -1,0 +1,96 @@
+using NovaSortie.Art.Raster;
+
+namespace NovaSortie.Art;
+
+/// <summary>Where a sprite lies in the atlas, in pixels.</summary>
+public readonly record struct AtlasRegion(int X, int Y, int Width, int Height);
+
+/// <summary>Every sprite of the game drawn once into one RGBA texture with premultiplied alpha.</summary>
+public sealed class SpriteAtlas
+{
+    /// <summary>Empty pixels kept around each sprite so filtering never bleeds a neighbour in.</summary>
+    public const int Padding = 2;
+    private const int AtlasWidth = 2048;
+
+    private static readonly Lazy<SpriteAtlas> Cached = new(Compose);
+
+    private SpriteAtlas(int width, int height, byte[] pixels, IReadOnlyDictionary<string, AtlasRegion> regions)
+    {
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+        Regions = regions;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    /// <summary>RGBA, premultiplied alpha, rows top to bottom.</summary>
+    public byte[] Pixels { get; }
+    public IReadOnlyDictionary<string, AtlasRegion> Regions { get; }
+
+    /// <summary>The game's atlas; drawn on first use and kept.</summary>
+    public static SpriteAtlas Build() => Cached.Value;
+
+    /// <summary>Draws every sprite afresh and packs them.</summary>
+    internal static SpriteAtlas Compose()
+    {
+        var drawings = Drawings().ToArray();
+        var images = new byte[drawings.Length][];
+        // Largest first, one sprite per work item, so the big ones do not end up queued behind small ones.
+        var largestFirst = Enumerable.Range(0, drawings.Length).OrderByDescending(i => drawings[i].Width * drawings[i].Height).ToArray();
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(largestFirst, loadBalance: true), i =>
+        {
+            var d = drawings[i];
+            var canvas = new Canvas(d.Width, d.Height);
+            d.Draw(canvas);
+            images[i] = canvas.Resolve();
+        });
+
+        var places = Pack(drawings.Select(d => (d.Width, d.Height)).ToArray(), AtlasWidth, out var height);
+        var pixels = new byte[AtlasWidth * height * 4];
+        var regions = new Dictionary<string, AtlasRegion>();
+        for (var i = 0; i < drawings.Length; i++)
+        {
+            var (x, y) = places[i];
+            var d = drawings[i];
+            for (var row = 0; row < d.Height; row++)
+                Buffer.BlockCopy(images[i], row * d.Width * 4, pixels, ((y + row) * AtlasWidth + x) * 4, d.Width * 4);
+            regions.Add(d.Name, new AtlasRegion(x, y, d.Width, d.Height));
+        }
+        return new SpriteAtlas(AtlasWidth, height, pixels, regions);
+    }
+
+    internal static IEnumerable<SpriteDrawing> Drawings() =>
+        ShipArt.Drawings().Concat(AlienArt.Drawings()).Concat(PropArt.Drawings()).Concat(PlanetArt.Drawings()).Concat(IconArt.Drawings());
+
+    /// <summary>
+    /// A shelf packer: tallest first, left to right in rows; the height is rounded up to a power of two.
+    /// </summary>
+    internal static (int X, int Y)[] Pack(IReadOnlyList<(int Width, int Height)> sizes, int width, out int height)
+    {
+        var order = Enumerable.Range(0, sizes.Count).OrderByDescending(i => sizes[i].Height).ThenByDescending(i => sizes[i].Width).ToArray();
+        var places = new (int X, int Y)[sizes.Count];
+        int x = Padding, y = Padding, shelf = 0;
+        foreach (var i in order)
+        {
+            var (w, h) = sizes[i];
+            if (w + 2 * Padding > width) throw new ArgumentException($"A sprite {w} wide does not fit an atlas {width} wide.");
+            if (x + w + Padding > width)
+            {
+                y += shelf + Padding;
+                x = Padding;
+                shelf = 0;
+            }
+            places[i] = (x, y);
+            x += w + Padding;
+            shelf = Math.Max(shelf, h);
+        }
+        var used = y + shelf + Padding;
+        height = 1;
+        while (height < used) height *= 2;
+        return places;
+    }
+}
+
+/// <summary>One sprite's name, size in pixels and the code that draws it.</summary>
+internal sealed record SpriteDrawing(string Name, int Width, int Height, Action<Canvas> Draw);

@@ -1,0 +1,215 @@
+using System.Numerics;
+using NovaSortie.Game.Player;
+using NovaSortie.Menus;
+using NovaSortie.Platform;
+using NovaSortie.Platform.Ui;
+using NovaSortie.Progress;
+
+namespace NovaSortie.Scenes;
+
+/// <summary>
+/// The main menu and the menus around it: mode selection, the campaign menu and the campaign progress
+/// stop, the progress deletion, the credits and the thank-you and finish pages.
+/// </summary>
+public static class MenuScenes
+{
+    public const string MusicClip = "MenuTheme";
+
+    public static void AuthorInto(GameScenes scenes)
+    {
+        scenes.Author(SceneCatalogue.MainMenu, MainMenu);
+        scenes.Author(SceneCatalogue.ModeSelection, ModeSelection);
+        scenes.Author(SceneCatalogue.CampaignMenu, CampaignMenu);
+        scenes.Author(SceneCatalogue.CampaignProgress, CampaignProgress);
+        scenes.Author(SceneCatalogue.EmailThanks, EmailThanks);
+        scenes.Author(SceneCatalogue.ResetGameProgress, ResetGameProgress);
+        scenes.Author(SceneCatalogue.Credits, Credits);
+        scenes.Author(SceneCatalogue.BugReportThanks, BugReportThanks);
+        scenes.Author(SceneCatalogue.MeteorRushFinished, MeteorRushFinished);
+    }
+
+    private static void MainMenu(SceneKit kit)
+    {
+        kit.MenuScreen("Nova Sortie", "Fly out, hold the line, bring the fleet home.");
+
+        // The run's service objects: the progress manager, the coin report and the menu music.
+        var progress = kit.Object("ProgressManager");
+        progress.AddComponent<ProgressManager>();
+        var coinsAnalytics = kit.Object("CoinsAnalyticsSend");
+        var music = kit.Object("MenuMusic");
+        var source = music.AddComponent<AudioSource>();
+        source.Clip = MusicClip;
+        source.Loop = true;
+        source.Volume = 0.6f;
+        music.AddComponent<MusicController>().MenusMusicSource = source;
+
+        var menu = kit.Object("MainMenuUI").AddComponent<MainMenuUIController>();
+        menu.ProgressManagerObject = progress;
+        menu.CoinsAnalyticsSend = coinsAnalytics;
+
+        kit.MenuColumn(-150,
+            ("PlayButton", "Play", menu.PlayGame),
+            ("PrivacyButton", "Privacy", menu.LoadPrivacyScene),
+            ("CreditsButton", "Credits", menu.LoadCreditsScene),
+            ("ReportBugButton", "Report a bug", menu.ReportABug),
+            ("QuitButton", "Quit", menu.QuitGame));
+
+        kit.Label("CommunityLabel", "Join the community", ScreenAnchor.Bottom, new Vector2(0, -140), SceneKit.SmallSize,
+            SceneKit.TextSecondary, box: new Vector2(800, 34));
+        (string Name, string Caption, Action OnClick)[] links =
+        [
+            ("DiscordButton", "Discord", menu.OpenDiscordInvite),
+            ("PatreonButton", "Patreon", menu.OpenPatreonPage),
+            ("WebsiteButton", "Website", menu.OpenWebsite),
+            ("YoutubeButton", "YouTube", menu.OpenYoutubePage),
+        ];
+        var linkSize = new Vector2(300, 60);
+        for (var i = 0; i < links.Length; i++)
+        {
+            var x = (i - (links.Length - 1) / 2f) * (linkSize.X + 30);
+            kit.Button(links[i].Name, links[i].Caption, ScreenAnchor.Bottom, new Vector2(x, -60), links[i].OnClick, linkSize);
+        }
+    }
+
+    private static void ModeSelection(SceneKit kit)
+    {
+        kit.MenuScreen("Choose a mode", "Campaign missions, endless arcade or a dash through the meteor field.");
+        var menu = kit.Object("ModeSelectionUI").AddComponent<ModeSellectionUIController>();
+        kit.MenuColumn(-170,
+            ("ArcadeButton", "Arcade", menu.LoadArcadeMode),
+            ("CampaignButton", "Campaign", menu.LoadCampaignMode),
+            ("MeteorRushButton", "Meteor rush", menu.LoadMeteorRush),
+            ("UpgradeShopButton", "Upgrade shop", menu.LoadSpaceshipUpgradeScene),
+            ("SkinShopButton", "Skin shop", menu.LoadCustomiseSpaceshipScene),
+            ("ResetProgressButton", "Reset progress", menu.LoadResetGameProgressScene));
+        kit.BackButton(menu.ReturnToMainMenu);
+        CoinBalance(kit);
+    }
+
+    private static void CampaignMenu(SceneKit kit)
+    {
+        var completed = MissionsCompleted();
+        kit.MenuScreen("Campaign", completed == 0
+            ? "Five missions stand between the alien fleet and home."
+            : $"Missions completed: {completed} of 5.");
+        var menu = kit.Object("CampaignMenuUI").AddComponent<CampaginModeUIController>();
+
+        var confirmation = kit.Panel("ResetConfirmation", ScreenAnchor.Center, new Vector2(0, 40), new Vector2(980, 420));
+        var panel = confirmation.GameObject;
+        kit.Label("ResetConfirmationTitle", "Reset the campaign?", ScreenAnchor.Center, new Vector2(0, -100), SceneKit.HeadingSize,
+            SceneKit.Warning, box: new Vector2(900, 60), parent: panel);
+        kit.Label("ResetConfirmationText",
+            "Every mission starts again from the first one. Coins, upgrades, rockets and skins stay. "
+            + "Nova Sortie closes to finish the reset.",
+            ScreenAnchor.Center, new Vector2(0, -10), SceneKit.BodySize, box: new Vector2(880, 110), parent: panel, wrap: true);
+
+        // While the question is open, only its own buttons answer.
+        var locked = new List<UiButton>();
+        void Ask(bool open)
+        {
+            panel.SetActive(open);
+            foreach (var b in locked) b.Interactable = !open;
+        }
+        locked.AddRange(kit.MenuColumn(-60,
+            ("StartCampaignButton", completed == 0 ? "Start campaign" : "Continue campaign", menu.StartCampagin),
+            ("ResetCampaignButton", "Reset campaign", () => Ask(true))));
+        locked.Add(kit.BackButton(menu.ReturnToModeSelection));
+        kit.Button("ConfirmResetButton", "Reset and quit", ScreenAnchor.Center, new Vector2(-170, 150), menu.ResetGame,
+            new Vector2(320, 72), panel);
+        kit.Button("CancelResetButton", "Cancel", ScreenAnchor.Center, new Vector2(170, 150), () => Ask(false),
+            new Vector2(320, 72), panel);
+        panel.SetActive(false);
+    }
+
+    private static void CampaignProgress(SceneKit kit)
+    {
+        var completed = MissionsCompleted();
+        kit.MenuScreen("Campaign progress", completed >= 4
+            ? "The alien base is all that remains. Ready when you are."
+            : $"Missions completed: {completed} of 5. The next sortie is waiting.");
+        var manager = kit.Object("CampaignProgressUI").AddComponent<CampaginProgressManager>();
+        kit.MenuColumn(0, ("ContinueButton", "Continue", manager.ContinueGame));
+        kit.BackButton(manager.ReturnToModeSelection);
+    }
+
+    private static void EmailThanks(SceneKit kit)
+    {
+        kit.MenuScreen("Thank you", "Your address is on its way. We will only write when there is news.");
+        var menu = kit.Object("EmailThanksUI").AddComponent<EmailSentUIController>();
+        kit.MenuColumn(-60,
+            ("MainMenuButton", "Main menu", menu.LoadMainMenu),
+            ("UpgradeShopButton", "Upgrade shop", menu.LoadUpgradeSpaceship),
+            ("SkinShopButton", "Skin shop", menu.LoadCustomiseSpaceship));
+    }
+
+    private static void ResetGameProgress(SceneKit kit)
+    {
+        kit.MenuScreen("Reset progress");
+        var menu = kit.Object("ResetProgressUI").AddComponent<ResetGameProgressUIController>();
+        kit.Label("WarningText",
+            "This deletes your coins, upgrades, rockets, skins and campaign progress for good. "
+            + "It cannot be undone. Your privacy and e-mail choices stay. Nova Sortie closes a second after the deletion.",
+            ScreenAnchor.Center, new Vector2(0, -160), SceneKit.BodySize, SceneKit.Danger, box: new Vector2(1100, 130), wrap: true);
+        var notice = kit.Label("DeletingNotice", "Deleting your progress. Nova Sortie is closing…", ScreenAnchor.Center,
+            new Vector2(0, 120), SceneKit.BodySize, SceneKit.Warning, box: new Vector2(1100, 44));
+        notice.GameObject.SetActive(false);
+        kit.MenuColumn(20, ("DeleteProgressButton", "Delete all progress", () =>
+        {
+            menu.DeleteGameData();
+            notice.GameObject.SetActive(true);
+        }));
+        kit.BackButton(menu.ReturnToModeSelection);
+    }
+
+    private static void Credits(SceneKit kit)
+    {
+        kit.MenuScreen("Credits");
+        var menu = kit.Object("CreditsUI").AddComponent<CreditsSceneUIController>();
+        kit.Label("CreditsText", CreditsText, ScreenAnchor.Center, new Vector2(0, 40), SceneKit.BodySize,
+            box: new Vector2(1400, 620), wrap: true);
+        kit.BackButton(menu.ReturnToMainMenu, "Main menu");
+    }
+
+    public const string CreditsText =
+        "Design, code, art and sound: the Nova Sortie team.\n"
+        + "Every sprite, particle, tune and sound effect is made by the game's own code as it starts; "
+        + "no outside art or audio files are used.\n\n"
+        + "Built with\n"
+        + "MonoGame: the window, drawing, input and audio.\n"
+        + "Myra, with FontStashSharp and the Inter typeface: the on-screen menus and text.\n"
+        + "Aether.Physics2D: ship, laser and meteor physics.\n"
+        + "SQLite, through Microsoft.Data.Sqlite: your saved progress.\n"
+        + ".NET: the runtime everything stands on.\n\n"
+        + "Each library is used under its own open-source licence. Thank you to their authors.";
+
+    private static void BugReportThanks(SceneKit kit)
+    {
+        kit.MenuScreen("Thank you", "Your bug report has been sent.");
+        kit.Label("ThanksText", "Every report helps us make Nova Sortie steadier. We read each one.",
+            ScreenAnchor.Center, new Vector2(0, -80), SceneKit.BodySize, box: new Vector2(1200, 44));
+        MainMenuButton(kit);
+    }
+
+    private static void MeteorRushFinished(SceneKit kit)
+    {
+        kit.MenuScreen("Meteor rush complete", "You flew through the whole meteor field.");
+        kit.Label("FinishText", "You reached the end line. Your coins are ready to spend in the shops.",
+            ScreenAnchor.Center, new Vector2(0, -80), SceneKit.BodySize, box: new Vector2(1200, 44));
+        MainMenuButton(kit);
+        CoinBalance(kit);
+    }
+
+    private static void MainMenuButton(SceneKit kit) =>
+        kit.MenuColumn(40, ("MainMenuButton", "Main menu", () => kit.Runtime.LoadScene(SceneCatalogue.MainMenu)));
+
+    private static void CoinBalance(SceneKit kit) =>
+        kit.Label("CoinsText", $"Coins: {PlayerSpaceshipController.coins}", ScreenAnchor.TopRight, new Vector2(-60, 60),
+            SceneKit.HudSize, SceneKit.Coins, TextAlign.Right, new Vector2(400, 44));
+
+    private static int MissionsCompleted() =>
+        new[]
+        {
+            CampaginProgressManager.CampaginMission1Completed, CampaginProgressManager.CampaginMission2Completed,
+            CampaginProgressManager.CampaginMission3Completed, CampaginProgressManager.CampaginMission4Completed,
+        }.Count(static flag => flag == 1);
+}

@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using NovaSortie.Platform;
+using NovaSortie.Platform.Storage;
+
+namespace NovaSortie.Tests.Storage;
+
+/// <summary>
+/// The test assembly doubles as a small program, so a test can run game code in a process of its own
+/// and kill it: <c>dotnet exec NovaSortie.Tests.dll save-loop PATH</c>.
+/// </summary>
+public static class ChildProcess
+{
+    public const string SaveLoop = "save-loop";
+
+    public static int Main(string[] args)
+    {
+        if (args is [SaveLoop, var path]) return RunSaveLoop(path);
+        Console.Error.WriteLine($"usage: {SaveLoop} PATH");
+        return 2;
+    }
+
+    /// <summary>Save after save, every key holding the round's number; reports each committed round on stdout.</summary>
+    private static int RunSaveLoop(string path)
+    {
+        var store = SqliteKeyValueStore.Open(path, new ConsoleLog());
+        for (var round = store.GetInt(StoreSets.Keys[0]) + 1; ; round++)
+        {
+            StoreSets.Write(store, round);
+            store.Save();
+            if (round % 50 == 0)
+            {
+                store.Flush();
+                Console.WriteLine(round);
+            }
+        }
+    }
+
+    public static Process Start(params string[] args)
+    {
+        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        info.ArgumentList.Add("exec");
+        info.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+        foreach (var arg in args) info.ArgumentList.Add(arg);
+        return Process.Start(info) ?? throw new InvalidOperationException("The child process did not start.");
+    }
+
+    private sealed class ConsoleLog : IDebugLog
+    {
+        public void Log(string line) => Console.Error.WriteLine(line);
+    }
+}
+
+/// <summary>A whole set of the game's 23 keys written with one round number.</summary>
+public static class StoreSets
+{
+    public static readonly string[] Keys = [.. NovaSortie.Progress.ProgressManager.NumberKeys.Select(k => k.Key)];
+
+    public static void Write(IKeyValueStore store, int round)
+    {
+        foreach (var key in Keys) store.SetInt(key, round);
+        store.SetString(NovaSortie.Progress.ProgressManager.ConsentIdKey, $"consent-{round}");
+    }
+
+    /// <summary>The round every key agrees on, or null when the keys hold a mix of rounds.</summary>
+    public static int? AgreedRound(IKeyValueStore store)
+    {
+        var round = store.GetInt(Keys[0], -1);
+        foreach (var key in Keys)
+            if (store.GetInt(key, -1) != round) return null;
+        return store.GetString(NovaSortie.Progress.ProgressManager.ConsentIdKey, "") == $"consent-{round}" ? round : null;
+    }
+}
