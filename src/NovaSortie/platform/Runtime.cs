@@ -186,6 +186,8 @@ public sealed class Runtime
     /// <summary>Creates an object of the running scene (scene content and tests use this).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
+        // The parts of a template are template parts themselves: they only come alive in its copies.
+        if (parent is { IsTemplate: true }) return CreateTemplate(name, parent);
         var obj = new SceneObject(this, name, isTemplate: false);
         if (parent is not null) obj.SetParent(parent);
         if (buildingScene) awaitingAwake.Add(obj);
@@ -262,15 +264,42 @@ public sealed class Runtime
     private static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = [];
 
     // A copy's references into its own original tree are turned into references to the copy's tree,
-    // so a copied ship's fire points are its own.
+    // so a copied ship's fire points are its own. Arrays and lists of objects or components are
+    // copied too, so two copies never share (and grow) one collection.
     private static void RemapReferences(Behaviour clone, Dictionary<object, object> map)
     {
         foreach (var field in FieldsOf(clone.GetType()))
         {
             var value = field.GetValue(clone);
-            if (value is not null && map.TryGetValue(value, out var replacement)) field.SetValue(clone, replacement);
+            switch (value)
+            {
+                case null:
+                    break;
+                case Array array:
+                    var arrayCopy = (Array)array.Clone();
+                    for (var i = 0; i < arrayCopy.Length; i++)
+                        if (arrayCopy.GetValue(i) is { } item && map.TryGetValue(item, out var mapped)) arrayCopy.SetValue(mapped, i);
+                    field.SetValue(clone, arrayCopy);
+                    break;
+                case System.Collections.IList list:
+                    var listCopy = (System.Collections.IList)Activator.CreateInstance(list.GetType())!;
+                    foreach (var item in list) listCopy.Add(item is not null && map.TryGetValue(item, out var mappedItem) ? mappedItem : item);
+                    field.SetValue(clone, listCopy);
+                    break;
+                default:
+                    if (map.TryGetValue(value, out var replacement)) field.SetValue(clone, replacement);
+                    break;
+            }
         }
     }
+
+    private static bool IsReference(Type type) =>
+        typeof(SceneObject).IsAssignableFrom(type) || typeof(Behaviour).IsAssignableFrom(type);
+
+    private static bool IsReferenceField(Type type) =>
+        IsReference(type)
+        || (type.IsArray && IsReference(type.GetElementType()!))
+        || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && IsReference(type.GetGenericArguments()[0]));
 
     private static FieldInfo[] FieldsOf(Type type)
     {
@@ -280,8 +309,7 @@ public sealed class Runtime
             var fields = new List<FieldInfo>();
             for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (typeof(SceneObject).IsAssignableFrom(f.FieldType) || typeof(Behaviour).IsAssignableFrom(f.FieldType))
-                        fields.Add(f);
+                    if (IsReferenceField(f.FieldType)) fields.Add(f);
             return ReferenceFields[type] = [.. fields];
         }
     }
