@@ -12,9 +12,11 @@ namespace NovaSortie.Platform;
 ///   destroyed with their pending calls, the new scene's objects are created, and each is woken
 ///   (Awake) in authoring order;</item>
 /// <item>work posted from other threads runs, and this frame's input edges are latched;</item>
+/// <item>Start for every behaviour that has not started, so a behaviour has started before it hears
+///   of its first contact;</item>
 /// <item>fixed physics steps of 1/60 s, as many as the frame time has accumulated (at most
 ///   <see cref="MaxStepsPerFrame"/>), each followed by its trigger contacts;</item>
-/// <item>Start for every behaviour that has not started;</item>
+/// <item>Start for behaviours woken by those contacts;</item>
 /// <item>Update for every active behaviour;</item>
 /// <item>delayed and repeating calls that are due, by due time, then in the order they were scheduled;</item>
 /// <item>LateUpdate;</item>
@@ -105,7 +107,10 @@ public sealed class Runtime
         MainThread.Drain();
         Input.Latch();
 
-        // 3. Fixed physics steps.
+        // 3. Start, for behaviours that have not started and are active.
+        if (unstarted.Count > 0) RunStarts();
+
+        // 4. Fixed physics steps.
         physicsBacklog += deltaTime;
         var steps = 0;
         while (physicsBacklog >= FixedStep - 1e-6 && steps < MaxStepsPerFrame)
@@ -116,10 +121,10 @@ public sealed class Runtime
         }
         if (steps == MaxStepsPerFrame) physicsBacklog = Math.Min(physicsBacklog, FixedStep);
 
-        // 4. Start, for behaviours that have not started and are active.
+        // 5. Start, for behaviours woken during the contacts.
         if (unstarted.Count > 0) RunStarts();
 
-        // 5. Update.
+        // 6. Update.
         var count = objects.Count;
         for (var i = 0; i < count; i++)
         {
@@ -133,10 +138,10 @@ public sealed class Runtime
             }
         }
 
-        // 6. Delayed and repeating calls.
+        // 7. Delayed and repeating calls.
         Calls.RunDue();
 
-        // 7. LateUpdate.
+        // 8. LateUpdate.
         count = objects.Count;
         for (var i = 0; i < count; i++)
         {
@@ -150,7 +155,7 @@ public sealed class Runtime
             }
         }
 
-        // 8. Destroys take effect; a quit ends the run.
+        // 9. Destroys take effect; a quit ends the run.
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             var (due, target) = delayedDestroys[i];

@@ -151,4 +151,54 @@ public class FrameOrderTests
         game.Step();
         Assert.Equal("posted by posted work", world.Journal[4]);
     }
+
+    [Fact]
+    public void A_behaviour_has_started_before_it_hears_of_a_contact()
+    {
+        var world = new ProbeWorld();
+        var game = world.Harness(kit =>
+        {
+            var ship = TriggerContactTests.Shape(world, kit, "Ship", 0, dynamic: true);
+            TriggerContactTests.Shape(world, kit, "Zone", 0.2f, dynamic: false);
+            var template = kit.Template("Shot");
+            template.AddComponent<NovaSortie.Platform.Physics.Rigidbody2D>();
+            template.AddComponent(new NovaSortie.Platform.Physics.CircleCollider2D());
+            world.Attach(template);
+            ship.OnUpdate = p => { if (p.Runtime.FrameCount == 3) p.Copy(template, Vector3.Zero); };
+        });
+
+        game.LoadScene(0).Step(3);
+
+        Assert.Equal(["Ship:Start", "Zone:Start", "Ship:Enter Zone", "Zone:Enter Ship"], world.Only("Start", "Enter").Take(4));
+        var shot = world.Only("Start", "Enter").Where(l => l.StartsWith("Shot")).ToList();
+        Assert.Equal(["Shot(Clone):Start", "Shot(Clone):Enter Ship", "Shot(Clone):Enter Zone"], shot);
+    }
+
+    [Fact]
+    public void A_quit_lets_the_frame_finish_then_tells_every_behaviour_and_ends_the_run()
+    {
+        var world = new ProbeWorld();
+        var game = world.Harness(kit =>
+        {
+            var a = world.Add(kit, "A");
+            world.Add(kit, "B");
+            var doomed = world.Add(kit, "Doomed");
+            a.OnUpdate = p =>
+            {
+                if (p.Runtime.FrameCount != 2) return;
+                p.Runtime.Quit();
+                p.Runtime.Destroy(doomed.GameObject);
+            };
+        });
+        game.Runtime.Quitting += () => world.Journal.Add("Quitting");
+        game.LoadScene(0);
+        world.Journal.Clear();
+
+        game.Step();
+        Assert.True(game.Runtime.HasQuit);
+        Assert.Equal(["A:Update", "B:Update", "A:LateUpdate", "B:LateUpdate", "Doomed:Destroy", "A:Quit", "B:Quit", "Quitting"], world.Journal);
+
+        game.Step(5);
+        Assert.Equal(8, world.Journal.Count);
+    }
 }

@@ -175,6 +175,9 @@ public sealed class PhysicsWorld
             if (!previousKeys.Contains((p.A.Id, p.B.Id))) begins.Add(p);
         foreach (var p in previousPairs)
             if (!currentKeys.Contains((p.A.Id, p.B.Id))) ends.Add(p);
+        // Contacts are told in the objects' creation order, whatever order Aether keeps them in.
+        if (begins.Count > 1) begins.Sort(PairOrder.Instance);
+        if (ends.Count > 1) ends.Sort(PairOrder.Instance);
     }
 
     private void DispatchContacts()
@@ -205,4 +208,15 @@ public sealed class PhysicsWorld
     }
 
     private readonly record struct Pair(SceneObject A, SceneObject B);
+
+    private sealed class PairOrder : IComparer<Pair>
+    {
+        public static readonly PairOrder Instance = new();
+
+        public int Compare(Pair x, Pair y)
+        {
+            var byA = x.A.Id.CompareTo(y.A.Id);
+            return byA != 0 ? byA : x.B.Id.CompareTo(y.B.Id);
+        }
+    }
 }
