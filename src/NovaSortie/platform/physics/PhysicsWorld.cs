@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -176,8 +177,9 @@ public sealed class PhysicsWorld
         foreach (var p in previousPairs)
             if (!currentKeys.Contains((p.A.Id, p.B.Id))) ends.Add(p);
         // Contacts are told in the objects' creation order, whatever order Aether keeps them in.
-        if (begins.Count > 1) begins.Sort(PairOrder.Instance);
-        if (ends.Count > 1) ends.Sort(PairOrder.Instance);
+        // (Sorting spans with a cached comparison allocates nothing, unlike List.Sort with a comparer.)
+        if (begins.Count > 1) CollectionsMarshal.AsSpan(begins).Sort(ByCreation);
+        if (ends.Count > 1) CollectionsMarshal.AsSpan(ends).Sort(ByCreation);
     }
 
     private void DispatchContacts()
@@ -209,14 +211,9 @@ public sealed class PhysicsWorld
 
     private readonly record struct Pair(SceneObject A, SceneObject B);
 
-    private sealed class PairOrder : IComparer<Pair>
+    private static readonly Comparison<Pair> ByCreation = static (x, y) =>
     {
-        public static readonly PairOrder Instance = new();
-
-        public int Compare(Pair x, Pair y)
-        {
-            var byA = x.A.Id.CompareTo(y.A.Id);
-            return byA != 0 ? byA : x.B.Id.CompareTo(y.B.Id);
-        }
-    }
+        var byA = x.A.Id.CompareTo(y.A.Id);
+        return byA != 0 ? byA : x.B.Id.CompareTo(y.B.Id);
+    };
 }
