@@ -58,16 +58,7 @@ public class SceneLoadTests
     [Fact]
     public void Surviving_objects_keep_running_with_their_calls_and_are_not_woken_again()
     {
-        var world = new ProbeWorld();
-        var game = world.Harness(
-            kit =>
-            {
-                var keeper = world.Add(kit, "Keeper");
-                keeper.OnAwake = p => p.Runtime.DontDestroyOnLoad(p.GameObject);
-                keeper.OnStart = p => { p.Every("tick", 0.5f, 0.5f); p.Later("once", 1.25f); };
-                world.Add(kit, "Child", parent: keeper.GameObject);
-            },
-            kit => world.Add(kit, "C"));
+        var (world, game) = KeeperScenes(p => { p.Every("tick", 0.5f, 0.5f); p.Later("once", 1.25f); });
 
         // Ticks fall due 0.5, 1.0 and 1.5 s after the start; the load comes at 0.6 s.
         game.LoadScene(0).Advance(0.6);
@@ -138,15 +129,7 @@ public class SceneLoadTests
     [Fact]
     public void A_surviving_object_destroyed_later_is_gone_and_its_calls_stop()
     {
-        var world = new ProbeWorld();
-        var game = world.Harness(
-            kit =>
-            {
-                var keeper = world.Add(kit, "Keeper");
-                keeper.OnAwake = p => p.Runtime.DontDestroyOnLoad(p.GameObject);
-                keeper.OnStart = p => p.Every("tick", 0.1f, 0.1f);
-            },
-            kit => world.Add(kit, "C"));
+        var (world, game) = KeeperScenes(p => p.Every("tick", 0.1f, 0.1f));
         game.LoadScene(0).LoadScene(1);
 
         game.Runtime.Destroy(game.Find("Keeper"));
@@ -158,6 +141,22 @@ public class SceneLoadTests
         Assert.Null(game.Runtime.Find("Keeper"));
         game.LoadScene(1);
         Assert.Null(game.Runtime.Find("Keeper"));
+    }
+
+    // Scene 0 holds "Keeper" (kept alive across loads, with a child) and scene 1 holds "C".
+    private static (ProbeWorld, GameHarness) KeeperScenes(Action<Probe> onStart)
+    {
+        var world = new ProbeWorld();
+        var game = world.Harness(
+            kit =>
+            {
+                var keeper = world.Add(kit, "Keeper");
+                keeper.OnAwake = p => p.Runtime.DontDestroyOnLoad(p.GameObject);
+                keeper.OnStart = onStart;
+                world.Add(kit, "Child", parent: keeper.GameObject);
+            },
+            kit => world.Add(kit, "C"));
+        return (world, game);
     }
 
     private sealed class Survivor : Behaviour
