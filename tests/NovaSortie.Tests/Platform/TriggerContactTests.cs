@@ -159,4 +159,25 @@ public class TriggerContactTests
         game.Step(60);
         Assert.Equal(["Ship:Enter Other", "Other:Enter Ship", "Ship:Exit Other", "Other:Exit Ship"], Contacts(world));
     }
+
+    [Fact]
+    public void A_shape_added_at_run_time_inside_another_begins_a_contact_and_removing_it_ends_the_contact()
+    {
+        var world = new ProbeWorld();
+        var game = world.Harness(kit =>
+        {
+            world.Add(kit, "Ship").GameObject.AddComponent<Rigidbody2D>();
+            Shape(world, kit, "Zone", 0.2f, dynamic: false);
+        });
+        game.LoadScene(0).Step(2);
+        var ship = game.Find("Ship");
+
+        var shape = ship.AddComponent(new CircleCollider2D { Radius = 0.5f });
+        game.Step(2);
+        Assert.Equal(["Ship:Enter Zone", "Zone:Enter Ship"], Contacts(world));
+
+        game.Runtime.Destroy(shape);
+        game.Step(2);
+        Assert.Equal(["Ship:Enter Zone", "Zone:Enter Ship", "Ship:Exit Zone", "Zone:Exit Ship"], Contacts(world));
+    }
 }
