@@ -12,9 +12,11 @@ namespace NovaSortie.Platform;
 ///   destroyed with their pending calls, the new scene's objects are created, and each is woken
 ///   (Awake) in authoring order;</item>
 /// <item>work posted from other threads runs, and this frame's input edges are latched;</item>
+/// <item>Start for every behaviour that has not started, so a behaviour has started before it hears
+///   of its first contact;</item>
 /// <item>fixed physics steps of 1/60 s, as many as the frame time has accumulated (at most
 ///   <see cref="MaxStepsPerFrame"/>), each followed by its trigger contacts;</item>
-/// <item>Start for every behaviour that has not started;</item>
+/// <item>Start for behaviours woken by those contacts;</item>
 /// <item>Update for every active behaviour;</item>
 /// <item>delayed and repeating calls that are due, by due time, then in the order they were scheduled;</item>
 /// <item>LateUpdate;</item>
@@ -105,7 +107,10 @@ public sealed class Runtime
         MainThread.Drain();
         Input.Latch();
 
-        // 3. Fixed physics steps.
+        // 3. Start, for behaviours that have not started and are active.
+        if (unstarted.Count > 0) RunStarts();
+
+        // 4. Fixed physics steps.
         physicsBacklog += deltaTime;
         var steps = 0;
         while (physicsBacklog >= FixedStep - 1e-6 && steps < MaxStepsPerFrame)
@@ -116,10 +121,10 @@ public sealed class Runtime
         }
         if (steps == MaxStepsPerFrame) physicsBacklog = Math.Min(physicsBacklog, FixedStep);
 
-        // 4. Start, for behaviours that have not started and are active.
+        // 5. Start, for behaviours woken during the contacts.
         if (unstarted.Count > 0) RunStarts();
 
-        // 5. Update.
+        // 6. Update.
         var count = objects.Count;
         for (var i = 0; i < count; i++)
         {
@@ -133,10 +138,10 @@ public sealed class Runtime
             }
         }
 
-        // 6. Delayed and repeating calls.
+        // 7. Delayed and repeating calls.
         Calls.RunDue();
 
-        // 7. LateUpdate.
+        // 8. LateUpdate.
         count = objects.Count;
         for (var i = 0; i < count; i++)
         {
@@ -150,7 +155,7 @@ public sealed class Runtime
             }
         }
 
-        // 8. Destroys take effect; a quit ends the run.
+        // 9. Destroys take effect; a quit ends the run.
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             var (due, target) = delayedDestroys[i];
@@ -186,6 +191,8 @@ public sealed class Runtime
     /// <summary>Creates an object of the running scene (scene content and tests use this).</summary>
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
+        // The parts of a template are template parts themselves: they only come alive in its copies.
+        if (parent is { IsTemplate: true }) return CreateTemplate(name, parent);
         var obj = new SceneObject(this, name, isTemplate: false);
         if (parent is not null) obj.SetParent(parent);
         if (buildingScene) awaitingAwake.Add(obj);
@@ -262,15 +269,42 @@ public sealed class Runtime
     private static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = [];
 
     // A copy's references into its own original tree are turned into references to the copy's tree,
-    // so a copied ship's fire points are its own.
+    // so a copied ship's fire points are its own. Arrays and lists of objects or components are
+    // copied too, so two copies never share (and grow) one collection.
     private static void RemapReferences(Behaviour clone, Dictionary<object, object> map)
     {
         foreach (var field in FieldsOf(clone.GetType()))
         {
             var value = field.GetValue(clone);
-            if (value is not null && map.TryGetValue(value, out var replacement)) field.SetValue(clone, replacement);
+            switch (value)
+            {
+                case null:
+                    break;
+                case Array array:
+                    var arrayCopy = (Array)array.Clone();
+                    for (var i = 0; i < arrayCopy.Length; i++)
+                        if (arrayCopy.GetValue(i) is { } item && map.TryGetValue(item, out var mapped)) arrayCopy.SetValue(mapped, i);
+                    field.SetValue(clone, arrayCopy);
+                    break;
+                case System.Collections.IList list:
+                    var listCopy = (System.Collections.IList)Activator.CreateInstance(list.GetType())!;
+                    foreach (var item in list) listCopy.Add(item is not null && map.TryGetValue(item, out var mappedItem) ? mappedItem : item);
+                    field.SetValue(clone, listCopy);
+                    break;
+                default:
+                    if (map.TryGetValue(value, out var replacement)) field.SetValue(clone, replacement);
+                    break;
+            }
         }
     }
+
+    private static bool IsReference(Type type) =>
+        typeof(SceneObject).IsAssignableFrom(type) || typeof(Behaviour).IsAssignableFrom(type);
+
+    private static bool IsReferenceField(Type type) =>
+        IsReference(type)
+        || (type.IsArray && IsReference(type.GetElementType()!))
+        || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && IsReference(type.GetGenericArguments()[0]));
 
     private static FieldInfo[] FieldsOf(Type type)
     {
@@ -280,8 +314,7 @@ public sealed class Runtime
             var fields = new List<FieldInfo>();
             for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                    if (typeof(SceneObject).IsAssignableFrom(f.FieldType) || typeof(Behaviour).IsAssignableFrom(f.FieldType))
-                        fields.Add(f);
+                    if (IsReferenceField(f.FieldType)) fields.Add(f);
             return ReferenceFields[type] = [.. fields];
         }
     }

@@ -129,7 +129,7 @@ public class ProgressManagerTests
         foreach (var key in CampaignKeys) Numbers.Single(n => n.Key == key).Set(1);
         ProgressManager.saveData = true;
         game.LoadScene(SceneCatalogue.CampaignMenu);
-        Assert.Equal("Continue campaign", game.Get<Platform.Ui.UiButton>("StartCampaignButton").Caption);
+        Assert.Equal("Continue campaign", game.Get<NovaSortie.Platform.Ui.UiButton>("StartCampaignButton").Caption);
 
         game.Click("ResetCampaignButton");
         Assert.True(game.Find("ResetConfirmation").ActiveSelf);

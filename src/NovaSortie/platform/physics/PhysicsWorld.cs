@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -175,6 +176,10 @@ public sealed class PhysicsWorld
             if (!previousKeys.Contains((p.A.Id, p.B.Id))) begins.Add(p);
         foreach (var p in previousPairs)
             if (!currentKeys.Contains((p.A.Id, p.B.Id))) ends.Add(p);
+        // Contacts are told in the objects' creation order, whatever order Aether keeps them in.
+        // (Sorting spans with a cached comparison allocates nothing, unlike List.Sort with a comparer.)
+        if (begins.Count > 1) CollectionsMarshal.AsSpan(begins).Sort(ByCreation);
+        if (ends.Count > 1) CollectionsMarshal.AsSpan(ends).Sort(ByCreation);
     }
 
     private void DispatchContacts()
@@ -205,4 +210,10 @@ public sealed class PhysicsWorld
     }
 
     private readonly record struct Pair(SceneObject A, SceneObject B);
+
+    private static readonly Comparison<Pair> ByCreation = static (x, y) =>
+    {
+        var byA = x.A.Id.CompareTo(y.A.Id);
+        return byA != 0 ? byA : x.B.Id.CompareTo(y.B.Id);
+    };
 }

@@ -30,14 +30,17 @@ public sealed class Rigidbody2D : Behaviour
     public float Drag
     {
         get => drag;
-        set { drag = value; if (Body is not null) Body.LinearDamping = value; }
+        set { drag = value; if (Body is not null) Body.LinearDamping = Damping(value); }
     }
 
     public float AngularDrag
     {
         get => angularDrag;
-        set { angularDrag = value; if (Body is not null) Body.AngularDamping = value; }
+        set { angularDrag = value; if (Body is not null) Body.AngularDamping = Damping(value); }
     }
+
+    // Aether scales velocity by (1 - c·dt) per step; this c makes that exactly 1/(1 + drag·dt).
+    private static float Damping(float drag) => drag / (1f + drag * Runtime.FixedStep);
 
     public RigidbodyConstraints2D Constraints
     {
@@ -45,7 +48,8 @@ public sealed class Rigidbody2D : Behaviour
         set
         {
             constraints = value;
-            if (value == RigidbodyConstraints2D.FreezeAll) { velocity = Vector2.Zero; angularVelocity = 0f; }
+            if (value != RigidbodyConstraints2D.None) angularVelocity = 0f;
+            if (value == RigidbodyConstraints2D.FreezeAll) velocity = Vector2.Zero;
             ApplyConstraints();
         }
     }
@@ -53,14 +57,24 @@ public sealed class Rigidbody2D : Behaviour
     public Vector2 Velocity
     {
         get => Body is null ? velocity : new Vector2(Body.LinearVelocity.X, Body.LinearVelocity.Y);
-        set { velocity = value; if (Body is not null) Body.LinearVelocity = new AVec(value.X, value.Y); }
+        set
+        {
+            if (constraints == RigidbodyConstraints2D.FreezeAll) value = Vector2.Zero;
+            velocity = value;
+            if (Body is not null) Body.LinearVelocity = new AVec(value.X, value.Y);
+        }
     }
 
-    /// <summary>Degrees per second, counter-clockwise positive.</summary>
+    /// <summary>Degrees per second, counter-clockwise positive. A body with frozen rotation does not spin.</summary>
     public float AngularVelocity
     {
         get => Body is null ? angularVelocity : Body.AngularVelocity * (180f / MathF.PI);
-        set { angularVelocity = value; if (Body is not null) Body.AngularVelocity = value * (MathF.PI / 180f); }
+        set
+        {
+            if (constraints != RigidbodyConstraints2D.None) value = 0f;
+            angularVelocity = value;
+            if (Body is not null) Body.AngularVelocity = value * (MathF.PI / 180f);
+        }
     }
 
     /// <summary>A force in world axes for the next fixed step.</summary>
@@ -88,8 +102,8 @@ public sealed class Rigidbody2D : Behaviour
         Body.Tag = obj;
         Body.SleepingAllowed = false;
         Body.IgnoreGravity = true;
-        Body.LinearDamping = drag;
-        Body.AngularDamping = angularDrag;
+        Body.LinearDamping = Damping(drag);
+        Body.AngularDamping = Damping(angularDrag);
         Body.LinearVelocity = new AVec(velocity.X, velocity.Y);
         Body.AngularVelocity = angularVelocity * (MathF.PI / 180f);
         Body.Mass = mass;
@@ -122,6 +136,7 @@ public sealed class Rigidbody2D : Behaviour
         Body.FixedRotation = constraints != RigidbodyConstraints2D.None;
         // Aether recomputes the mass from the shapes' density when FixedRotation changes.
         Body.Mass = mass;
+        if (constraints != RigidbodyConstraints2D.None) Body.AngularVelocity = 0f;
         if (constraints == RigidbodyConstraints2D.FreezeAll) Body.ResetDynamics();
     }
 }
