@@ -14,13 +14,18 @@ namespace NovaSortie.Tests.Arcade;
 public class PlayerSpaceshipTests
 {
     [Theory]
-    [InlineData(0, 100)]
-    [InlineData(1, 120)]
-    [InlineData(2, 140)]
-    public void Health_starts_from_the_upgrade_level(int level, int health)
+    [InlineData(0, 100, 0)]
+    [InlineData(1, 120, 35)]
+    [InlineData(2, 140, 1250)]
+    public void Health_starts_from_the_upgrade_level(int level, int health, int coins)
     {
-        var game = ArcadeFixture.Arcade(before: _ => SpaceshipUpgradeUIController.healthUpgradeLevel = level);
+        var game = ArcadeFixture.Arcade(before: _ =>
+        {
+            SpaceshipUpgradeUIController.healthUpgradeLevel = level;
+            PlayerSpaceshipController.coins = coins;
+        });
         Assert.Equal($"Health: {health}", game.TextOf("HealthText"));
+        Assert.Equal($"Coins: {coins}", game.TextOf("CoinsText"));
         Assert.True(AdManager.hideBannerAds);
     }
 
@@ -47,18 +52,22 @@ public class PlayerSpaceshipTests
         PlayerSpaceshipController.aliensEliminated = 7;
         game.Advance(2);
         for (var i = 0; i < 10; i++) game.Touch("EnemyLaser");
+        game.Step(30);
 
+        Assert.Equal("7", game.TextOf("AliensEliminatedText"));
         Assert.False(game.Get<SpriteRenderer>("PlayerSpaceship").Enabled);
         Assert.Equal(RigidbodyConstraints2D.FreezeAll, game.ShipBody().Constraints);
         Assert.False(game.Get<ParticleEffect>("FuelParticle").IsPlaying);
         Assert.True(game.Get<ParticleEffect>("DeathParticle").IsPlaying);
+        Assert.Equal(1, game.Get<ParticleEffect>("DeathParticle").PlayCount); // one explosion, not one a frame
         Assert.False(game.Find("MobileControls").ActiveSelf);
         Assert.True(ProgressManager.saveData);
-        var report = Assert.Single(game.Analytics.Events, e => e.Name == "ArcadeModeSessionFinished");
+        var report = Assert.Single(game.Analytics.Events);   // the arcade sends no level events
+        Assert.Equal("ArcadeModeSessionFinished", report.Name);
         Assert.Equal(7, report.Parameters["score"]);
         Assert.InRange(Convert.ToDouble(report.Parameters["time_elapsed"]), 2.2, 2.6);
 
-        game.Advance(0.95);
+        game.Advance(0.45);
         Assert.False(AdManager.serveInterstitialAd);
         game.Advance(0.1);
         Assert.True(AdManager.serveInterstitialAd);
@@ -131,13 +140,17 @@ public class PlayerSpaceshipTests
     }
 
     [Theory]
-    [InlineData(SceneCatalogue.CampaginMission1, "Level1", 1, SceneCatalogue.CampaginLevel1Intro)]
-    [InlineData(SceneCatalogue.CampaginMission3, "Level3", 3, SceneCatalogue.CampaginLevel3Intro)]
-    [InlineData(SceneCatalogue.CampaginMission5, "Level5", 5, SceneCatalogue.CampaginLevel5Intro)]
-    public void A_ship_lost_in_a_mission_restarts_it_from_its_intro(int mission, string level, int number, int intro)
+    [InlineData(SceneCatalogue.CampaginMission1, "Level1", 1, SceneCatalogue.CampaginLevel1Intro, "0/15")]
+    [InlineData(SceneCatalogue.CampaginMission2, "Level2", 2, SceneCatalogue.CampaginLevel2Intro, "0")]
+    [InlineData(SceneCatalogue.CampaginMission3, "Level3", 3, SceneCatalogue.CampaginLevel3Intro, "0")]
+    [InlineData(SceneCatalogue.CampaginMission4, "Level4", 4, SceneCatalogue.CampaginLevel4Intro, "0")]
+    [InlineData(SceneCatalogue.CampaginMission5, "Level5", 5, SceneCatalogue.CampaginLevel5Intro, "0")]
+    public void A_ship_lost_in_a_mission_restarts_it_from_its_intro(int mission, string level, int number, int intro, string kills)
     {
         var game = new GameHarness(MissionScenes(mission)).LoadScene(mission);
-        Assert.Equal(level, game.Analytics.Events[0].Parameters["level_name"]);
+        var start = Assert.Single(game.Analytics.Events);
+        Assert.Equal(("LevelStart", level), (start.Name, start.Parameters["level_name"]));
+        Assert.Equal(kills, game.TextOf("AliensEliminatedText"));
         for (var i = 0; i < 10; i++) game.Touch("EnemyLaser");
         var fail = Assert.Single(game.Analytics.Events, e => e.Name == "LevelFail");
         Assert.Equal(number, fail.Parameters["level_number"]);
@@ -161,7 +174,9 @@ public class PlayerSpaceshipTests
         Assert.Equal(1, CampaginProgressManager.CampaginMission1Completed);
         Assert.Single(game.Analytics.Events, e => e.Name == "LevelComplete");
         Assert.DoesNotContain(game.Analytics.Events, e => e.Name == "LevelFail");
-        game.Advance(5);
+        game.Advance(0.6);  // the outro follows the fifteenth kill by a second
+        Assert.Equal(SceneCatalogue.CampaginMission1, game.Runtime.ActiveSceneIndex);
+        game.Advance(0.1);
         Assert.Equal(SceneCatalogue.CampaginMission1Outro, game.Runtime.ActiveSceneIndex);
     }
 
@@ -175,7 +190,9 @@ public class PlayerSpaceshipTests
         Assert.Contains("1", game.Log);
         for (var i = 0; i < 10; i++) game.Touch("EnemyLaser");
         Assert.Equal(["LevelStart", "LevelComplete", "LevelFail"], game.Analytics.Names);
-        game.Advance(1.2);
+        game.Advance(0.7);  // the outro follows the briefcase by 1.2 s
+        Assert.Equal(SceneCatalogue.CampaginMission2, game.Runtime.ActiveSceneIndex);
+        game.Advance(0.3);
         Assert.Equal(SceneCatalogue.CampaginMission2Outro, game.Runtime.ActiveSceneIndex);
     }
 

@@ -124,7 +124,9 @@ public class PlayerSpaceshipController : Behaviour
         PlayerSpriteRender.Enabled = false;
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
         FuelParticle.Stop();
-        DeathParticle.Play();
+        // The explosion goes off once: playing an effect that is already playing leaves it be, so the
+        // wreck does not erupt afresh in every frame it waits for the panel.
+        if (!DeathParticle.IsPlaying) DeathParticle.Play();
         ControlsUI.SetActive(false);
         ProgressManager.saveData = true;
         Invoke(ActivateGameOverUI, 3.0f);
