@@ -1,6 +1,8 @@
 using NovaSortie.Game.Player;
+using NovaSortie.Menus;
 using NovaSortie.Platform;
 using NovaSortie.Platform.Physics;
+using NovaSortie.Scenes;
 using NovaSortie.Shop;
 
 namespace NovaSortie.Tests.Arcade;
@@ -59,6 +61,23 @@ public class ControlScriptTests
         control.currentAmmoCount = 4;
         game.Advance(0.1);
         Assert.Equal(30, control.currentAmmoCount);
+    }
+
+    [Theory]
+    [InlineData(4, 2, false)] // rounds left: the press is swallowed
+    [InlineData(2, 0, true)] // the volley emptied the magazine: the press asks for a refill
+    public void A_press_during_the_volley_cooldown_fires_nothing(int rounds, int left, bool refills)
+    {
+        var game = ArcadeFixture.Arcade();
+        var control = game.Controls();
+        control.currentAmmoCount = rounds;
+        game.Tap(Key.H).Advance(0.2);
+        game.Tap(Key.H).Step();
+        Assert.Equal(2, game.Live(Laser));
+        Assert.Equal(left, control.currentAmmoCount);
+        Assert.Equal(refills, game.Find("ReloadingText").ActiveSelf);
+        game.Advance(3.2);
+        Assert.Equal(refills ? 30 : left, control.currentAmmoCount);
     }
 
     [Fact]
@@ -155,7 +174,7 @@ public class ControlScriptTests
         }
         Assert.Equal(RigidbodyConstraints2D.FreezeAll, game.ShipBody().Constraints);
         Assert.Equal(0f, game.Speed());
-        if (manoeuvre == Manoeuvre.KeyboardTurn) Assert.Equal(before + 1105f / 60f, game.Ship().Rotation, 3f);
+        if (manoeuvre == Manoeuvre.KeyboardTurn) Assert.Equal(before + 1105f / 60f, game.Ship().Rotation, 0.01f);
 
         game.Advance(halt).Step(2);
         Assert.Equal(RigidbodyConstraints2D.None, game.ShipBody().Constraints);
@@ -174,11 +193,11 @@ public class ControlScriptTests
     {
         var game = ArcadeFixture.Arcade();
         game.Press(Key.A).Advance(1);
-        Assert.Equal(1105f / 60f, game.Ship().Rotation, 3f);
+        Assert.Equal(1105f / 60f, game.Ship().Rotation, 0.01f);
         game.Release(Key.A).Step().Press(Key.Left).Step();
-        Assert.Equal(2 * 1105f / 60f, game.Ship().Rotation, 3f);
+        Assert.Equal(2 * 1105f / 60f, game.Ship().Rotation, 0.01f);
         game.Press(Key.D).Step();
-        Assert.Equal(1105f / 60f, game.Ship().Rotation, 3f);
+        Assert.Equal(1105f / 60f, game.Ship().Rotation, 0.01f);
     }
 
     [Theory]
@@ -238,5 +257,32 @@ public class ControlScriptTests
         Assert.Equal(2, game.Live(Laser));
         game.Click("ReloadControl");
         Assert.True(game.Controls().reloadingCooldownActive);
+    }
+
+    [Theory]
+    [InlineData(SceneCatalogue.ArcadeMode, 35000f)]
+    [InlineData(SceneCatalogue.CampaginMission1, 65000f)]
+    [InlineData(SceneCatalogue.CampaginMission5, 65000f)]
+    public void The_on_screen_thrust_is_gentler_in_the_arcade_than_in_the_missions(int scene, float force)
+    {
+        // In the editor both paths act, so the keyboard's push is the yardstick in the same scene.
+        var scenes = new GameScenes();
+        scenes.Author(scene, kit => ArcadeScenes.PlayerShip(kit));
+        var game = new GameHarness(scenes);
+        game.Device.IsEditor = true;
+        game.LoadScene(scene);
+
+        game.Press(Key.W).Step(2);
+        var keyboard = game.Speed();
+        Assert.True(keyboard > 0f);
+        game.Release(Key.W).Advance(0.2);
+        Assert.Equal(0f, game.Speed());
+
+        game.Hold("ForwardControl");
+        Assert.Equal(force / 55000f, game.Speed() / keyboard, 0.02f);
+        game.Unhold("ForwardControl").Advance(0.2);
+        game.Hold("BackControl");
+        Assert.Equal(force / 55000f, game.Speed() / keyboard, 0.02f);
+        Assert.True(System.Numerics.Vector2.Dot(game.ShipBody().Velocity, game.Heading()) < 0f, "the back control pushes against the nose");
     }
 }
