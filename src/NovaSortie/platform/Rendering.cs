@@ -17,24 +17,35 @@ public sealed class SpriteRenderer : Behaviour
 
 public enum ParticlePreset { DamageSparks, DeathExplosion, Electrocution, EngineExhaust, RocketBlast }
 
-/// <summary>A particle effect on its object; the host simulates and draws the particles while it plays.</summary>
+/// <summary>
+/// A particle effect on its object; the host simulates and draws the particles while it plays.
+/// Playing an effect that is already playing leaves it be. An effect that does not loop plays for
+/// <see cref="Duration"/> seconds and then counts as stopped, so a later play starts it afresh.
+/// </summary>
 public sealed class ParticleEffect : Behaviour
 {
+    private bool playing;
+    private double startedAt;
+
     public ParticlePreset Preset { get; set; }
     public bool Looping { get; set; }
+    /// <summary>How long one play of an effect that does not loop lasts, in seconds.</summary>
+    public float Duration { get; set; } = 1f;
     public float Scale { get; set; } = 1f;
     public bool PlayOnStart { get; set; }
-    public bool IsPlaying { get; private set; }
-    /// <summary>Counts plays, so the host can restart a burst that was played again.</summary>
+    public bool IsPlaying => playing && (Looping || Runtime.Time - startedAt < Duration);
+    /// <summary>Counts plays, so the host can start a fresh burst for each one.</summary>
     public int PlayCount { get; private set; }
 
     public void Play()
     {
-        IsPlaying = true;
+        if (IsPlaying) return;
+        playing = true;
+        startedAt = Runtime.Time;
         PlayCount++;
     }
 
-    public void Stop() => IsPlaying = false;
+    public void Stop() => playing = false;
 
     public override void Start()
     {

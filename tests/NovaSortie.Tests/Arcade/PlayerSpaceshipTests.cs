@@ -42,7 +42,7 @@ public class PlayerSpaceshipTests
         game.Step();
         Assert.Equal($"Health: {health}", game.TextOf("HealthText"));
         Assert.All(objects, o => Assert.Equal(consumed, o.IsDestroyed));
-        Assert.Equal(health < 100 ? touches : 0, damage.PlayCount);
+        Assert.Equal(health < 100 ? 1 : 0, damage.PlayCount); // hits landing together make one burst of sparks
     }
 
     [Fact]

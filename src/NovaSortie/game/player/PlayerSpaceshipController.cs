@@ -124,9 +124,7 @@ public class PlayerSpaceshipController : Behaviour
         PlayerSpriteRender.Enabled = false;
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
         FuelParticle.Stop();
-        // The explosion goes off once: playing an effect that is already playing leaves it be, so the
-        // wreck does not erupt afresh in every frame it waits for the panel.
-        if (!DeathParticle.IsPlaying) DeathParticle.Play();
+        DeathParticle.Play();
         ControlsUI.SetActive(false);
         ProgressManager.saveData = true;
         Invoke(ActivateGameOverUI, 3.0f);
