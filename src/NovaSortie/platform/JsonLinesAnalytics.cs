@@ -6,7 +6,8 @@ namespace NovaSortie.Platform;
 /// The analytics service kept on the player's own machine: one JSON object per line, appended to a file
 /// in the user data folder, with the event's time (UTC, ISO 8601), name and parameters. The level events
 /// are written as "LevelStart", "LevelComplete" and "LevelFail" with "level_number" and "level_name".
-/// Every line is written and flushed whole, so a crash leaves at most the last line missing.
+/// Every line is written and flushed whole, so a crash leaves at most the last line missing. A line that
+/// cannot be written (a full disk, an I/O error) is dropped: analytics never stops the game.
 /// </summary>
 public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 {
@@ -24,7 +25,8 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         this.utcNow = utcNow;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
+        // Unbuffered: each line goes out in one write, and a failed one leaves nothing behind to retry.
+        file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read, bufferSize: 0);
         json = new Utf8JsonWriter(line);
     }
 
@@ -58,8 +60,30 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             json.WriteEndObject();
             json.Flush();
             line.WriteByte((byte)'\n');
-            file.Write(line.GetBuffer(), 0, (int)line.Length);
-            file.Flush();
+            var end = file.CanSeek ? file.Position : -1;
+            try
+            {
+                file.Write(line.GetBuffer(), 0, (int)line.Length);
+            }
+            catch (IOException)
+            {
+                CutBackTo(end);
+            }
+        }
+    }
+
+    // Removes what a failed write left of its line, so the next line starts on a line of its own.
+    private void CutBackTo(long end)
+    {
+        if (end < 0) return;
+        try
+        {
+            if (file.Length > end) file.SetLength(end);
+            file.Position = end;
+        }
+        catch (IOException)
+        {
+            // The file is out of reach for now; the next line tries again.
         }
     }
 

@@ -43,4 +43,13 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         Assert.Equal(3, level.GetProperty("level_number").GetInt32());
         Assert.Equal("Level3", level.GetProperty("level_name").GetString());
     }
+
+    [Fact]
+    public void A_full_disk_drops_events_without_stopping_the_game()
+    {
+        if (!File.Exists("/dev/full")) return;   // the device that is always full exists on Linux only
+        using var analytics = new JsonLinesAnalytics("/dev/full", () => DateTime.UnixEpoch);
+        analytics.CustomEvent("SessionStarted");
+        analytics.LevelStart(1, "Level1");
+    }
 }

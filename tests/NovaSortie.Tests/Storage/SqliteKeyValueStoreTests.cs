@@ -158,6 +158,34 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_store_held_by_another_program_is_left_in_place_and_read_again_on_the_next_run()
+    {
+        using (var store = Reopen())
+        {
+            store.SetInt("Coins", 5);
+            store.Save();
+        }
+
+        using (var holder = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={StorePath};Pooling=False"))
+        {
+            holder.Open();
+            using var take = holder.CreateCommand();
+            take.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE kv SET v = v WHERE k = 'Coins';";
+            take.ExecuteNonQuery();
+
+            using var meanwhile = Reopen();
+            Assert.Equal(0, meanwhile.GetInt("Coins"));
+            meanwhile.SetInt("Coins", 9);
+            meanwhile.Save();                // kept in memory only: the file is not this run's to write
+        }
+
+        Assert.Empty(Directory.GetFileSystemEntries(folder, "progress.db.unreadable-*"));
+        Assert.Contains(log.Lines, l => l.Contains("left as it is"));
+        using var next = Reopen();
+        Assert.Equal(5, next.GetInt("Coins"));
+    }
+
+    [Fact]
     public void A_store_killed_during_a_loop_of_saves_holds_one_whole_set()
     {
         var lastSeen = 0;

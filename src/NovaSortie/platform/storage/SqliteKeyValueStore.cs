@@ -17,6 +17,7 @@ namespace NovaSortie.Platform.Storage;
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
     private const int CheckpointEveryCommits = 200;
+    private const int OpenWaitSeconds = 2;
 
     // What the game sees, and what the last queued save held (the disk's state once the writer catches up).
     private readonly Dictionary<string, object> current;
@@ -52,32 +53,63 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public long Commits => Interlocked.Read(ref commits);
 
     /// <summary>
-    /// Opens (or creates) the store at <paramref name="path"/>. A file that cannot be opened or fails its
-    /// integrity check is moved aside, never deleted, and the game starts from an empty store.
+    /// Opens (or creates) the store at <paramref name="path"/>. A damaged file (not a database, malformed,
+    /// failing its integrity check, or a folder in its place) is moved aside, never deleted, and the game
+    /// starts from an empty store. A file that is only out of reach for now (held by another copy of the
+    /// game, a full disk, an I/O or permission error) stays where it is for the next run, and this run
+    /// keeps its progress in memory only.
     /// </summary>
     public static SqliteKeyValueStore Open(string path, IDebugLog log)
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
 
-        if (TryOpen(path, out var connection, out var contents, out var problem))
+        if (TryOpen(path, out var connection, out var contents, out var damaged, out var problem))
             return new SqliteKeyValueStore(path, connection, contents, log);
+        if (!damaged)
+        {
+            log.Log($"Store {path} could not be opened ({problem}); it was left as it is and progress is kept in memory only this run.");
+            return new SqliteKeyValueStore(path, null, [], log);
+        }
 
         var aside = MoveAside(path);
         log.Log(aside is null
             ? $"Store {path} could not be read ({problem}) nor moved aside; progress is kept in memory only this run."
             : $"Store {path} could not be read ({problem}); it was kept as {aside} and an empty store was started.");
-        if (aside is not null && TryOpen(path, out connection, out contents, out problem))
+        if (aside is not null && TryOpen(path, out connection, out contents, out _, out problem))
             return new SqliteKeyValueStore(path, connection, contents, log);
         if (aside is not null)
             log.Log($"A fresh store could not be created at {path} ({problem}); progress is kept in memory only this run.");
         return new SqliteKeyValueStore(path, null, [], log);
     }
 
-    private static bool TryOpen(string path, out SqliteConnection? connection, out Dictionary<string, object> contents, out string problem)
+    // SQLite's answers that mean "not now" rather than "this file is broken".
+    private static readonly int[] PassingFailures =
+    [
+        3,  // SQLITE_PERM
+        5,  // SQLITE_BUSY
+        6,  // SQLITE_LOCKED
+        7,  // SQLITE_NOMEM
+        8,  // SQLITE_READONLY
+        10, // SQLITE_IOERR
+        13, // SQLITE_FULL
+        14, // SQLITE_CANTOPEN
+    ];
+
+    private static bool IsDamage(Exception e, string path) => e switch
+    {
+        _ when Directory.Exists(path) => true,
+        InvalidDataException => true,
+        SqliteException sqlite => !PassingFailures.Contains(sqlite.SqliteErrorCode),
+        _ => false,
+    };
+
+    private static bool TryOpen(string path, out SqliteConnection? connection, out Dictionary<string, object> contents,
+        out bool damaged, out string problem)
     {
         contents = [];
         connection = null;
+        damaged = false;
         problem = "";
         SqliteConnection? c = null;
         try
@@ -93,6 +125,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             using (var check = c.CreateCommand())
             {
                 check.CommandText = "PRAGMA quick_check";
+                // A file held by another copy of the game must not keep this one waiting long at start.
+                check.CommandTimeout = OpenWaitSeconds;
                 using var reader = check.ExecuteReader();
                 var answers = new List<string>();
                 while (reader.Read()) answers.Add(reader.GetValue(0)?.ToString() ?? "");
@@ -127,6 +161,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         catch (Exception e) when (e is SqliteException or InvalidDataException or IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
+            damaged = IsDamage(e, path);
             c?.Dispose();
             return false;
         }
