@@ -1,0 +1,106 @@
+using NovaSortie.Menus;
+using NovaSortie.Platform.Ui;
+using NovaSortie.Scenes;
+using static NovaSortie.Menus.SceneCatalogue;
+
+namespace NovaSortie.Tests.MenuFlow;
+
+/// <summary>
+/// Presses every button that a scene shows, one per fresh run, and checks that the press stays in the
+/// scene or leads only to a scene that this scene may lead to.
+/// </summary>
+[Collection(GameCollection.Name)]
+public class SceneExitTests
+{
+    private const int Quit = -1;
+    private const int Anywhere = -2;
+
+    // Where each scene may lead; Quit where a button may end the game.
+    private static readonly int[][] Exits =
+    [
+        [ModeSelection, PrivacySettings1, Credits, BugReport, RequestEmail, AdvertisingConsent, Quit], // MainMenu
+        [MainMenu],                                                                                    // ArcadeMode
+        [ArcadeLoading, CampaignMenu, SpaceshipUpgrade, ResetGameProgress, CustomiseSpaceship, MeteorRush, MainMenu],
+        [ArcadeMode],                                                                                  // ArcadeLoading
+        [CampaginLevel1Intro, CampaginLevel2Intro, CampaginLevel3Intro, CampaginLevel4Intro, CampaginLevel5Intro, ModeSelection, Quit],
+        [CampaginMission1, CampaignMenu],
+        [CampaginMission1Outro, CampaginLevel1Intro, MainMenu],
+        [CampaignProgress],
+        [CampaginLevel1Intro, CampaginLevel2Intro, CampaginLevel3Intro, CampaginLevel4Intro, CampaginLevel5Intro, ModeSelection],
+        [ModeSelection, RewardMessage, UpgradeAdClosed],                                               // SpaceshipUpgrade
+        [PrivacySettings2, PrivacySettings3, AdvertisingConsent, MainMenu],
+        [EmailThanks, MainMenu],
+        [MainMenu, SpaceshipUpgrade, CustomiseSpaceship],                                              // EmailThanks
+        [ModeSelection, Quit],                                                                         // ResetGameProgress
+        [MainMenu],                                                                                    // Credits
+        [CampaginMission2, CampaignMenu],
+        [CampaginMission2Outro, CampaginLevel2Intro, MainMenu],
+        [CampaignProgress],
+        [BugReportThanks, MainMenu],
+        [Anywhere],                                                                                    // BugReportThanks
+        [CampaginMission3, CampaignMenu],
+        [CampaginLevel3Outro, CampaginLevel3Intro, MainMenu],
+        [CampaignProgress],
+        [CampaginMission4, CampaignMenu],
+        [CampaginLevel4Outro, CampaginLevel4Intro, MainMenu],
+        [CampaignProgress],
+        [Anywhere],                                                                                    // RewardMessage
+        [Anywhere],                                                                                    // UpgradeAdClosed
+        [CampaginMission5, CampaignMenu],
+        [Mission5Outro, CampaginLevel5Intro, MainMenu],
+        [CampaignMenu],                                                                                // Mission5Outro
+        [MainMenu, Quit],                                                                              // AdvertisingConsent
+        [PrivacySettings3, AdvertisingConsent, MainMenu],
+        [AdvertisingConsent, MainMenu],
+        [CustomiseSpaceship2, ModeSelection, RewardMessage, CustomiseAdClosed],                        // CustomiseSpaceship
+        [Anywhere],                                                                                    // CustomiseAdClosed
+        [MeteorRushFinished, ModeSelection],                                                           // MeteorRush
+        [Anywhere],                                                                                    // MeteorRushFinished
+        [CustomiseSpaceship, RewardMessage, CustomiseAdClosed],                                        // CustomiseSpaceship2
+    ];
+
+    public static TheoryData<int> AuthoredScenes()
+    {
+        var scenes = new GameScenes();
+        var data = new TheoryData<int>();
+        for (var i = 0; i < Count; i++)
+            if (scenes.IsAuthored(i)) data.Add(i);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AuthoredScenes))]
+    public void Every_button_a_scene_shows_leads_only_where_the_scene_may_lead(int scene)
+    {
+        Assert.Equal(Count, Exits.Length);
+        var allowed = Exits[scene];
+        for (var k = 0; ; k++)
+        {
+            var game = Enter(scene);
+            var buttons = Shown(game);
+            if (k == buttons.Count) break;
+            var button = buttons[k];
+            var name = button.GameObject.Name;
+
+            // Watch for the first change of scene (a loading stop passes on at once), for long enough
+            // to see the delayed back button of the campaign progress stop.
+            game.Runtime.MainThread.Post(() => button.Click());
+            var until = game.Runtime.Time + 0.6;
+            do game.Step();
+            while (game.Runtime.Time < until && !game.Runtime.HasQuit && game.Runtime.ActiveSceneIndex == scene);
+
+            var outcome = game.Runtime.HasQuit ? Quit : game.Runtime.ActiveSceneIndex;
+            Assert.True(outcome == scene || allowed.Contains(outcome) || allowed.Contains(Anywhere),
+                $"{name} in {NameOf(scene)} led to {(outcome == Quit ? "a quit" : NameOf(outcome))}.");
+        }
+    }
+
+    private static GameHarness Enter(int scene)
+    {
+        var game = new GameHarness().LoadScene(MainMenu);
+        return scene == MainMenu ? game : game.LoadScene(scene);
+    }
+
+    private static List<UiButton> Shown(GameHarness game) =>
+        game.Runtime.ComponentsOf<UiButton>().Where(b => b.IsVisible && b.Interactable).ToList();
+}
