@@ -237,6 +237,8 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        // Closing the window ends the run like a quit from the menu, then the store is closed durably.
+        runtime.EndRun();
         ownedServices?.Dispose();
         audio.Dispose();
         base.OnExiting(sender, args);

@@ -493,6 +493,15 @@ public sealed class Runtime
             if (!obj.IsDestroyed && obj.ActiveInHierarchy) Wake(obj);
     }
 
+    /// <summary>
+    /// The window is closing between frames: the quitting handlers run now, as after a quit the game
+    /// asked for. Nothing happens when the run has already ended.
+    /// </summary>
+    public void EndRun()
+    {
+        if (!HasQuit) CarryOutQuit();
+    }
+
     private void CarryOutQuit()
     {
         quitRequested = false;

@@ -89,9 +89,12 @@ public static class MenuScenes
     private static void CampaignMenu(SceneKit kit)
     {
         var completed = MissionsCompleted();
-        kit.MenuScreen("Campaign", completed == 0
-            ? "Five missions stand between the alien fleet and home."
-            : $"Missions completed: {completed} of 5.");
+        kit.MenuScreen("Campaign", completed switch
+        {
+            0 => "Five missions stand between the alien fleet and home.",
+            >= 4 => "Only the alien base remains. Take it down as often as you like.",
+            _ => $"Missions completed: {completed} of 5.",
+        });
         var menu = kit.Object("CampaignMenuUI").AddComponent<CampaginModeUIController>();
 
         var confirmation = kit.Panel("ResetConfirmation", ScreenAnchor.Center, new Vector2(0, 40), new Vector2(980, 420));

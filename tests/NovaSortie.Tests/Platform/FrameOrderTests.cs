@@ -199,6 +199,28 @@ public class FrameOrderTests
         Assert.Equal(["A:Update", "B:Update", "A:LateUpdate", "B:LateUpdate", "Doomed:Destroy", "A:Quit", "B:Quit", "Quitting"], world.Journal);
 
         game.Step(5);
+        game.Runtime.EndRun();
         Assert.Equal(8, world.Journal.Count);
+    }
+
+    [Fact]
+    public void Closing_the_window_between_frames_tells_every_behaviour_once()
+    {
+        var world = new ProbeWorld();
+        var game = world.Harness(kit =>
+        {
+            world.Add(kit, "A");
+            world.Add(kit, "B");
+        });
+        game.Runtime.Quitting += () => world.Journal.Add("Quitting");
+        game.LoadScene(0).Step();
+        world.Journal.Clear();
+
+        game.Runtime.EndRun();
+        game.Runtime.EndRun();
+        game.Step();
+
+        Assert.True(game.Runtime.HasQuit);
+        Assert.Equal(["A:Quit", "B:Quit", "Quitting"], world.Journal);
     }
 }
