@@ -19,6 +19,7 @@ public class WeaponsAndCameraTests
         game.Tap(Key.J);
         var rocket = game.Find("DisruptionRocket(Clone)");
         var script = rocket.RequireComponent<DisruptionRocketScript>();
+        Assert.Same(rocket, script.radiusField.GameObject); // each copy bursts its own field, not the template's
         game.Advance(0.45);
         Assert.True(script.RocketSpriteRenderer.Enabled);
         Assert.False(script.radiusField.Enabled);
