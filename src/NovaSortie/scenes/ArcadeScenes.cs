@@ -242,7 +242,7 @@ public static class ArcadeScenes
         body.Mass = RocketMass;
         body.Drag = RocketDrag;
         rocket.AddComponent<CircleCollider2D>().Radius = 0.25f;
-        // The blast field is off in the template, so a fresh rocket never freezes anything before it bursts.
+        // The blast field is off in the template, so until it bursts a rocket freezes only a ship it strikes.
         var field = rocket.AddComponent<BoxCollider2D>();
         field.Size = new Vector2(BlastSize, BlastSize);
         field.Enabled = false;

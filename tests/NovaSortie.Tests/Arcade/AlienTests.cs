@@ -11,9 +11,9 @@ namespace NovaSortie.Tests.Arcade;
 public class AlienTests
 {
     // A player body at the origin and one alien ship already at its chase point, 6 units above it.
-    private static GameHarness OneAlien(float x = 0f, float y = 6f, Vector2? corner = null)
+    private static GameHarness OneAlien(float x = 0f, float y = 6f, Vector2? corner = null, string scene = "Scene0")
     {
-        var game = new GameHarness(new InlineScenes(kit =>
+        var game = new GameHarness(new NamedScene(scene, kit =>
         {
             var player = kit.Object("Player", tag: "Player");
             var body = player.AddComponent<Rigidbody2D>();
@@ -31,22 +31,32 @@ public class AlienTests
         return game.LoadScene(0);
     }
 
+    private sealed class NamedScene(string name, Action<SceneKit> build) : ISceneSource
+    {
+        public int SceneCount => 1;
+        public string NameOf(int buildIndex) => name;
+        public void Populate(int buildIndex, Runtime runtime) => build(new SceneKit(runtime));
+    }
+
     private static AlienSpaceshipController Alien(GameHarness game) => game.Get<AlienSpaceshipController>("Alien");
 
     [Theory]
-    [InlineData(1, 45, false, 0)]
-    [InlineData(2, -10, true, 1)]
-    [InlineData(3, -10, true, 1)] // a dying ship ignores further lasers
-    public void Lasers_cost_55_and_a_kill_pays_one_coin_and_one_kill(int hits, int health, bool dead, int paid)
+    [InlineData(1, 45, false, 0, "ArcadeMode", 0)]
+    [InlineData(2, -10, true, 1, "ArcadeMode", 0)]
+    [InlineData(3, -10, true, 1, "ArcadeMode", 0)] // a dying ship ignores further lasers
+    [InlineData(2, -10, true, 1, "CampaginMission3", 1)]
+    [InlineData(3, -10, true, 1, "CampaginMission3", 1)]
+    [InlineData(2, -10, true, 1, "CampaginMission4", 0)]
+    public void Lasers_cost_55_and_a_kill_pays_one_coin_and_one_kill(int hits, int health, bool dead, int paid, string scene, int mission3Kills)
     {
-        var game = OneAlien();
+        var game = OneAlien(scene: scene);
         var lasers = Enumerable.Range(0, hits).Select(_ => game.Touch("Laser", game.Find("Alien"))).ToList();
         var alien = Alien(game);
         Assert.Equal(health, alien.alienSpacehsipHealth);
         Assert.Equal(dead, alien.alienSpaceshipDestroyed);
         Assert.Equal(paid, PlayerSpaceshipController.coins);
         Assert.Equal(paid, PlayerSpaceshipController.aliensEliminated);
-        Assert.Equal(0, CampaginMission3AlienWaveController.aliensEliminatedMission3);
+        Assert.Equal(mission3Kills, CampaginMission3AlienWaveController.aliensEliminatedMission3);
         Assert.Equal(dead, !alien.AlienSpaceshipSpriteRenderer.Enabled);
         Assert.Equal(Math.Min(hits, 2), lasers.Count(l => l.IsDestroyed));
         Assert.True(alien.DamageParticleSystem.IsPlaying); // hits landing together make one burst of sparks
@@ -93,36 +103,51 @@ public class AlienTests
         Assert.True(ship.Position.Y < where.Y - 3f, "the chase resumes");
     }
 
-    [Fact]
-    public void The_chase_glides_at_most_0_2775_units_per_step_towards_a_point_above_the_player()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a dying ship glides on, invisible, until it is removed
+    public void The_chase_glides_at_most_0_2775_units_per_step_towards_a_point_above_the_player(bool dying)
     {
         var game = OneAlien(10f, 6f);
+        var started = game.Runtime.Time;
         var ship = game.Find("Alien");
-        game.Advance(0.7); // ten chase steps
-        Assert.Equal(10f - 10 * 0.2775f, ship.Position.X, 2f);
-        Assert.Equal(6f, ship.Position.Y, 3f);
+        if (dying)
+        {
+            game.Touch("Laser", ship);
+            game.Touch("Laser", ship);
+            Assert.True(Alien(game).alienSpaceshipDestroyed);
+        }
+        game.Advance(0.7 - (game.Runtime.Time - started)); // ten chase steps
+        Assert.Equal(10f - 10 * 0.2775f, ship.Position.X, 1e-3f);
+        Assert.Equal(6f, ship.Position.Y, 1e-3f);
+        if (dying) return;
         game.Advance(5);
         Assert.Equal(new Vector3(0f, 6f, 0f), ship.Position);
     }
 
     [Theory]
-    [InlineData(false, 0)]
-    [InlineData(true, 1)]
-    public void Aliens_fire_every_3_s_only_while_the_player_is_in_range(bool inRange, int shotsBy5s)
+    [InlineData(false, false, 0)]
+    [InlineData(true, false, 1)]
+    [InlineData(true, true, 0)] // a frozen ship skips its shots
+    public void Aliens_fire_every_3_s_only_while_the_player_is_in_range(bool inRange, bool frozen, int shotsBy5s)
     {
         var game = OneAlien();
         AlienSpaceshipController.playerInRange = inRange;
+        if (frozen) game.Touch("DisruptionRocket", game.Find("Alien"));
         game.Advance(2.4);
         Assert.Equal(0, game.Live("AlienLaser(Clone)"));
         game.Advance(0.2);
         Assert.Equal(shotsBy5s, game.Live("AlienLaser(Clone)"));
-        if (!inRange) return;
+        if (shotsBy5s == 0) return;
         game.Step(2);
         var shot = game.Find("AlienLaser(Clone)");
         var flight = Vector2.Normalize(shot.RequireComponent<Rigidbody2D>().Velocity);
         var towardsPlayer = Vector2.Normalize(-shot.Position2);
-        Assert.Equal(1f, Vector2.Dot(flight, towardsPlayer), 3f);
+        Assert.Equal(1f, Vector2.Dot(flight, towardsPlayer), 1e-3f);
         Assert.InRange(shot.RequireComponent<Rigidbody2D>().Velocity.Length(), 8f, 15f);
+        // The bolt is drawn along its flight line, not 80° off it.
+        var bolt = shot.Children.Single(c => c.GetComponent<SpriteRenderer>() is not null);
+        Assert.Equal(1f, Vector2.Dot(bolt.Up, flight), 1e-3f);
         game.Advance(3);
         Assert.Equal(2, game.Live("AlienLaser(Clone)"));
     }

@@ -19,6 +19,7 @@ public class WeaponsAndCameraTests
         game.Tap(Key.J);
         var rocket = game.Find("DisruptionRocket(Clone)");
         var script = rocket.RequireComponent<DisruptionRocketScript>();
+        Assert.Same(rocket, script.radiusField.GameObject); // each copy bursts its own field, not the template's
         game.Advance(0.45);
         Assert.True(script.RocketSpriteRenderer.Enabled);
         Assert.False(script.radiusField.Enabled);
@@ -36,19 +37,24 @@ public class WeaponsAndCameraTests
         Assert.True(rocket.IsDestroyed);
     }
 
-    [Fact]
-    public void The_drifting_blast_freezes_a_ship_that_moves_into_it()
+    [Theory]
+    [InlineData(0.3, 2.5f, 1f, false, true)] // within the field's reach before the burst: frozen once the field is on
+    [InlineData(0.9, 2f, 1f, true, true)]    // moves into the drifting field
+    [InlineData(0.9, 8f, 0f, false, false)]  // beyond the field
+    public void The_blast_field_freezes_the_ships_it_reaches_once_the_rocket_bursts(double placedAt, float dx, float dy,
+        bool frozenAtOnce, bool frozenLater)
     {
         var game = ArcadeFixture.Arcade(quiet: false);
         ControlScript.rocketCount = 2;
-        game.Tap(Key.J).Advance(0.9);
+        game.Tap(Key.J).Advance(placedAt);
         var rocket = game.Find("DisruptionRocket(Clone)");
-        var aliens = game.Runtime.ComponentsOf<AlienSpaceshipController>().Take(2).ToList();
-        aliens[0].GameObject.Position = rocket.Position + new Vector3(2f, 1f, 0f);
-        aliens[1].GameObject.Position = rocket.Position + new Vector3(8f, 0f, 0f);
+        var alien = game.Runtime.ComponentsOf<AlienSpaceshipController>().First();
+        alien.GameObject.Position = rocket.Position + new Vector3(dx, dy, 0f);
         game.Step(3);
-        Assert.True(aliens[0].frozen);
-        Assert.False(aliens[1].frozen);
+        Assert.Equal(frozenAtOnce, alien.frozen);
+        game.Advance(0.4);
+        Assert.False(rocket.IsDestroyed);
+        Assert.Equal(frozenLater, alien.frozen);
     }
 
     public enum Shooter { Player, Alien }
