@@ -7,8 +7,10 @@ namespace NovaSortie.Desktop;
 
 /// <summary>
 /// Simulates the particles of every particle effect in the scene. Particles live in the world, so
-/// exhaust trails behind a turning ship; a burst starts again whenever its effect is played again;
-/// an effect that stops (or whose object is gone) emits no more, and its particles fade out.
+/// exhaust trails behind a turning ship. Playing an effect whose particles are still in flight lets it
+/// carry on (an explosion asked for every frame keeps billowing instead of piling up into a flat disc);
+/// once they are gone, the next play starts a fresh burst. An effect that stops (or whose object is
+/// gone) emits no more, and its particles fade out.
 /// </summary>
 public sealed class ParticleHost
 {
@@ -88,6 +90,8 @@ public sealed class ParticleHost
     private sealed class Emitter(ParticleLook look, int playsSeen)
     {
         private const int Capacity = 384;
+        // Particles lose 2% of their speed every sixtieth of a second, whatever the frame rate.
+        private const float DragPerTick = 0.98f;
         private float owed;
         private float emitting;
         private int next;
@@ -99,6 +103,7 @@ public sealed class ParticleHost
 
         public void Emit(ParticleEffect effect, float dt, Random random)
         {
+            if (effect.PlayCount != playsSeen && Live > 0) playsSeen = effect.PlayCount;
             if (effect.PlayCount != playsSeen)
             {
                 playsSeen = effect.PlayCount;
@@ -142,6 +147,7 @@ public sealed class ParticleHost
         public void Step(float dt)
         {
             var live = 0;
+            var drag = MathF.Pow(DragPerTick, dt * 60f);
             for (var i = 0; i < Particles.Length; i++)
             {
                 ref var p = ref Particles[i];
@@ -149,8 +155,8 @@ public sealed class ParticleHost
                 p.Age += dt;
                 p.X += p.Vx * dt;
                 p.Y += p.Vy * dt;
-                p.Vx *= 0.98f;
-                p.Vy *= 0.98f;
+                p.Vx *= drag;
+                p.Vy *= drag;
                 if (p.Age < p.Lifetime) live++;
             }
             Live = live;
