@@ -66,8 +66,10 @@ public sealed class ParticleHost
             if (emitter.Look.Additive != additive || emitter.Live == 0) continue;
             if (!atlas.TryGet(emitter.Look.Sprite, out var region)) continue;
             var origin = new Vector2(region.Width / 2f, region.Height / 2f);
-            var start = UiStyle.Premultiply(emitter.Look.StartColor).ToVector4();
-            var end = UiStyle.Premultiply(emitter.Look.EndColor).ToVector4();
+            // Colours blend in straight alpha and are premultiplied afterwards, so a spark that fades
+            // towards a transparent red passes through red on its way out instead of dimming to grey.
+            var start = Straight(emitter.Look.StartColor);
+            var end = Straight(emitter.Look.EndColor);
             var particles = emitter.Particles;
             for (var i = 0; i < particles.Length; i++)
             {
@@ -76,11 +78,17 @@ public sealed class ParticleHost
                 var t = p.Age / p.Lifetime;
                 var size = MathHelper.Lerp(emitter.Look.StartSize, emitter.Look.EndSize, t) * p.Scale;
                 var screen = new Vector2(centre.X + (p.X - camera.X) * pixelsPerUnit, centre.Y - (p.Y - camera.Y) * pixelsPerUnit);
-                batch.Draw(atlas.Texture, screen, region, new Color(Vector4.Lerp(start, end, t)), 0f, origin,
+                var colour = Vector4.Lerp(start, end, t);
+                colour.X *= colour.W;
+                colour.Y *= colour.W;
+                colour.Z *= colour.W;
+                batch.Draw(atlas.Texture, screen, region, new Color(colour), 0f, origin,
                     size * pixelsPerUnit / region.Width, SpriteEffects.None, 0f);
             }
         }
     }
+
+    private static Vector4 Straight(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
     private struct Particle
     {
