@@ -7,8 +7,10 @@ namespace NovaSortie.Desktop;
 
 /// <summary>
 /// Simulates the particles of every particle effect in the scene. Particles live in the world, so
-/// exhaust trails behind a turning ship; a burst starts again whenever its effect is played again;
-/// an effect that stops (or whose object is gone) emits no more, and its particles fade out.
+/// exhaust trails behind a turning ship. Playing an effect whose particles are still in flight lets it
+/// carry on (an explosion asked for every frame keeps billowing instead of piling up into a flat disc);
+/// once they are gone, the next play starts a fresh burst. An effect that stops (or whose object is
+/// gone) emits no more, and its particles fade out.
 /// </summary>
 public sealed class ParticleHost
 {
@@ -64,8 +66,10 @@ public sealed class ParticleHost
             if (emitter.Look.Additive != additive || emitter.Live == 0) continue;
             if (!atlas.TryGet(emitter.Look.Sprite, out var region)) continue;
             var origin = new Vector2(region.Width / 2f, region.Height / 2f);
-            var start = UiStyle.Premultiply(emitter.Look.StartColor).ToVector4();
-            var end = UiStyle.Premultiply(emitter.Look.EndColor).ToVector4();
+            // Colours blend in straight alpha and are premultiplied afterwards, so a spark that fades
+            // towards a transparent red passes through red on its way out instead of dimming to grey.
+            var start = Straight(emitter.Look.StartColor);
+            var end = Straight(emitter.Look.EndColor);
             var particles = emitter.Particles;
             for (var i = 0; i < particles.Length; i++)
             {
@@ -74,11 +78,17 @@ public sealed class ParticleHost
                 var t = p.Age / p.Lifetime;
                 var size = MathHelper.Lerp(emitter.Look.StartSize, emitter.Look.EndSize, t) * p.Scale;
                 var screen = new Vector2(centre.X + (p.X - camera.X) * pixelsPerUnit, centre.Y - (p.Y - camera.Y) * pixelsPerUnit);
-                batch.Draw(atlas.Texture, screen, region, new Color(Vector4.Lerp(start, end, t)), 0f, origin,
+                var colour = Vector4.Lerp(start, end, t);
+                colour.X *= colour.W;
+                colour.Y *= colour.W;
+                colour.Z *= colour.W;
+                batch.Draw(atlas.Texture, screen, region, new Color(colour), 0f, origin,
                     size * pixelsPerUnit / region.Width, SpriteEffects.None, 0f);
             }
         }
     }
+
+    private static Vector4 Straight(Rgba c) => new(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
 
     private struct Particle
     {
@@ -88,6 +98,8 @@ public sealed class ParticleHost
     private sealed class Emitter(ParticleLook look, int playsSeen)
     {
         private const int Capacity = 384;
+        // Particles lose 2% of their speed every sixtieth of a second, whatever the frame rate.
+        private const float DragPerTick = 0.98f;
         private float owed;
         private float emitting;
         private int next;
@@ -99,6 +111,7 @@ public sealed class ParticleHost
 
         public void Emit(ParticleEffect effect, float dt, Random random)
         {
+            if (effect.PlayCount != playsSeen && Live > 0) playsSeen = effect.PlayCount;
             if (effect.PlayCount != playsSeen)
             {
                 playsSeen = effect.PlayCount;
@@ -142,6 +155,7 @@ public sealed class ParticleHost
         public void Step(float dt)
         {
             var live = 0;
+            var drag = MathF.Pow(DragPerTick, dt * 60f);
             for (var i = 0; i < Particles.Length; i++)
             {
                 ref var p = ref Particles[i];
@@ -149,8 +163,8 @@ public sealed class ParticleHost
                 p.Age += dt;
                 p.X += p.Vx * dt;
                 p.Y += p.Vy * dt;
-                p.Vx *= 0.98f;
-                p.Vy *= 0.98f;
+                p.Vx *= drag;
+                p.Vy *= drag;
                 if (p.Age < p.Lifetime) live++;
             }
             Live = live;
