@@ -150,7 +150,7 @@ public static class ArcadeScenes
         var health = kit.Label("HealthText", "Health: ", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: box);
         var coins = kit.Label("CoinsText", "Coins: ", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, SceneKit.Coins, TextAlign.Left, box);
         kit.Label("KillsCaption", "Kills:", ScreenAnchor.TopLeft, new Vector2(40, 130), SceneKit.HudSize, SceneKit.TextSecondary, TextAlign.Left, new Vector2(90, 44));
-        var kills = kit.Label("AliensEliminatedText", "0", ScreenAnchor.TopLeft, new Vector2(135, 130), SceneKit.HudSize, align: TextAlign.Left, box: box);
+        var kills = kit.Label("AliensEliminatedText", "0", ScreenAnchor.TopLeft, new Vector2(122, 130), SceneKit.HudSize, align: TextAlign.Left, box: box);
         // The top right keeps 320 × 50 free for a banner.
         var ammo = kit.Label("AmmoText", "Ammo:", ScreenAnchor.TopRight, new Vector2(-40, 80), SceneKit.HudSize, SceneKit.Accent, TextAlign.Right, box);
         var rockets = kit.Label("RocketsText", "Rockets:", ScreenAnchor.TopRight, new Vector2(-40, 130), SceneKit.HudSize, align: TextAlign.Right, box: box);
@@ -199,6 +199,8 @@ public static class ArcadeScenes
     private static SceneObject GameOverPanel(SceneKit kit)
     {
         var panel = kit.Panel("GameOver", ScreenAnchor.Center, Vector2.Zero, new Vector2(760, 420));
+        // Nearly opaque, so the wreck's explosion does not smear through the score.
+        panel.Fill = Rgba.Hex("#111735").WithAlpha(0.96f);
         var root = panel.GameObject;
         kit.Label("GameOverTitle", "Ship destroyed", ScreenAnchor.Center, new Vector2(0, -120), SceneKit.HeadingSize, SceneKit.Danger,
             box: new Vector2(700, 60), parent: root);

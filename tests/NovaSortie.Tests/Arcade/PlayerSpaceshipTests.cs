@@ -94,7 +94,8 @@ public class PlayerSpaceshipTests
     {
         var game = ArcadeFixture.Arcade();
         for (var i = 0; i < 11; i++) game.Touch("EnemyLaser");
-        Assert.Equal("Health: -10", game.TextOf("HealthText"));
+        Assert.Equal(-10, PlayerSpaceshipController.health);
+        Assert.Equal("Health: 0", game.TextOf("HealthText")); // the readout never shows a negative health
 
         game.Touch("BonusHealth");
         Assert.Equal("Health: 20", game.TextOf("HealthText"));

@@ -100,7 +100,8 @@ public class PlayerSpaceshipController : Behaviour
 
     public override void Update()
     {
-        healthReadout.Show(HealthText, health);
+        // A wreck still soaks up hits; the readout stops at zero rather than counting below it.
+        healthReadout.Show(HealthText, Math.Max(health, 0));
         coinsReadout.Show(CoinsText, coins);
         switch (CurrentScene)
         {
