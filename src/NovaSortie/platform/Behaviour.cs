@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 
 namespace NovaSortie.Platform;
 
@@ -9,7 +11,21 @@ namespace NovaSortie.Platform;
 /// </summary>
 public abstract class Behaviour
 {
+    private static readonly ConcurrentDictionary<Type, (bool Update, bool LateUpdate)> FilledSteps = new();
+
     private bool enabled = true;
+
+    protected Behaviour()
+    {
+        (RunsUpdate, RunsLateUpdate) = FilledSteps.GetOrAdd(GetType(), static type => (Fills(type, nameof(Update)), Fills(type, nameof(LateUpdate))));
+    }
+
+    /// <summary>The type has an Update (or LateUpdate) of its own; the runtime only calls the ones that do something.</summary>
+    internal bool RunsUpdate { get; }
+    internal bool RunsLateUpdate { get; }
+
+    private static bool Fills(Type type, string step) =>
+        type.GetMethod(step, BindingFlags.Instance | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Behaviour);
 
     public SceneObject GameObject { get; private set; } = null!;
     public Runtime Runtime => GameObject.Runtime;

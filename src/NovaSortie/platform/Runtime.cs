@@ -32,6 +32,9 @@ public sealed class Runtime
 
     private readonly ISceneSource scenes;
     private readonly List<SceneObject> objects = [];
+    // The objects with an Update or LateUpdate to run, in the same order as objects.
+    private readonly List<SceneObject> stepped = [];
+    private bool steppedStale;
     private readonly List<Behaviour> unstarted = [];
     private readonly List<SceneObject> awaitingAwake = [];
     private readonly List<SceneObject> destroyQueue = [];
@@ -125,16 +128,17 @@ public sealed class Runtime
         if (unstarted.Count > 0) RunStarts();
 
         // 6. Update.
-        var count = objects.Count;
+        if (steppedStale) RebuildStepped();
+        var count = stepped.Count;
         for (var i = 0; i < count; i++)
         {
-            var obj = objects[i];
+            var obj = stepped[i];
             if (!obj.ActiveInHierarchy) continue;
-            var components = obj.Components;
+            var components = obj.ComponentList;
             for (var j = 0; j < components.Count; j++)
             {
                 var c = components[j];
-                if (c.Started && c.Enabled && !c.IsDestroyed && !obj.IsDestroyed) c.Update();
+                if (c.RunsUpdate && c.Started && c.Enabled && !c.IsDestroyed && !obj.IsDestroyed) c.Update();
             }
         }
 
@@ -142,16 +146,17 @@ public sealed class Runtime
         Calls.RunDue();
 
         // 8. LateUpdate.
-        count = objects.Count;
+        if (steppedStale) RebuildStepped();
+        count = stepped.Count;
         for (var i = 0; i < count; i++)
         {
-            var obj = objects[i];
+            var obj = stepped[i];
             if (!obj.ActiveInHierarchy) continue;
-            var components = obj.Components;
+            var components = obj.ComponentList;
             for (var j = 0; j < components.Count; j++)
             {
                 var c = components[j];
-                if (c.Started && c.Enabled && !c.IsDestroyed && !obj.IsDestroyed) c.LateUpdate();
+                if (c.RunsLateUpdate && c.Started && c.Enabled && !c.IsDestroyed && !obj.IsDestroyed) c.LateUpdate();
             }
         }
 
@@ -164,6 +169,19 @@ public sealed class Runtime
         }
         FinishDestroys();
         if (quitRequested) CarryOutQuit();
+    }
+
+    // A component with per-frame steps joined an object that had none: the list is drawn again
+    // from the objects, which keeps it in creation order.
+    private void RebuildStepped()
+    {
+        steppedStale = false;
+        stepped.Clear();
+        foreach (var obj in objects)
+        {
+            obj.InSteppedList = obj.SteppedComponents > 0;
+            if (obj.InSteppedList) stepped.Add(obj);
+        }
     }
 
     private void RunStarts()
@@ -245,7 +263,7 @@ public sealed class Runtime
     private void AddToAwaiting(SceneObject obj)
     {
         awaitingAwake.Add(obj);
-        foreach (var child in obj.Children) AddToAwaiting(child);
+        foreach (var child in obj.ChildList) AddToAwaiting(child);
     }
 
     private SceneObject CloneTree(SceneObject source, SceneObject? parent, Dictionary<object, object> map)
@@ -256,13 +274,13 @@ public sealed class Runtime
         copy.LocalPosition = source.LocalPosition;
         copy.LocalRotation = source.LocalRotation;
         if (!source.ActiveSelf) copy.SetActive(false);
-        foreach (var component in source.Components)
+        foreach (var component in source.ComponentList)
         {
             var clone = component.ShallowCopy();
             map[component] = clone;
             copy.AddComponent(clone);
         }
-        foreach (var child in source.Children) CloneTree(child, copy, map);
+        foreach (var child in source.ChildList) CloneTree(child, copy, map);
         return copy;
     }
 
@@ -325,17 +343,19 @@ public sealed class Runtime
         if (obj.IsLive) return;
         obj.IsLive = true;
         objects.Add(obj);
+        obj.InSteppedList = obj.SteppedComponents > 0;
+        if (obj.InSteppedList) stepped.Add(obj);
         // Bodies first, so shapes find the body of their object.
-        foreach (var c in obj.Components) if (c is Rigidbody2D) Physics.Attach(c);
-        foreach (var c in obj.Components) if (c is Collider2D) Physics.Attach(c);
-        foreach (var child in obj.Children) GoLive(child);
+        foreach (var c in obj.ComponentList) if (c is Rigidbody2D) Physics.Attach(c);
+        foreach (var c in obj.ComponentList) if (c is Collider2D) Physics.Attach(c);
+        foreach (var child in obj.ChildList) GoLive(child);
     }
 
     private void WakeTree(SceneObject obj)
     {
         if (!obj.ActiveInHierarchy) return;
         Wake(obj);
-        foreach (var child in obj.Children) WakeTree(child);
+        foreach (var child in obj.ChildList) WakeTree(child);
     }
 
     private void Wake(SceneObject obj)
@@ -361,6 +381,7 @@ public sealed class Runtime
 
     internal void OnComponentAdded(Behaviour component)
     {
+        if ((component.RunsUpdate || component.RunsLateUpdate) && !component.GameObject.InSteppedList) steppedStale = true;
         if (component is Rigidbody2D or Collider2D) Physics.Attach(component);
         if (!buildingScene && component.GameObject.ActiveInHierarchy) Wake(component.GameObject);
     }
@@ -390,7 +411,7 @@ public sealed class Runtime
     private static void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var child in obj.Children) MarkDestroyed(child);
+        foreach (var child in obj.ChildList) MarkDestroyed(child);
     }
 
     private void FinishDestroys()
@@ -410,6 +431,7 @@ public sealed class Runtime
         for (var i = 0; i < destroyQueue.Count; i++) Dispose(destroyQueue[i]);
         destroyQueue.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
+        stepped.RemoveAll(static o => o.IsDestroyed);
     }
 
     private void Dispose(SceneObject obj)
@@ -417,12 +439,12 @@ public sealed class Runtime
         if (!obj.IsLive) return;
         obj.IsLive = false;
         foreach (var child in obj.Children.ToArray()) Dispose(child);
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
         {
             if (c is Rigidbody2D or Collider2D) Physics.Detach(c);
             c.IsDestroyed = true;
         }
-        foreach (var c in obj.Components) c.OnDestroy();
+        foreach (var c in obj.ComponentList) c.OnDestroy();
         if (obj.Parent is { IsDestroyed: false }) obj.DetachFromParent();
     }
 
@@ -473,6 +495,7 @@ public sealed class Runtime
         for (var i = 0; i < destroyQueue.Count; i++) Dispose(destroyQueue[i]);
         destroyQueue.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
+        stepped.RemoveAll(static o => o.IsDestroyed);
         delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
 
         ActiveSceneIndex = index;

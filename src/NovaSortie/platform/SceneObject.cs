@@ -43,6 +43,16 @@ public sealed class SceneObject
     public IReadOnlyList<SceneObject> Children => children;
     public IReadOnlyList<Behaviour> Components => components;
 
+    // The lists themselves, for the runtime's loops (no enumerator to allocate).
+    internal List<SceneObject> ChildList => children;
+    internal List<Behaviour> ComponentList => components;
+
+    /// <summary>How many of the components have an Update or a LateUpdate of their own.</summary>
+    internal int SteppedComponents { get; private set; }
+
+    /// <summary>Kept in the runtime's list of objects whose components need per-frame steps.</summary>
+    internal bool InSteppedList { get; set; }
+
     internal Rigidbody2D? Body { get; set; }
 
     public bool ActiveSelf => activeSelf;
@@ -146,6 +156,7 @@ public sealed class SceneObject
         if (component.GameObject is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.Attach(this);
         components.Add(component);
+        if (component.RunsUpdate || component.RunsLateUpdate) SteppedComponents++;
         if (IsLive) Runtime.OnComponentAdded(component);
         return component;
     }
@@ -179,7 +190,10 @@ public sealed class SceneObject
         return null;
     }
 
-    internal void RemoveComponent(Behaviour component) => components.Remove(component);
+    internal void RemoveComponent(Behaviour component)
+    {
+        if (components.Remove(component) && (component.RunsUpdate || component.RunsLateUpdate)) SteppedComponents--;
+    }
 
     internal void DetachFromParent()
     {

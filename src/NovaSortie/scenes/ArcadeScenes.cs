@@ -26,7 +26,14 @@ public static class ArcadeScenes
     internal const float AlienLaserMass = 1.3f;
     internal const float AlienMass = 2f;
     internal const float BlastSize = 7f;
+    // Collision layers: shapes are only paired where something reacts to the meeting (aliens never
+    // test each other, a laser never tests a laser). The default layer 0 still meets everything.
     internal const int AlienLayer = 1;
+    internal const int PlayerLaserLayer = 2;
+    internal const int AlienLaserLayer = 3;
+    internal const int MeteorLayer = 4;
+    internal const int RocketLayer = 5;
+    internal const int ShipOnlyLayer = 6; // range zones and pickups: only the player's ship (default layer) cares
 
     internal static readonly Vector3 ShipStart = new(0f, -4f, 0f);
     internal static readonly Vector2[] PlacedAliens = [new(-14f, 12f), new(13f, 14f), new(-24f, 2f)];
@@ -70,7 +77,7 @@ public static class ArcadeScenes
         {
             var bonus = kit.Object("HealthBonus", x, y, tag: "BonusHealth");
             kit.Sprite(bonus, "HealthBonus", 1f, 1f, order: 5);
-            bonus.AddComponent<CircleCollider2D>().Radius = 0.55f;
+            OnLayer(bonus.AddComponent<CircleCollider2D>(), ShipOnlyLayer).Radius = 0.55f;
             Effect(kit, "BonusGlow", ParticlePreset.EngineExhaust, bonus, looping: true, playOnStart: true, scale: 0.4f);
         }
     }
@@ -89,7 +96,7 @@ public static class ArcadeScenes
         var shipBody = ship.AddComponent<Rigidbody2D>();
         shipBody.Mass = ShipMass;
         shipBody.Drag = ShipDrag;
-        ship.AddComponent<CircleCollider2D>().Radius = 0.6f;
+        ship.AddComponent<CircleCollider2D>().Radius = 0.6f; // on the default layer: the ship meets everything
         var shipSprite = kit.Sprite(ship, "PlayerShip", 1.2f, 1.6f, order: 10);
         var left = kit.Object("ShootLeftLocation", -0.38f, 0.75f, parent: ship);
         var right = kit.Object("ShootRightLocation", 0.38f, 0.75f, parent: ship);
@@ -231,7 +238,7 @@ public static class ArcadeScenes
         var laser = kit.Template("Laser", tag: "Laser");
         var body = laser.AddComponent<Rigidbody2D>();
         body.Mass = LaserMass;
-        laser.AddComponent<CircleCollider2D>().Radius = 0.2f;
+        OnLayer(laser.AddComponent<CircleCollider2D>(), PlayerLaserLayer, AlienLayer, MeteorLayer).Radius = 0.2f;
         kit.Sprite(laser, "PlayerLaser", 0.22f, 0.8f, order: 8, additive: true);
         laser.AddComponent<LaserRemoval>().Laser = laser;
         return body;
@@ -243,9 +250,9 @@ public static class ArcadeScenes
         var body = rocket.AddComponent<Rigidbody2D>();
         body.Mass = RocketMass;
         body.Drag = RocketDrag;
-        rocket.AddComponent<CircleCollider2D>().Radius = 0.25f;
+        OnLayer(rocket.AddComponent<CircleCollider2D>(), RocketLayer, AlienLayer).Radius = 0.25f;
         // The blast field is off in the template, so until it bursts a rocket freezes only a ship it strikes.
-        var field = rocket.AddComponent<BoxCollider2D>();
+        var field = OnLayer(rocket.AddComponent<BoxCollider2D>(), RocketLayer, AlienLayer);
         field.Size = new Vector2(BlastSize, BlastSize);
         field.Enabled = false;
         var script = rocket.AddComponent<DisruptionRocketScript>();
@@ -260,7 +267,7 @@ public static class ArcadeScenes
         var laser = kit.Template("AlienLaser", tag: "EnemyLaser");
         var body = laser.AddComponent<Rigidbody2D>();
         body.Mass = AlienLaserMass;
-        laser.AddComponent<CircleCollider2D>().Radius = 0.2f;
+        OnLayer(laser.AddComponent<CircleCollider2D>(), AlienLaserLayer, MeteorLayer).Radius = 0.2f;
         laser.AddComponent<LaserRemoval>().Laser = laser;
         // The shot is turned 80° off its aim after it is aimed; its picture is turned back onto the flight line.
         var picture = kit.Template("AlienLaserPicture", parent: laser);
@@ -275,10 +282,8 @@ public static class ArcadeScenes
         var body = alien.AddComponent<Rigidbody2D>();
         body.Mass = AlienMass;
         // Alien ships gather at the same chase point; they never need to test each other.
-        var hull = alien.AddComponent<CircleCollider2D>();
+        var hull = OnLayer(alien.AddComponent<CircleCollider2D>(), AlienLayer, PlayerLaserLayer, RocketLayer, MeteorLayer);
         hull.Radius = 0.85f;
-        hull.Layer = AlienLayer;
-        hull.TouchesLayers = ~(1 << AlienLayer);
         var fire = kit.Template("FireLocation", parent: alien);
         fire.LocalPosition = new Vector3(0f, -0.7f, 0f);
         var electrocution = Effect(kit, "Electrocution", ParticlePreset.Electrocution, alien, looping: true, scale: 1.3f);
@@ -298,7 +303,7 @@ public static class ArcadeScenes
     private static void RangeZone(SceneKit kit, string name, float x, float y, float width, float height)
     {
         var zone = kit.Object(name, x, y, tag: "InRange");
-        zone.AddComponent<BoxCollider2D>().Size = new Vector2(width, height);
+        OnLayer(zone.AddComponent<BoxCollider2D>(), ShipOnlyLayer).Size = new Vector2(width, height);
     }
 
     private static void Meteors(SceneKit kit)
@@ -319,8 +324,18 @@ public static class ArcadeScenes
             body.AngularDrag = 0f;
             body.Velocity = new Vector2(m.Vx, m.Vy);
             body.AngularVelocity = m.Spin;
-            meteor.AddComponent<CircleCollider2D>().Radius = m.Size * 0.42f;
+            OnLayer(meteor.AddComponent<CircleCollider2D>(), MeteorLayer, AlienLayer, PlayerLaserLayer, AlienLaserLayer).Radius = m.Size * 0.42f;
             kit.Sprite(meteor, $"Meteor{i % 4 + 1}", m.Size, m.Size, order: 4);
         }
+    }
+
+    /// <summary>Puts a shape on a layer that meets the default layer and the layers given.</summary>
+    private static T OnLayer<T>(T shape, int layer, params int[] meets) where T : Collider2D
+    {
+        shape.Layer = layer;
+        var mask = 1;
+        foreach (var other in meets) mask |= 1 << other;
+        shape.TouchesLayers = mask;
+        return shape;
     }
 }

@@ -47,7 +47,7 @@ public sealed class PhysicsWorld
                 rb.GameObject.Body = rb;
                 rigidbodies.Add(rb);
                 // Shapes added before the body move onto it.
-                foreach (var c in rb.GameObject.Components)
+                foreach (var c in rb.GameObject.ComponentList)
                     if (c is Collider2D col && col.Fixture is not null) { Detach(col); Attach(col); }
                 ApplyActive(rb.GameObject);
                 break;
@@ -65,11 +65,18 @@ public sealed class PhysicsWorld
             case Rigidbody2D rb:
                 rigidbodies.Remove(rb);
                 if (rb.GameObject.Body == rb) rb.GameObject.Body = null;
-                var shapes = rb.GameObject.Components.OfType<Collider2D>().Where(c => c.Fixture?.Body == rb.Body).ToList();
-                foreach (var c in shapes) c.Release(World);
+                // The shapes on the body go with it; on an object that stays they move to bodies of their own.
+                var stays = !rb.GameObject.IsDestroyed;
+                List<Collider2D>? moving = null;
+                foreach (var c in rb.GameObject.ComponentList)
+                    if (c is Collider2D col && col.Fixture?.Body == rb.Body)
+                    {
+                        col.Release(World);
+                        if (stays) (moving ??= []).Add(col);
+                    }
                 rb.ReleaseBody(World);
-                if (!rb.GameObject.IsDestroyed)
-                    foreach (var c in shapes) Attach(c);
+                if (moving is not null)
+                    foreach (var c in moving) Attach(c);
                 break;
             case Collider2D col:
                 followers.Remove(col);
@@ -81,26 +88,37 @@ public sealed class PhysicsWorld
     internal void OnActiveChanged(SceneObject obj)
     {
         ApplyActive(obj);
-        foreach (var child in obj.Children) OnActiveChanged(child);
+        foreach (var child in obj.ChildList) OnActiveChanged(child);
     }
 
     private static void ApplyActive(SceneObject obj)
     {
         var active = obj.ActiveInHierarchy;
         if (obj.Body?.Body is { } body) body.Enabled = active;
-        foreach (var c in obj.Components)
+        foreach (var c in obj.ComponentList)
             if (c is Collider2D { OwnStaticBody: { } own }) own.Enabled = active;
     }
 
     /// <summary>Code moved the object: its body (and those of its children) jump with it.</summary>
     internal void OnPoseChanged(SceneObject obj)
     {
+        var body = obj.Body?.Body;
+        var pose = body is not null ? PoseOf(obj) : default;
+        body?.SetTransform(pose.Position, pose.Radians);
+        var posed = body is not null;
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is not Collider2D { OwnStaticBody: { } own }) continue;
+            if (!posed) { pose = PoseOf(obj); posed = true; }
+            own.SetTransform(pose.Position, pose.Radians);
+        }
+        foreach (var child in obj.ChildList) OnPoseChanged(child);
+    }
+
+    private static (AVec Position, float Radians) PoseOf(SceneObject obj)
+    {
         var p = obj.Position;
-        var rad = obj.Rotation * (MathF.PI / 180f);
-        if (obj.Body?.Body is { } body) body.SetTransform(new AVec(p.X, p.Y), rad);
-        foreach (var c in obj.Components)
-            if (c is Collider2D { OwnStaticBody: { } own }) own.SetTransform(new AVec(p.X, p.Y), rad);
-        foreach (var child in obj.Children) OnPoseChanged(child);
+        return (new AVec(p.X, p.Y), obj.Rotation * (MathF.PI / 180f));
     }
 
     /// <summary>One fixed step, then the trigger contacts it produced.</summary>
@@ -199,7 +217,7 @@ public sealed class PhysicsWorld
     private static void Deliver(SceneObject receiver, SceneObject other, bool entering)
     {
         if (receiver.IsDestroyed || !receiver.ActiveInHierarchy) return;
-        var components = receiver.Components;
+        var components = receiver.ComponentList;
         for (var i = 0; i < components.Count && !receiver.IsDestroyed; i++)
         {
             var c = components[i];
