@@ -26,15 +26,7 @@ public sealed class ArcadeScenario : IScenario
     public void Run(Report report)
     {
         ClassWideState.Reset();
-        var runtime = new Runtime(new GameServices
-        {
-            Store = new InMemoryKeyValueStore(),
-            Analytics = new RecordingAnalytics(),
-            Ads = new ScriptedAdService(),
-            Device = new FakeDevice(),
-            Audio = new FakeAudioDevice(),
-            Log = new CapturedLog(),
-        }, new GameScenes());
+        var runtime = new Runtime(HeadlessServices.Create(), new GameScenes());
         runtime.LoadScene(SceneCatalogue.ArcadeMode);
         runtime.Frame(Frame);
         // The ship has to outlive ten minutes of fire for the crowd to build up.

@@ -22,15 +22,7 @@ public sealed class RuntimeScenario : IScenario
 
     public void Run(Report report)
     {
-        var runtime = new Runtime(new GameServices
-        {
-            Store = new InMemoryKeyValueStore(),
-            Analytics = new RecordingAnalytics(),
-            Ads = new ScriptedAdService(),
-            Device = new FakeDevice(),
-            Audio = new FakeAudioDevice(),
-            Log = new CapturedLog(),
-        }, new Scene());
+        var runtime = new Runtime(HeadlessServices.Create(), new Scene());
         runtime.LoadScene(0);
         for (var i = 0; i < WarmUpFrames; i++) runtime.Frame(Runtime.FixedStep);
 

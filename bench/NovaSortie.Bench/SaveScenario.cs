@@ -25,15 +25,7 @@ public sealed class SaveScenario : IScenario
         {
             ClassWideState.Reset();
             using var store = SqliteKeyValueStore.Open(Path.Combine(folder, "progress.db"), new SilentLog());
-            var runtime = new Runtime(new GameServices
-            {
-                Store = store,
-                Analytics = new RecordingAnalytics(),
-                Ads = new ScriptedAdService(),
-                Device = new FakeDevice(),
-                Audio = new FakeAudioDevice(),
-                Log = new SilentLog(),
-            }, new OneScene());
+            var runtime = new Runtime(HeadlessServices.Create(store, new SilentLog()), new OneScene());
             runtime.LoadScene(0);
             runtime.Frame(1f / 60f);
 
