@@ -29,7 +29,7 @@ public sealed class GameHarness
             Audio = Audio,
             Log = LogLines,
             Settings = settings,
-        }, Scenes);
+        }, Scenes, seed: 1);
     }
 
     public Runtime Runtime { get; }

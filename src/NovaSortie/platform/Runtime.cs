@@ -45,9 +45,12 @@ public sealed class Runtime
     private bool quitRequested;
     private double physicsBacklog;
 
-    public Runtime(GameServices services, ISceneSource scenes)
+    /// <param name="seed">Seeds <see cref="Random"/>: tests and the bench pass one so that a run repeats exactly;
+    /// the game leaves it out and every run plays differently.</param>
+    public Runtime(GameServices services, ISceneSource scenes, int? seed = null)
     {
         Services = services;
+        Random = seed is { } fixedSeed ? new Random(fixedSeed) : new Random();
         this.scenes = scenes;
         Physics = new PhysicsWorld(this);
         Calls = new ScheduledCalls(this);
@@ -57,6 +60,8 @@ public sealed class Runtime
     public InputState Input { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
     public PhysicsWorld Physics { get; }
+    /// <summary>The one source of chance for the game's behaviours.</summary>
+    public Random Random { get; }
     internal ScheduledCalls Calls { get; }
 
     /// <summary>The duration of the current frame in seconds.</summary>

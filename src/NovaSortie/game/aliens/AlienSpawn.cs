@@ -22,13 +22,8 @@ public class AlienSpawn : Behaviour
     // Draws are whole steps of a fine grid, so both edges of the area can come up.
     internal const int DrawSteps = 1 << 24;
 
-    private Random random = null!;
-
     public override void Start()
     {
-        // Seeded by the spawner's place, so a run plays out the same way every time.
-        var p = AlienSpawner.Position;
-        random = new Random(unchecked((int)(p.X * 7919f) * 31 + (int)(p.Y * 104729f)));
         InvokeRepeating(AssignLocations, 1f, 9.5f);
         InvokeRepeating(SpawnAliens, 1.5f, 10.5f);
     }
@@ -36,8 +31,8 @@ public class AlienSpawn : Behaviour
     private void AssignLocations()
     {
         var corner = AlienSpawner.Position;
-        xCoordinates = Inclusive(corner.X, corner.X + AreaWidth, random.Next(DrawSteps + 1));
-        yCoordinates = Inclusive(corner.Y, corner.Y + AreaHeight, random.Next(DrawSteps + 1));
+        xCoordinates = Inclusive(corner.X, corner.X + AreaWidth, Runtime.Random.Next(DrawSteps + 1));
+        yCoordinates = Inclusive(corner.Y, corner.Y + AreaHeight, Runtime.Random.Next(DrawSteps + 1));
         AlienSpawnLocation = new Vector2(xCoordinates, yCoordinates);
     }
 
