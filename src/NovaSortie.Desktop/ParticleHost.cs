@@ -32,20 +32,12 @@ public sealed class ParticleHost
     public void Update(Runtime runtime, float dt)
     {
         generation++;
-        var objects = runtime.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        foreach (var effect in runtime.ComponentsOf<ParticleEffect>())
         {
-            var obj = objects[i];
-            if (obj.IsDestroyed) continue;
-            var components = obj.Components;
-            for (var j = 0; j < components.Count; j++)
-            {
-                if (components[j] is not ParticleEffect effect || effect.IsDestroyed) continue;
-                if (!emitters.TryGetValue(effect, out var emitter))
-                    emitters[effect] = emitter = new Emitter(ParticlePresets.For(effect.Preset), effect.PlayCount);
-                emitter.Generation = generation;
-                emitter.Emit(effect, dt, random);
-            }
+            if (!emitters.TryGetValue(effect, out var emitter))
+                emitters[effect] = emitter = new Emitter(ParticlePresets.For(effect.Preset), effect.PlayCount);
+            emitter.Generation = generation;
+            emitter.Emit(effect, dt, random);
         }
         foreach (var (effect, emitter) in emitters)
         {

@@ -39,24 +39,16 @@ public sealed class UiMirror
     public void Sync(Runtime runtime, Letterbox box)
     {
         generation++;
-        var objects = runtime.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        foreach (var element in runtime.ComponentsOf<UiElement>())
         {
-            var obj = objects[i];
-            if (obj.IsDestroyed) continue;
-            var components = obj.Components;
-            for (var j = 0; j < components.Count; j++)
+            if (!mirrors.TryGetValue(element, out var mirror))
             {
-                if (components[j] is not UiElement element || element.IsDestroyed) continue;
-                if (!mirrors.TryGetValue(element, out var mirror))
-                {
-                    mirror = Create(element);
-                    mirrors[element] = mirror;
-                    root.Widgets.Add(mirror.Widget);
-                }
-                mirror.Generation = generation;
-                mirror.Sync(box);
+                mirror = Create(element);
+                mirrors[element] = mirror;
+                root.Widgets.Add(mirror.Widget);
             }
+            mirror.Generation = generation;
+            mirror.Sync(box);
         }
         foreach (var (element, mirror) in mirrors)
             if (mirror.Generation != generation) gone.Add(element);

@@ -104,39 +104,25 @@ public sealed class WorldRenderer : IDisposable
 
     private static Camera2D? FindCamera(Runtime runtime)
     {
-        var objects = runtime.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy) continue;
-            var components = obj.Components;
-            for (var j = 0; j < components.Count; j++)
-                if (components[j] is Camera2D { IsActiveAndEnabled: true } camera) return camera;
-        }
+        foreach (var camera in runtime.ComponentsOf<Camera2D>())
+            if (camera.IsActiveAndEnabled) return camera;
         return null;
     }
 
     private void CollectSprites(Runtime runtime)
     {
         spriteCount = 0;
-        var objects = runtime.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        foreach (var sprite in runtime.ComponentsOf<SpriteRenderer>())
         {
-            var obj = objects[i];
-            if (!obj.ActiveInHierarchy) continue;
-            var components = obj.Components;
-            for (var j = 0; j < components.Count; j++)
+            if (!sprite.Enabled || !sprite.GameObject.ActiveInHierarchy) continue;
+            if (spriteCount == sprites.Length)
             {
-                if (components[j] is not SpriteRenderer { Enabled: true, IsDestroyed: false } sprite) continue;
-                if (spriteCount == sprites.Length)
-                {
-                    Array.Resize(ref sprites, sprites.Length * 2);
-                    Array.Resize(ref keys, keys.Length * 2);
-                }
-                // Order first, then creation order: a stable sort without allocation.
-                keys[spriteCount] = ((long)sprite.Order << 32) | (uint)spriteCount;
-                sprites[spriteCount++] = sprite;
+                Array.Resize(ref sprites, sprites.Length * 2);
+                Array.Resize(ref keys, keys.Length * 2);
             }
+            // Order first, then creation order: a stable sort without allocation.
+            keys[spriteCount] = ((long)sprite.Order << 32) | (uint)spriteCount;
+            sprites[spriteCount++] = sprite;
         }
         Array.Sort(keys, sprites, 0, spriteCount);
     }

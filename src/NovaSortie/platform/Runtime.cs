@@ -477,15 +477,8 @@ public sealed class Runtime
         return null;
     }
 
-    public IEnumerable<T> ComponentsOf<T>() where T : class
-    {
-        foreach (var obj in objects)
-        {
-            if (obj.IsDestroyed) continue;
-            foreach (var c in obj.Components)
-                if (c is T t && !c.IsDestroyed) yield return t;
-        }
-    }
+    /// <summary>Every live component of a kind, in creation order; a plain foreach over it allocates nothing.</summary>
+    public ComponentView<T> ComponentsOf<T>() where T : class => new(objects);
 
     // ---- Scenes ----
 
