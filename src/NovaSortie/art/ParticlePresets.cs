@@ -14,20 +14,26 @@ public sealed record ParticleLook(string Sprite, Rgba StartColor, Rgba EndColor,
 
 public static class ParticlePresets
 {
-    private static readonly ParticleLook Sparks = new(SpriteNames.Glow, Rgba.Hex("#FFE29A"), Palette.Danger.WithAlpha(0f),
-        Lifetime: 0.35f, Rate: 0f, Burst: 18, Speed: 7f, Spread: 360f, StartSize: 0.22f, EndSize: 0.04f, Additive: true);
+    // Bursts leave from one point, so they start small and in colours with no blue (fire) or no red
+    // (the rocket's ring): stacked additively they saturate to yellow or cyan, never to a white disc.
+    private static readonly ParticleLook Sparks = new(SpriteNames.Glow, Rgba.Hex("#FFC400"), Palette.Danger.WithAlpha(0f),
+        Lifetime: 0.35f, Rate: 0f, Burst: 18, Speed: 7f, Spread: 360f, StartSize: 0.2f, EndSize: 0.06f, Additive: true);
 
-    private static readonly ParticleLook Explosion = new(SpriteNames.Glow, Rgba.Hex("#FFF3D1"), Palette.Danger.WithAlpha(0f),
-        Lifetime: 0.9f, Rate: 0f, Burst: 64, Speed: 4.5f, Spread: 360f, StartSize: 1.1f, EndSize: 0.25f, Additive: true);
+    // A fireball that swells as it fades, through orange to a transparent red.
+    private static readonly ParticleLook Explosion = new(SpriteNames.Glow, Rgba.Hex("#FF9A00").WithAlpha(0.6f), Palette.Danger.WithAlpha(0f),
+        Lifetime: 0.9f, Rate: 0f, Burst: 56, Speed: 4.5f, Spread: 360f, StartSize: 0.4f, EndSize: 1.2f, Additive: true);
 
-    private static readonly ParticleLook Arcs = new(SpriteNames.Star, Palette.Accent, Palette.TextPrimary.WithAlpha(0f),
-        Lifetime: 0.2f, Rate: 70f, Burst: 6, Speed: 2.5f, Spread: 360f, StartSize: 0.45f, EndSize: 0.1f, Additive: true);
+    // Crackling arcs in a halo about 1.5 units round the frozen ship at scale 1.
+    private static readonly ParticleLook Arcs = new(SpriteNames.Star, Palette.Accent, Palette.NebulaViolet.WithAlpha(0f),
+        Lifetime: 0.4f, Rate: 120f, Burst: 16, Speed: 6f, Spread: 360f, StartSize: 0.7f, EndSize: 0.3f, Additive: true);
 
     private static readonly ParticleLook Exhaust = new(SpriteNames.Glow, Palette.Accent, Palette.NebulaViolet.WithAlpha(0f),
         Lifetime: 0.35f, Rate: 90f, Burst: 0, Speed: 3f, Spread: 18f, StartSize: 0.45f, EndSize: 0.08f, Additive: true);
 
-    private static readonly ParticleLook Blast = new(SpriteNames.Glow, Palette.Warning, Palette.Danger.WithAlpha(0f),
-        Lifetime: 0.6f, Rate: 0f, Burst: 40, Speed: 7f, Spread: 360f, StartSize: 0.75f, EndSize: 0.15f, Additive: true);
+    // A shock ring that races out and slows to about 3.5 units from the burst: the reach of the
+    // rocket's freeze field at scale 1.
+    private static readonly ParticleLook Blast = new(SpriteNames.Glow, Palette.NebulaCyan, Palette.Accent.WithAlpha(0f),
+        Lifetime: 0.55f, Rate: 0f, Burst: 72, Speed: 12f, Spread: 360f, StartSize: 0.3f, EndSize: 0.7f, Additive: true);
 
     public static ParticleLook For(ParticlePreset preset) => preset switch
     {

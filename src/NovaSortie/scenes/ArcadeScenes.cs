@@ -1,4 +1,5 @@
 using System.Numerics;
+using NovaSortie.Art;
 using NovaSortie.Game.Aliens;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
@@ -16,14 +17,16 @@ namespace NovaSortie.Scenes;
 /// </summary>
 public static class ArcadeScenes
 {
-    // Masses and drag give a keyboard push of about 9 units a second, player lasers of about 28,
-    // rockets of about 14 and alien lasers of about 10 (slow enough to dodge).
+    // Masses and drag give a keyboard push of about 9 units a second, player lasers of about 28 and
+    // rockets of about 14. Alien lasers leave at about 18, slow to about 13 ten units out and die out
+    // short of 30: close shots are quick, shots from afar easy to dodge.
     internal const float ShipMass = 1.7f;
     internal const float ShipDrag = 0.3f;
     internal const float LaserMass = 1f;
     internal const float RocketMass = 1.2f;
     internal const float RocketDrag = 0.6f;
-    internal const float AlienLaserMass = 1.3f;
+    internal const float AlienLaserMass = 0.7f;
+    internal const float AlienLaserDrag = 0.6f;
     internal const float AlienMass = 2f;
     internal const float BlastSize = 7f;
     // Collision layers: shapes are only paired where something reacts to the meeting (aliens never
@@ -36,8 +39,25 @@ public static class ArcadeScenes
     internal const int ShipOnlyLayer = 6; // range zones and pickups: only the player's ship (default layer) cares
 
     internal static readonly Vector3 ShipStart = new(0f, -4f, 0f);
-    internal static readonly Vector2[] PlacedAliens = [new(-14f, 12f), new(13f, 14f), new(-24f, 2f)];
-    internal static readonly Vector2[] SpawnerCorners = [new(-52f, -18f), new(22f, -18f)];
+
+    // The ship starts in a quiet pocket; the battle areas (where the aliens open fire) lie around it,
+    // apart from one another so that crossing from one to the next always passes through quiet space.
+    internal static readonly (string Name, float X, float Y, float Width, float Height)[] BattleAreas =
+    [
+        ("RangeZoneNorth", 0f, 16f, 44f, 22f),
+        ("RangeZoneSouth", 0f, -33f, 44f, 18f),
+        ("RangeZoneWest", -40f, -4f, 24f, 36f),
+        ("RangeZoneEast", 40f, -4f, 24f, 36f),
+    ];
+
+    // One alien waits just off the start and a second comes in from afar some twenty seconds later.
+    // The spawners lie well beyond the battle areas: their first ships take about half a minute to
+    // arrive, then a pair comes in every 10.5 s.
+    internal static readonly Vector2[] PlacedAliens = [new(-10f, 5f), new(-95f, 75f)];
+    internal static readonly Vector2[] SpawnerCorners = [new(-165f, 10f), new(135f, 10f)];
+
+    // A repair in each battle area, worth the risk of flying in for it.
+    internal static readonly Vector2[] HealthBonuses = [new(-12f, 20f), new(14f, -36f), new(-44f, 8f), new(44f, -16f)];
 
     public static void AuthorInto(GameScenes scenes)
     {
@@ -57,10 +77,7 @@ public static class ArcadeScenes
     {
         var shipBody = PlayerShip(kit);
 
-        // The aliens fire while the ship is inside a zone; the gaps between them are quiet corridors.
-        RangeZone(kit, "RangeZoneCentral", 0f, 2f, 56f, 44f);
-        RangeZone(kit, "RangeZoneWestReach", -50f, 2f, 16f, 40f);
-        RangeZone(kit, "RangeZoneEastReach", 50f, 2f, 16f, 40f);
+        foreach (var area in BattleAreas) RangeZone(kit, area.Name, area.X, area.Y, area.Width, area.Height);
 
         var alien = AlienTemplate(kit, shipBody, AlienLaser(kit));
         foreach (var p in PlacedAliens) kit.Runtime.Instantiate(alien.GameObject, new Vector3(p, 0f), 0f);
@@ -73,10 +90,10 @@ public static class ArcadeScenes
         }
 
         Meteors(kit);
-        foreach (var (x, y) in new[] { (-18f, -14f), (20f, -12f), (-26f, 16f), (24f, 18f), (0f, 22f) })
+        foreach (var at in HealthBonuses)
         {
-            var bonus = kit.Object("HealthBonus", x, y, tag: "BonusHealth");
-            kit.Sprite(bonus, "HealthBonus", 1f, 1f, order: 5);
+            var bonus = kit.Object("HealthBonus", at.X, at.Y, tag: "BonusHealth");
+            kit.Sprite(bonus, SpriteNames.HealthBonus, 1f, 1f, order: 5);
             OnLayer(bonus.AddComponent<CircleCollider2D>(), ShipOnlyLayer).Radius = 0.55f;
             Effect(kit, "BonusGlow", ParticlePreset.EngineExhaust, bonus, looping: true, playOnStart: true, scale: 0.4f);
         }
@@ -97,7 +114,7 @@ public static class ArcadeScenes
         shipBody.Mass = ShipMass;
         shipBody.Drag = ShipDrag;
         ship.AddComponent<CircleCollider2D>().Radius = 0.6f; // on the default layer: the ship meets everything
-        var shipSprite = kit.Sprite(ship, "PlayerShip", 1.2f, 1.6f, order: 10);
+        var shipSprite = kit.Sprite(ship, SpriteNames.PlayerShip, 1.2f, 1.6f, order: 10);
         var left = kit.Object("ShootLeftLocation", -0.38f, 0.75f, parent: ship);
         var right = kit.Object("ShootRightLocation", 0.38f, 0.75f, parent: ship);
         var fuel = Effect(kit, "FuelParticle", ParticlePreset.EngineExhaust, ship, 0f, -0.85f, looping: true, playOnStart: true);
@@ -132,16 +149,16 @@ public static class ArcadeScenes
         state.HealthText = hud.Health;
         state.AliensEliminatedText = hud.Kills;
         state.CoinsText = hud.Coins;
-        state.RainbowSkin = "PlayerShipRainbow";
-        state.RedWhiteSkin = "PlayerShipRedWhite";
-        state.HotDogSkin = "PlayerShipHotDog";
-        state.BlackWhiteSkin = "PlayerShipBlackWhite";
-        state.TrophySkin = "PlayerShipTrophy";
-        state.BlueYellowSkin = "PlayerShipBlueYellow";
-        state.GreenYellowSkin = "PlayerShipGreenYellow";
-        state.BlueGreenSkin = "PlayerShipBlueGreen";
-        state.BluePurpleSkin = "PlayerShipBluePurple";
-        state.RedSkin = "PlayerShipRed";
+        state.RainbowSkin = SpriteNames.PlayerShipRainbow;
+        state.RedWhiteSkin = SpriteNames.PlayerShipRedWhite;
+        state.HotDogSkin = SpriteNames.PlayerShipHotDog;
+        state.BlackWhiteSkin = SpriteNames.PlayerShipBlackWhite;
+        state.TrophySkin = SpriteNames.PlayerShipTrophy;
+        state.BlueYellowSkin = SpriteNames.PlayerShipBlueYellow;
+        state.GreenYellowSkin = SpriteNames.PlayerShipGreenYellow;
+        state.BlueGreenSkin = SpriteNames.PlayerShipBlueGreen;
+        state.BluePurpleSkin = SpriteNames.PlayerShipBluePurple;
+        state.RedSkin = SpriteNames.PlayerShipRed;
 
         var camera = kit.Camera(Backdrop.Starfield, ShipStart.X, ShipStart.Y + 2f);
         camera.LocalPosition = camera.LocalPosition with { Z = -10f };
@@ -194,13 +211,13 @@ public static class ArcadeScenes
         UiButton Control(string name, string icon, ScreenAnchor anchor, float x, float y) =>
             kit.RoundControl(name, icon, anchor, new Vector2(x, y), panel);
         return new ScreenControls(panel,
-            Control("TurnLeftControl", "IconTurnLeft", ScreenAnchor.BottomLeft, 40, -130),
-            Control("TurnRightControl", "IconTurnRight", ScreenAnchor.BottomLeft, 360, -130),
-            Control("ForwardControl", "IconForward", ScreenAnchor.BottomLeft, 200, -220),
-            Control("BackControl", "IconBack", ScreenAnchor.BottomLeft, 200, -40),
-            Control("FireControl", "IconFire", ScreenAnchor.BottomRight, -60, -60),
-            Control("RocketControl", "IconRocket", ScreenAnchor.BottomRight, -240, -60),
-            Control("ReloadControl", "IconReload", ScreenAnchor.BottomRight, -60, -240));
+            Control("TurnLeftControl", SpriteNames.IconTurnLeft, ScreenAnchor.BottomLeft, 40, -130),
+            Control("TurnRightControl", SpriteNames.IconTurnRight, ScreenAnchor.BottomLeft, 360, -130),
+            Control("ForwardControl", SpriteNames.IconForward, ScreenAnchor.BottomLeft, 200, -220),
+            Control("BackControl", SpriteNames.IconBack, ScreenAnchor.BottomLeft, 200, -40),
+            Control("FireControl", SpriteNames.IconFire, ScreenAnchor.BottomRight, -60, -60),
+            Control("RocketControl", SpriteNames.IconRocket, ScreenAnchor.BottomRight, -240, -60),
+            Control("ReloadControl", SpriteNames.IconReload, ScreenAnchor.BottomRight, -60, -240));
     }
 
     private static SceneObject GameOverPanel(SceneKit kit)
@@ -239,7 +256,7 @@ public static class ArcadeScenes
         var body = laser.AddComponent<Rigidbody2D>();
         body.Mass = LaserMass;
         OnLayer(laser.AddComponent<CircleCollider2D>(), PlayerLaserLayer, AlienLayer, MeteorLayer).Radius = 0.2f;
-        kit.Sprite(laser, "PlayerLaser", 0.22f, 0.8f, order: 8, additive: true);
+        kit.Sprite(laser, SpriteNames.PlayerLaser, 0.22f, 0.8f, order: 8, additive: true);
         laser.AddComponent<LaserRemoval>().Laser = laser;
         return body;
     }
@@ -256,8 +273,9 @@ public static class ArcadeScenes
         field.Size = new Vector2(BlastSize, BlastSize);
         field.Enabled = false;
         var script = rocket.AddComponent<DisruptionRocketScript>();
-        script.RocketSpriteRenderer = kit.Sprite(rocket, "DisruptionRocket", 0.35f, 0.95f, order: 8);
-        script.ExplosionParticles = Effect(kit, "RocketBlast", ParticlePreset.RocketBlast, rocket, scale: BlastSize / 2f);
+        script.RocketSpriteRenderer = kit.Sprite(rocket, SpriteNames.DisruptionRocket, 0.35f, 0.95f, order: 8);
+        // The blast look spreads to the field's half width at scale 1.
+        script.ExplosionParticles = Effect(kit, "RocketBlast", ParticlePreset.RocketBlast, rocket);
         script.radiusField = field;
         return body;
     }
@@ -267,12 +285,13 @@ public static class ArcadeScenes
         var laser = kit.Template("AlienLaser", tag: "EnemyLaser");
         var body = laser.AddComponent<Rigidbody2D>();
         body.Mass = AlienLaserMass;
+        body.Drag = AlienLaserDrag;
         OnLayer(laser.AddComponent<CircleCollider2D>(), AlienLaserLayer, MeteorLayer).Radius = 0.2f;
         laser.AddComponent<LaserRemoval>().Laser = laser;
         // The shot is turned 80° off its aim after it is aimed; its picture is turned back onto the flight line.
         var picture = kit.Template("AlienLaserPicture", parent: laser);
         picture.LocalRotation = -10f;
-        kit.Sprite(picture, "AlienLaser", 0.24f, 0.8f, order: 8, additive: true);
+        kit.Sprite(picture, SpriteNames.AlienLaser, 0.24f, 0.8f, order: 8, additive: true);
         return body;
     }
 
@@ -286,7 +305,7 @@ public static class ArcadeScenes
         hull.Radius = 0.85f;
         var fire = kit.Template("FireLocation", parent: alien);
         fire.LocalPosition = new Vector3(0f, -0.7f, 0f);
-        var electrocution = Effect(kit, "Electrocution", ParticlePreset.Electrocution, alien, looping: true, scale: 1.3f);
+        var electrocution = Effect(kit, "Electrocution", ParticlePreset.Electrocution, alien, looping: true, scale: 1.4f);
         electrocution.GameObject.SetActive(false);
         var controller = alien.AddComponent<AlienSpaceshipController>();
         controller.FireLocation = fire;
@@ -296,7 +315,7 @@ public static class ArcadeScenes
         controller.DamageParticleSystem = Effect(kit, "DamageSparks", ParticlePreset.DamageSparks, alien);
         controller.DeathParticleSystem = Effect(kit, "DeathExplosion", ParticlePreset.DeathExplosion, alien, scale: 1.4f);
         controller.ElectrocutionParitlceSystem = electrocution;
-        controller.AlienSpaceshipSpriteRenderer = kit.Sprite(alien, "AlienShip", 2f, 1.4f, order: 9);
+        controller.AlienSpaceshipSpriteRenderer = kit.Sprite(alien, SpriteNames.AlienShip, 2f, 1.4f, order: 9);
         return body;
     }
 
@@ -304,16 +323,54 @@ public static class ArcadeScenes
     {
         var zone = kit.Object(name, x, y, tag: "InRange");
         OnLayer(zone.AddComponent<BoxCollider2D>(), ShipOnlyLayer).Size = new Vector2(width, height);
+
+        // A faint red haze over the area, a dashed red edge and a beacon on each corner: where the
+        // aliens open fire is plain to see from outside.
+        var columns = (int)MathF.Ceiling(width / 11f);
+        var rows = (int)MathF.Ceiling(height / 11f);
+        for (var i = 0; i < columns; i++)
+            for (var j = 0; j < rows; j++)
+            {
+                var cell = kit.Object(name + "Haze", (i + 0.5f) * width / columns - width / 2f, (j + 0.5f) * height / rows - height / 2f, parent: zone);
+                kit.Sprite(cell, SpriteNames.Glow, width / columns * 1.9f, height / rows * 1.9f, order: 1, additive: true).Tint = SceneKit.Danger.WithAlpha(0.14f);
+            }
+        Edge(kit, zone, name, new Vector2(-width / 2f, -height / 2f), new Vector2(width / 2f, -height / 2f));
+        Edge(kit, zone, name, new Vector2(-width / 2f, height / 2f), new Vector2(width / 2f, height / 2f));
+        Edge(kit, zone, name, new Vector2(-width / 2f, -height / 2f), new Vector2(-width / 2f, height / 2f));
+        Edge(kit, zone, name, new Vector2(width / 2f, -height / 2f), new Vector2(width / 2f, height / 2f));
+        foreach (var (cx, cy) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            var beacon = kit.Object(name + "Beacon", cx * width / 2f, cy * height / 2f, parent: zone);
+            kit.Sprite(beacon, SpriteNames.Glow, 1.1f, 1.1f, order: 2, additive: true).Tint = SceneKit.Danger.WithAlpha(0.9f);
+        }
     }
+
+    // Dashes about 2.4 units long with gaps between them, from one corner to the next.
+    private static void Edge(SceneKit kit, SceneObject zone, string name, Vector2 from, Vector2 to)
+    {
+        var length = Vector2.Distance(from, to);
+        var dashes = Math.Max(1, (int)MathF.Round(length / 3.2f));
+        var vertical = MathF.Abs(to.X - from.X) < 0.01f;
+        for (var k = 0; k < dashes; k++)
+        {
+            var at = Vector2.Lerp(from, to, (k + 0.5f) / dashes);
+            var dash = kit.Object(name + "Edge", at.X, at.Y, rotation: vertical ? 90f : 0f, parent: zone);
+            kit.Sprite(dash, SpriteNames.Glow, 2.4f, 0.22f, order: 2, additive: true).Tint = SceneKit.Danger.WithAlpha(0.7f);
+        }
+    }
+
+    private static readonly string[] MeteorLooks = [SpriteNames.Meteor1, SpriteNames.Meteor2, SpriteNames.Meteor3, SpriteNames.Meteor4];
 
     private static void Meteors(SceneKit kit)
     {
+        // A loose field, slow enough to stay around the battle for minutes; a few cross the quiet pocket.
         (float X, float Y, float Size, float Vx, float Vy, float Spin)[] meteors =
         [
-            (-10f, -12f, 1.4f, 0.5f, 0.2f, 20f), (9f, 4f, 2.2f, -0.3f, 0.4f, -12f), (-22f, 10f, 2.8f, 0.25f, -0.2f, 8f),
-            (18f, -6f, 1.1f, -0.6f, 0.3f, 35f), (-4f, 18f, 1.8f, 0.2f, -0.5f, -18f), (26f, 10f, 2.5f, -0.4f, -0.1f, 10f),
-            (-30f, -8f, 1.6f, 0.6f, 0.1f, -25f), (6f, -18f, 3f, -0.1f, 0.35f, 6f), (-16f, 24f, 1.2f, 0.45f, -0.3f, 30f),
-            (32f, -16f, 2f, -0.5f, 0.4f, -15f),
+            (-9f, -13f, 1.4f, 0.12f, 0.05f, 20f), (11f, 6f, 2.2f, -0.1f, 0.08f, -12f), (-18f, 20f, 2.8f, 0.08f, -0.05f, 8f),
+            (16f, -8f, 1.1f, -0.15f, 0.1f, 35f), (-4f, 31f, 1.8f, 0.05f, -0.12f, -18f), (34f, 12f, 2.5f, -0.12f, -0.04f, 10f),
+            (-34f, -12f, 1.6f, 0.15f, 0.03f, -25f), (6f, -28f, 3f, -0.03f, 0.1f, 6f), (-30f, 26f, 1.2f, 0.12f, -0.08f, 30f),
+            (30f, -26f, 2f, -0.12f, 0.1f, -15f), (-48f, 18f, 2.4f, 0.1f, -0.06f, 12f), (50f, -20f, 1.5f, -0.1f, 0.08f, -22f),
+            (20f, 30f, 1.3f, -0.08f, -0.1f, 28f), (-22f, -34f, 2.1f, 0.1f, 0.06f, -9f),
         ];
         for (var i = 0; i < meteors.Length; i++)
         {
@@ -325,7 +382,7 @@ public static class ArcadeScenes
             body.Velocity = new Vector2(m.Vx, m.Vy);
             body.AngularVelocity = m.Spin;
             OnLayer(meteor.AddComponent<CircleCollider2D>(), MeteorLayer, AlienLayer, PlayerLaserLayer, AlienLaserLayer).Radius = m.Size * 0.42f;
-            kit.Sprite(meteor, $"Meteor{i % 4 + 1}", m.Size, m.Size, order: 4);
+            kit.Sprite(meteor, MeteorLooks[i % MeteorLooks.Length], m.Size, m.Size, order: 4);
         }
     }
 

@@ -144,7 +144,8 @@ public class AlienTests
         var flight = Vector2.Normalize(shot.RequireComponent<Rigidbody2D>().Velocity);
         var towardsPlayer = Vector2.Normalize(-shot.Position2);
         Assert.Equal(1f, Vector2.Dot(flight, towardsPlayer), 1e-3f);
-        Assert.InRange(shot.RequireComponent<Rigidbody2D>().Velocity.Length(), 8f, 15f);
+        // It leaves clearly faster than a pushed ship (about 9 units a second) and slower than the player's lasers.
+        Assert.InRange(shot.RequireComponent<Rigidbody2D>().Velocity.Length(), 14f, 22f);
         // The bolt is drawn along its flight line, not 80° off it.
         var bolt = shot.Children.Single(c => c.GetComponent<SpriteRenderer>() is not null);
         Assert.Equal(1f, Vector2.Dot(bolt.Up, flight), 1e-3f);

@@ -129,15 +129,39 @@ public class PlayerSpaceshipTests
     public void Leaving_any_range_zone_silences_every_alien()
     {
         var game = ArcadeFixture.Arcade();
-        Assert.True(AlienSpaceshipController.playerInRange); // the ship starts inside the central zone
+        Assert.False(AlienSpaceshipController.playerInRange); // the ship starts in quiet space
+        game.Touch("InRange");
         var extra = game.Touch("InRange");
+        Assert.True(AlienSpaceshipController.playerInRange);
         Assert.True(BossFightController.playerInRange);
-        game.Runtime.Destroy(extra);
+        game.Runtime.Destroy(extra); // still inside the first zone
         game.Step(2);
         Assert.False(AlienSpaceshipController.playerInRange);
         Assert.False(BossFightController.playerInRange);
         game.Touch("InRange");
         Assert.True(AlienSpaceshipController.playerInRange);
+    }
+
+    // One flag serves every zone and any exit clears it, so a ship touching two zones at once would be
+    // left unguarded inside the second: the battle areas stand further apart than the ship is wide.
+    [Fact]
+    public void The_arcade_battle_areas_stand_apart_from_each_other_and_from_the_start()
+    {
+        var game = ArcadeFixture.Arcade();
+        var ship = game.Ship().Position2;
+        var width = 2f * game.Get<CircleCollider2D>("PlayerSpaceship").Radius;
+        var zones = game.Runtime.Objects.Where(o => o.Tag == "InRange")
+            .Select(o => (Centre: o.Position2, Half: o.RequireComponent<BoxCollider2D>().Size / 2f)).ToList();
+        Assert.True(zones.Count >= 2);
+        static float Gap(float a, float halfA, float b, float halfB) => MathF.Abs(a - b) - halfA - halfB;
+        foreach (var z in zones)
+            Assert.True(Gap(z.Centre.X, z.Half.X, ship.X, 0f) > width || Gap(z.Centre.Y, z.Half.Y, ship.Y, 0f) > width);
+        for (var i = 0; i < zones.Count; i++)
+            for (var j = i + 1; j < zones.Count; j++)
+            {
+                var (a, b) = (zones[i], zones[j]);
+                Assert.True(Gap(a.Centre.X, a.Half.X, b.Centre.X, b.Half.X) > width || Gap(a.Centre.Y, a.Half.Y, b.Centre.Y, b.Half.Y) > width);
+            }
     }
 
     [Theory]
