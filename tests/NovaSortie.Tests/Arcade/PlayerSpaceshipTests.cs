@@ -142,6 +142,19 @@ public class PlayerSpaceshipTests
         Assert.True(AlienSpaceshipController.playerInRange);
     }
 
+    [Fact]
+    public void A_flight_that_ended_inside_a_range_zone_does_not_leave_the_next_one_in_range()
+    {
+        var game = ArcadeFixture.Arcade();
+        game.Touch("InRange");
+        Assert.True(AlienSpaceshipController.playerInRange);
+
+        game.LoadScene(SceneCatalogue.ArcadeMode).Step();
+
+        Assert.False(AlienSpaceshipController.playerInRange);
+        Assert.False(BossFightController.playerInRange);
+    }
+
     // One flag serves every zone and any exit clears it, so a ship touching two zones at once would be
     // left unguarded inside the second: the battle areas stand further apart than the ship is wide.
     [Fact]

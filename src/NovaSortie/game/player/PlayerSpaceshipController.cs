@@ -64,6 +64,10 @@ public class PlayerSpaceshipController : Behaviour
     {
         AdManager.hideBannerAds = true;
         sceneLoadedAt = Runtime.Time;
+        // A new flight starts out of range, even if the last one ended inside a range zone; a zone
+        // the ship is placed in reports itself in the first physics step.
+        AlienSpaceshipController.playerInRange = false;
+        BossFightController.playerInRange = false;
 
         // Later flags win, in this order.
         if (rainbowSkinEquipped == 1) PlayerSpriteRender.Sprite = RainbowSkin;
