@@ -12,7 +12,7 @@ Directory.CreateDirectory(dir);
 
 var clock = Stopwatch.StartNew();
 var atlas = SpriteAtlas.Build();
-Console.WriteLine($"atlas {atlas.Width}x{atlas.Height}, {atlas.Regions.Count} sprites, {clock.ElapsedMilliseconds} ms");
+Console.WriteLine($"atlas {atlas.Width}x{atlas.Height} ({atlas.Regions.Values.Max(r => r.Y + r.Height)} rows used), {atlas.Regions.Count} sprites, {clock.ElapsedMilliseconds} ms");
 Png.Write(Path.Combine(dir, "atlas.png"), atlas.Width, atlas.Height, OverSpace(atlas.Pixels, atlas.Width, atlas.Height));
 
 // Contact sheets: sprites scaled by a whole factor so each is at least 160 px, in rows of 1200 px.
