@@ -12,26 +12,7 @@ Directory.CreateDirectory(dir);
 
 var clock = Stopwatch.StartNew();
 var atlas = SpriteAtlas.Build();
-Console.WriteLine($"atlas {atlas.Width}x{atlas.Height}, {atlas.Regions.Count} sprites, {clock.ElapsedMilliseconds} ms");
-clock.Restart();
-typeof(SpriteAtlas).GetMethod("Compose", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, null);
-Console.WriteLine($"drawn again in {clock.ElapsedMilliseconds} ms");
-if (Environment.GetEnvironmentVariable("ART_TIMES") is not null)
-{
-    var asm = typeof(SpriteAtlas).Assembly;
-    var canvasType = asm.GetType("NovaSortie.Art.Raster.Canvas")!;
-    foreach (var d in (System.Collections.IEnumerable)typeof(SpriteAtlas).GetMethod("Drawings", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.Invoke(null, null)!)
-    {
-        var t = d.GetType();
-        var w = (int)t.GetProperty("Width")!.GetValue(d)!;
-        var h = (int)t.GetProperty("Height")!.GetValue(d)!;
-        var draw = (Delegate)t.GetProperty("Draw")!.GetValue(d)!;
-        var sw = Stopwatch.StartNew();
-        var canvas = Activator.CreateInstance(canvasType, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic, null, [w, h], null)!;
-        draw.DynamicInvoke(canvas);
-        Console.WriteLine($"  {t.GetProperty("Name")!.GetValue(d)} {sw.ElapsedMilliseconds} ms");
-    }
-}
+Console.WriteLine($"atlas {atlas.Width}x{atlas.Height} ({atlas.Regions.Values.Max(r => r.Y + r.Height)} rows used), {atlas.Regions.Count} sprites, {clock.ElapsedMilliseconds} ms");
 Png.Write(Path.Combine(dir, "atlas.png"), atlas.Width, atlas.Height, OverSpace(atlas.Pixels, atlas.Width, atlas.Height));
 
 // Contact sheets: sprites scaled by a whole factor so each is at least 160 px, in rows of 1200 px.

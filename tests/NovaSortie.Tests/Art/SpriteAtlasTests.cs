@@ -1,0 +1,116 @@
+using NovaSortie.Art;
+
+namespace NovaSortie.Tests.Art;
+
+public sealed class SpriteAtlasTests
+{
+    private static readonly SpriteAtlas Atlas = SpriteAtlas.Build();
+
+    public static TheoryData<string> Names() => [.. SpriteNames.All];
+
+    public static TheoryData<string> Skins() => [.. SpriteNames.PlayerShips.Skip(1)];
+
+    [Fact]
+    public void Every_name_constant_is_listed_once()
+    {
+        var constants = typeof(SpriteNames).GetFields()
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!).ToHashSet();
+        Assert.Equal(constants.Order(), SpriteNames.All.Order());
+        Assert.Equal(SpriteNames.All.Count, SpriteNames.All.Distinct().Count());
+        Assert.Equal(SpriteNames.All.Order(), Atlas.Regions.Keys.Order());
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void Each_sprite_lies_inside_the_atlas_with_visible_and_clear_pixels(string name)
+    {
+        var r = Atlas.Regions[name];
+        Assert.True(r.X >= 0 && r.Y >= 0 && r.Width > 0 && r.Height > 0, $"{name} at {r}");
+        Assert.True(r.X + r.Width <= Atlas.Width && r.Y + r.Height <= Atlas.Height, $"{name} at {r} leaves the atlas");
+        var alpha = Alpha(name);
+        Assert.Contains(alpha, a => a >= 200);
+        Assert.Contains(alpha, a => a == 0);
+        // The sprite's own border is clear, so nothing is cut off at its edge.
+        Assert.All(Border(alpha, r.Width, r.Height), a => Assert.True(a < 64, $"{name} touches its edge"));
+    }
+
+    [Fact]
+    public void Regions_do_not_overlap_and_keep_a_gap()
+    {
+        var regions = Atlas.Regions.ToArray();
+        for (var i = 0; i < regions.Length; i++)
+            for (var j = i + 1; j < regions.Length; j++)
+            {
+                var (a, b) = (regions[i].Value, regions[j].Value);
+                var apart = a.X + a.Width + 1 <= b.X || b.X + b.Width + 1 <= a.X || a.Y + a.Height + 1 <= b.Y || b.Y + b.Height + 1 <= a.Y;
+                Assert.True(apart, $"{regions[i].Key} {a} and {regions[j].Key} {b} touch");
+            }
+    }
+
+    [Fact]
+    public void Pixels_are_premultiplied_and_the_texture_is_a_power_of_two()
+    {
+        Assert.Equal(Atlas.Width * Atlas.Height * 4, Atlas.Pixels.Length);
+        Assert.True(IsPowerOfTwo(Atlas.Width) && IsPowerOfTwo(Atlas.Height));
+        var p = Atlas.Pixels;
+        for (var i = 0; i < p.Length; i += 4)
+            if (p[i] > p[i + 3] || p[i + 1] > p[i + 3] || p[i + 2] > p[i + 3])
+                Assert.Fail($"pixel {i / 4} has colour above its alpha: {p[i]} {p[i + 1]} {p[i + 2]} / {p[i + 3]}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Skins))]
+    public void Every_skin_keeps_the_hull_silhouette_and_changes_its_paint(string skin)
+    {
+        var hull = Atlas.Regions[SpriteNames.PlayerShip];
+        var r = Atlas.Regions[skin];
+        Assert.Equal((hull.Width, hull.Height), (r.Width, r.Height));
+        Assert.Equal(Alpha(SpriteNames.PlayerShip), Alpha(skin));
+        Assert.NotEqual(Pixels(SpriteNames.PlayerShip), Pixels(skin));
+    }
+
+    [Fact]
+    public void The_player_ship_points_up_and_is_drawn_large_enough_for_full_hd()
+    {
+        var r = Atlas.Regions[SpriteNames.PlayerShip];
+        Assert.True(r.Height >= 128, $"ship only {r.Height} px tall");
+        var alpha = Alpha(SpriteNames.PlayerShip);
+        // The nose is the narrowest part: the top rows cover far less than the rows near the wings.
+        int Covered(int row) => Enumerable.Range(0, r.Width).Count(x => alpha[row * r.Width + x] > 128);
+        Assert.True(Covered(r.Height / 10) * 4 < Covered(r.Height * 3 / 4), "the ship's nose does not point up");
+    }
+
+    [Fact]
+    public void Packing_keeps_every_box_apart_and_inside()
+    {
+        (int, int)[] sizes = [(500, 40), (300, 300), (300, 300), (1000, 10), (16, 16), (1020, 200), (7, 900)];
+        var places = SpriteAtlas.Pack(sizes, 1024, out var height);
+        Assert.True(IsPowerOfTwo(height));
+        for (var i = 0; i < sizes.Length; i++)
+        {
+            Assert.True(places[i].X >= 1 && places[i].X + sizes[i].Item1 <= 1024 - 1 && places[i].Y + sizes[i].Item2 <= height);
+            for (var j = i + 1; j < sizes.Length; j++)
+                Assert.True(places[i].X + sizes[i].Item1 < places[j].X || places[j].X + sizes[j].Item1 < places[i].X
+                    || places[i].Y + sizes[i].Item2 < places[j].Y || places[j].Y + sizes[j].Item2 < places[i].Y, $"boxes {i} and {j} overlap");
+        }
+        Assert.Throws<ArgumentException>(() => SpriteAtlas.Pack([(1030, 4)], 1024, out _));
+    }
+
+    private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
+
+    private static byte[] Pixels(string name)
+    {
+        var r = Atlas.Regions[name];
+        var result = new byte[r.Width * r.Height * 4];
+        for (var y = 0; y < r.Height; y++)
+            Buffer.BlockCopy(Atlas.Pixels, ((r.Y + y) * Atlas.Width + r.X) * 4, result, y * r.Width * 4, r.Width * 4);
+        return result;
+    }
+
+    private static byte[] Alpha(string name) => Pixels(name).Where((_, i) => i % 4 == 3).ToArray();
+
+    private static IEnumerable<byte> Border(byte[] alpha, int w, int h) =>
+        Enumerable.Range(0, w).SelectMany(x => new[] { alpha[x], alpha[(h - 1) * w + x] })
+            .Concat(Enumerable.Range(0, h).SelectMany(y => new[] { alpha[y * w], alpha[y * w + w - 1] }));
+}
