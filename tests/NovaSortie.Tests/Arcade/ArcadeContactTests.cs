@@ -46,13 +46,14 @@ public class ArcadeContactTests
     public void The_ship_leaving_and_entering_a_range_zone_switches_the_alien_fire()
     {
         var game = ArcadeFixture.Arcade();
+        Assert.False(AlienSpaceshipController.playerInRange); // the ship starts in quiet space
+        var zone = game.Runtime.Objects.First(o => o.Tag == "InRange");
+        game.Ship().Position = zone.Position;
+        game.Step(2);
         Assert.True(AlienSpaceshipController.playerInRange);
         game.Ship().Position = Away;
         game.Step(2);
         Assert.False(AlienSpaceshipController.playerInRange);
-        game.Ship().Position = new Vector3(0f, 2f, 0f);
-        game.Step(2);
-        Assert.True(AlienSpaceshipController.playerInRange);
     }
 
     // The object of a kind, placed at the point (a laser is a fresh copy of its template).
