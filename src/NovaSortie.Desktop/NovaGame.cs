@@ -125,9 +125,11 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         if (Touring)
         {
             Directory.CreateDirectory(configuration.Host.Tour);
+            // A tour of one scene starts just before it.
+            tourScene = (configuration.Host.Scene ?? 0) - 1;
             NextTourScene();
         }
-        else runtime.LoadScene(Math.Clamp(configuration.Host.Scene, 0, scenes.SceneCount - 1));
+        else runtime.LoadScene(Math.Clamp(configuration.Host.Scene ?? 0, 0, scenes.SceneCount - 1));
     }
 
     protected override void Update(GameTime gameTime)
@@ -193,7 +195,8 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private void NextTourScene()
     {
         tourScene++;
-        if (tourScene >= scenes.SceneCount) { Exit(); return; }
+        var last = configuration.Host.Scene ?? scenes.SceneCount - 1;
+        if (tourScene > last || tourScene >= scenes.SceneCount) { Exit(); return; }
         particles.Clear();
         runtime.LoadScene(tourScene);
         tourFrames = 0;
@@ -202,7 +205,8 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private void AdvanceTour()
     {
         tourFrames++;
-        if (tourFrames >= TourFramesPerScene) captureNow = true;
+        var framesPerScene = configuration.Host.Frames > 0 ? configuration.Host.Frames : TourFramesPerScene;
+        if (tourFrames >= framesPerScene) captureNow = true;
         else SuppressDraw();
     }
 

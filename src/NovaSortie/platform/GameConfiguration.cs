@@ -10,9 +10,9 @@ public sealed class HostOptions
     public bool Windowed { get; set; }
     /// <summary>When set, every scene is loaded in turn, pictured into this folder, and the game exits.</summary>
     public string Tour { get; set; } = "";
-    /// <summary>The scene the run starts in (the main menu unless set).</summary>
-    public int Scene { get; set; }
-    /// <summary>When above zero, the run ends after this many frames.</summary>
+    /// <summary>The scene the run starts in (the main menu unless set); with a tour, the one scene pictured.</summary>
+    public int? Scene { get; set; }
+    /// <summary>When above zero, the run ends after this many frames; with a tour, the frames before each picture.</summary>
     public int Frames { get; set; }
     /// <summary>A named measurement run instead of the game ("render").</summary>
     public string Bench { get; set; } = "";

@@ -43,7 +43,7 @@ public sealed class GameConfigurationTests : IDisposable
     {
         var config = Load(["--windowed", "--tour", "/tmp/pictures", "--scene", "7", "--frames", "30", "--platform", "mobile", "--data-folder", Data]);
         Assert.True(config.Host.Windowed);
-        Assert.Equal(("/tmp/pictures", 7, 30), (config.Host.Tour, config.Host.Scene, config.Host.Frames));
+        Assert.Equal(("/tmp/pictures", (int?)7, 30), (config.Host.Tour, config.Host.Scene, config.Host.Frames));
         Assert.Equal("mobile", config.Settings.Platform);
         Assert.Equal((1280, 720), (config.Host.Width, config.Host.Height));
     }
