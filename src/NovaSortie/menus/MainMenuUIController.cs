@@ -49,31 +49,25 @@ public class MainMenuUIController : Behaviour
 
     public void QuitGame() => Runtime.Quit();
 
-    public void LoadPrivacyScene() => LoadAndReport(SceneCatalogue.PrivacySettings1, "PrivacySceneOpenned");
+    public void LoadPrivacyScene() => this.LoadAndReport(SceneCatalogue.PrivacySettings1, "PrivacySceneOpenned");
     public void OpenDiscordInvite() => OpenAndReport(Services.Settings.Links.DiscordInvite, "DiscordLinkOpenned");
     public void OpenPatreonPage() => OpenAndReport(Services.Settings.Links.PatreonPage, "PatreonPageOpenned");
     public void OpenWebsite() => OpenAndReport(Services.Settings.Links.Website, "WebsiteOpenned");
     public void OpenYoutubePage() => OpenAndReport(Services.Settings.Links.YoutubePage, "YoutubePageOpenned");
-    public void LoadCreditsScene() => LoadAndReport(SceneCatalogue.Credits, "CreditsSceneOpenned");
-    public void ReportABug() => LoadAndReport(SceneCatalogue.BugReport, "ReportABugSceneOpenned");
+    public void LoadCreditsScene() => this.LoadAndReport(SceneCatalogue.Credits, "CreditsSceneOpenned");
+    public void ReportABug() => this.LoadAndReport(SceneCatalogue.BugReport, "ReportABugSceneOpenned");
 
     private void LoadEmailRequestScene()
     {
         if (EmailCollection.doNotAskAgain != 0 || PersonalisedAdvertisingController.choosenAdvertisingType != 1
             || EmailCollection.emailSceneOpenned) return;
-        LoadAndReport(SceneCatalogue.RequestEmail, "EmailSceneOpenned");
+        this.LoadAndReport(SceneCatalogue.RequestEmail, "EmailSceneOpenned");
     }
 
     private void LoadAdvertisingConsentScene()
     {
         if (PersonalisedAdvertisingController.choosenAdvertisingType == 0 && Services.Device.IsMobilePlatform)
-            LoadAndReport(SceneCatalogue.AdvertisingConsent, "AdvertisingConsentSceneOpenned");
-    }
-
-    private void LoadAndReport(int scene, string analyticsEvent)
-    {
-        LoadScene(scene);
-        Services.Analytics.CustomEvent(analyticsEvent);
+            this.LoadAndReport(SceneCatalogue.AdvertisingConsent, "AdvertisingConsentSceneOpenned");
     }
 
     // A link left empty in the settings opens nothing; the press is still reported.

@@ -9,19 +9,13 @@ public class ModeSellectionUIController : Behaviour
     public void LoadArcadeMode()
     {
         SceneLoadingController.loadArcadeMode = true;
-        LoadAndReport(SceneCatalogue.ArcadeLoading, "ArcadeModePlayed");
+        this.LoadAndReport(SceneCatalogue.ArcadeLoading, "ArcadeModePlayed");
     }
 
-    public void LoadCampaignMode() => LoadAndReport(SceneCatalogue.CampaignMenu, "CampaignModePlayed");
-    public void LoadMeteorRush() => LoadAndReport(SceneCatalogue.MeteorRush, "MeteorRushModePlayed");
-    public void LoadSpaceshipUpgradeScene() => LoadAndReport(SceneCatalogue.SpaceshipUpgrade, "UpgradeSpaceshipSceneVisited");
+    public void LoadCampaignMode() => this.LoadAndReport(SceneCatalogue.CampaignMenu, "CampaignModePlayed");
+    public void LoadMeteorRush() => this.LoadAndReport(SceneCatalogue.MeteorRush, "MeteorRushModePlayed");
+    public void LoadSpaceshipUpgradeScene() => this.LoadAndReport(SceneCatalogue.SpaceshipUpgrade, "UpgradeSpaceshipSceneVisited");
     public void ReturnToMainMenu() => LoadScene(SceneCatalogue.MainMenu);
-    public void LoadResetGameProgressScene() => LoadAndReport(SceneCatalogue.ResetGameProgress, "ResetProgressSceneVisited");
-    public void LoadCustomiseSpaceshipScene() => LoadAndReport(SceneCatalogue.CustomiseSpaceship, "CustomiseSpaceshipSceneVisited");
-
-    private void LoadAndReport(int scene, string analyticsEvent)
-    {
-        LoadScene(scene);
-        Services.Analytics.CustomEvent(analyticsEvent);
-    }
+    public void LoadResetGameProgressScene() => this.LoadAndReport(SceneCatalogue.ResetGameProgress, "ResetProgressSceneVisited");
+    public void LoadCustomiseSpaceshipScene() => this.LoadAndReport(SceneCatalogue.CustomiseSpaceship, "CustomiseSpaceshipSceneVisited");
 }
