@@ -52,7 +52,7 @@ public sealed class Runtime
         Services = services;
         Random = seed is { } fixedSeed ? new Random(fixedSeed) : new Random();
         this.scenes = scenes;
-        Physics = new PhysicsWorld(this);
+        Physics = new PhysicsWorld();
         Calls = new ScheduledCalls(this);
     }
 

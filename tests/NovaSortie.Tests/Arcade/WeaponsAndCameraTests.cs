@@ -3,7 +3,6 @@ using NovaSortie.Game.Aliens;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Platform;
-using NovaSortie.Platform.Physics;
 using NovaSortie.Progress;
 
 namespace NovaSortie.Tests.Arcade;

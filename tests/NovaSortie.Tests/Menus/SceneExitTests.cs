@@ -1,4 +1,3 @@
-using NovaSortie.Menus;
 using NovaSortie.Platform.Ui;
 using NovaSortie.Scenes;
 using static NovaSortie.Menus.SceneCatalogue;

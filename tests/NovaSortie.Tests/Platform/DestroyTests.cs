@@ -1,4 +1,3 @@
-using NovaSortie.Platform;
 
 namespace NovaSortie.Tests.Platform;
 

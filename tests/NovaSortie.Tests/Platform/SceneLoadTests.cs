@@ -1,5 +1,4 @@
 using NovaSortie.Platform;
-using NovaSortie.Scenes;
 
 namespace NovaSortie.Tests.Platform;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using NovaSortie.Platform;
 using NovaSortie.Platform.Physics;
 using NovaSortie.Scenes;
 

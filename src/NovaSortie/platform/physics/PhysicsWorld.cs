@@ -13,7 +13,6 @@ namespace NovaSortie.Platform.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly Runtime runtime;
     private readonly List<Rigidbody2D> rigidbodies = [];
     private readonly List<Collider2D> followers = [];
     private HashSet<(long, long)> previousKeys = [];
@@ -23,11 +22,7 @@ public sealed class PhysicsWorld
     private readonly List<Pair> begins = [];
     private readonly List<Pair> ends = [];
 
-    internal PhysicsWorld(Runtime runtime)
-    {
-        this.runtime = runtime;
-        World = new World(AVec.Zero);
-    }
+    internal PhysicsWorld() => World = new World(AVec.Zero);
 
     internal World World { get; }
     public int BodyCount => World.BodyList.Count;
