@@ -3,9 +3,9 @@ using System.Numerics;
 using NovaSortie.Game.Aliens;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Doubles;
-using NovaSortie.Platform.Physics;
+using NovaSortie.Engine;
+using NovaSortie.Testing;
+using NovaSortie.Engine.Physics;
 using NovaSortie.Progress;
 using NovaSortie.Scenes;
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using NovaSortie.Testing;
 
 namespace NovaSortie.Bench;
 

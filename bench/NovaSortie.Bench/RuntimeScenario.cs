@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Doubles;
-using NovaSortie.Platform.Physics;
+using NovaSortie.Engine;
+using NovaSortie.Testing;
+using NovaSortie.Engine.Physics;
 
 namespace NovaSortie.Bench;
 

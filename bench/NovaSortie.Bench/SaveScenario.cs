@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using NovaSortie.Game.Player;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Doubles;
-using NovaSortie.Platform.Storage;
+using NovaSortie.Engine;
+using NovaSortie.Testing;
+using NovaSortie.Engine.Storage;
 using NovaSortie.Progress;
 
 namespace NovaSortie.Bench;

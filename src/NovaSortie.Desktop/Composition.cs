@@ -1,5 +1,5 @@
-using NovaSortie.Platform;
-using NovaSortie.Platform.Storage;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Storage;
 
 namespace NovaSortie.Desktop;
 

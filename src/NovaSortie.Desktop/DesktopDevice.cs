@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 
 namespace NovaSortie.Desktop;
 

@@ -2,7 +2,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Myra.Graphics2D.TextureAtlases;
 using NovaSortie.Art;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 
 namespace NovaSortie.Desktop;
 

@@ -1,6 +1,6 @@
 using Microsoft.Xna.Framework.Input;
-using NovaSortie.Platform;
-using GameKey = NovaSortie.Platform.Key;
+using NovaSortie.Engine;
+using GameKey = NovaSortie.Engine.Key;
 
 namespace NovaSortie.Desktop;
 

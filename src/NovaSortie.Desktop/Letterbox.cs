@@ -1,5 +1,5 @@
 using Microsoft.Xna.Framework;
-using NovaSortie.Platform.Ui;
+using NovaSortie.Engine.Ui;
 
 namespace NovaSortie.Desktop;
 

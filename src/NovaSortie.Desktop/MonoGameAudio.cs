@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework.Audio;
 using NovaSortie.Art;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 
 namespace NovaSortie.Desktop;
 

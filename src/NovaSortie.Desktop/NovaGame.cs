@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Myra;
 using NovaSortie.Art;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 using NovaSortie.Progress;
 using NovaSortie.Scenes;
 using MyraPanel = Myra.Graphics2D.UI.Panel;
@@ -25,6 +25,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
 
     private readonly GraphicsDeviceManager graphics;
     private readonly GameConfiguration configuration;
+    private readonly HostOptions host;
     private readonly IDebugLog log;
     private readonly DesktopDevice device;
     private readonly MonoGameAudio audio;
@@ -51,11 +52,11 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private bool captureNow;
     private RenderTarget2D? captureTarget;
 
-    public NovaGame(GameConfiguration configuration, IDebugLog log)
+    public NovaGame(GameConfiguration configuration, HostOptions host, IDebugLog log)
     {
         this.configuration = configuration;
+        this.host = host;
         this.log = log;
-        var host = configuration.Host;
         if (host.Bench.Length > 0)
         {
             if (host.Bench != RenderMeasurement.Name) throw new ArgumentException($"There is no measurement named {host.Bench}.");
@@ -78,7 +79,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         audio = new MonoGameAudio(log);
     }
 
-    private bool Touring => configuration.Host.Tour.Length > 0;
+    private bool Touring => host.Tour.Length > 0;
     private bool Unattended => Touring || measurement is not null;
 
     protected override void Initialize()
@@ -122,12 +123,12 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         runtime = new Runtime(services, scenes);
         if (Touring)
         {
-            Directory.CreateDirectory(configuration.Host.Tour);
+            Directory.CreateDirectory(host.Tour);
             // A tour of one scene starts just before it.
-            tourScene = (configuration.Host.Scene ?? 0) - 1;
+            tourScene = (host.Scene ?? 0) - 1;
             NextTourScene();
         }
-        else runtime.LoadScene(Math.Clamp(configuration.Host.Scene ?? 0, 0, scenes.SceneCount - 1));
+        else runtime.LoadScene(Math.Clamp(host.Scene ?? 0, 0, scenes.SceneCount - 1));
     }
 
     protected override void Update(GameTime gameTime)
@@ -159,7 +160,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         {
             if (measurement.Done) { measurement.Report(Console.Out); Exit(); }
         }
-        else if (configuration.Host.Frames > 0 && frames >= configuration.Host.Frames) Exit();
+        else if (host.Frames > 0 && frames >= host.Frames) Exit();
         base.Update(gameTime);
     }
 
@@ -193,7 +194,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private void NextTourScene()
     {
         tourScene++;
-        var last = configuration.Host.Scene ?? scenes.SceneCount - 1;
+        var last = host.Scene ?? scenes.SceneCount - 1;
         if (tourScene > last || tourScene >= scenes.SceneCount) { Exit(); return; }
         particles.Clear();
         runtime.LoadScene(tourScene);
@@ -203,7 +204,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private void AdvanceTour()
     {
         tourFrames++;
-        var framesPerScene = configuration.Host.Frames > 0 ? configuration.Host.Frames : TourFramesPerScene;
+        var framesPerScene = host.Frames > 0 ? host.Frames : TourFramesPerScene;
         if (tourFrames >= framesPerScene) captureNow = true;
         else SuppressDraw();
     }
@@ -212,7 +213,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     {
         captureNow = false;
         var name = $"{tourScene:00}-{scenes.NameOf(tourScene)}.png";
-        var path = Path.Combine(configuration.Host.Tour, name);
+        var path = Path.Combine(host.Tour, name);
         using (var file = File.Create(path))
             captureTarget!.SaveAsPng(file, captureTarget.Width, captureTarget.Height);
         log.Log($"Pictured {name}");
@@ -223,7 +224,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     {
         if (pendingFullScreen is not { } wanted) return;
         pendingFullScreen = null;
-        if (configuration.Host.Windowed) return; // a development window stays a window
+        if (host.Windowed) return; // a development window stays a window
         SetFullScreen(wanted);
     }
 

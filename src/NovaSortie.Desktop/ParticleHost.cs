@@ -1,7 +1,7 @@
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using NovaSortie.Art;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 
 namespace NovaSortie.Desktop;
 

@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using NovaSortie.Art;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Ui;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
 using NovaSortie.Scenes;
 
 namespace NovaSortie.Desktop;

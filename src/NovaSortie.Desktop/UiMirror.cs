@@ -2,8 +2,8 @@ using FontStashSharp.RichText;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Ui;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
 using MyraImage = Myra.Graphics2D.UI.Image;
 using MyraPanel = Myra.Graphics2D.UI.Panel;
 

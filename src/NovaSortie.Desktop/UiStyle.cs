@@ -4,7 +4,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Myra;
 using Myra.Graphics2D;
 using Myra.Graphics2D.TextureAtlases;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 
 namespace NovaSortie.Desktop;
 

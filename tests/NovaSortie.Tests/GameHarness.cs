@@ -1,6 +1,6 @@
-using NovaSortie.Platform;
-using NovaSortie.Platform.Doubles;
-using NovaSortie.Platform.Ui;
+using NovaSortie.Engine;
+using NovaSortie.Testing;
+using NovaSortie.Engine.Ui;
 using NovaSortie.Progress;
 using NovaSortie.Scenes;
 

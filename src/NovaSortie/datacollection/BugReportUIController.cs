@@ -1,4 +1,4 @@
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 
 namespace NovaSortie.DataCollection;
 

@@ -1,6 +1,6 @@
 using NovaSortie.Ads;
 using NovaSortie.DataCollection;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 using NovaSortie.Progress;
 
 namespace NovaSortie.Menus;

@@ -1,4 +1,4 @@
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 using NovaSortie.Progress;
 
 namespace NovaSortie.Menus;

@@ -1,7 +1,7 @@
 using NovaSortie.Ads;
 using NovaSortie.DataCollection;
 using NovaSortie.Game.Player;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 using NovaSortie.Shop;
 
 namespace NovaSortie.Progress;

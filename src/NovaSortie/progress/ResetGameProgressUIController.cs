@@ -1,5 +1,5 @@
 using NovaSortie.Menus;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 
 namespace NovaSortie.Progress;
 

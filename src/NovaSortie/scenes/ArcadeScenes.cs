@@ -3,9 +3,9 @@ using NovaSortie.Art;
 using NovaSortie.Game.Aliens;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Physics;
-using NovaSortie.Platform.Ui;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Physics;
+using NovaSortie.Engine.Ui;
 using NovaSortie.Progress;
 
 namespace NovaSortie.Scenes;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Ui;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
 using NovaSortie.Progress;
 
 namespace NovaSortie.Scenes;

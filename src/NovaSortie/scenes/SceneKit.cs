@@ -1,6 +1,6 @@
 using System.Numerics;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Ui;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
 
 namespace NovaSortie.Scenes;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using NovaSortie.Game.Aliens;
 using NovaSortie.Game.Player;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Physics;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Physics;
 using NovaSortie.Scenes;
 
 namespace NovaSortie.Tests.Arcade;

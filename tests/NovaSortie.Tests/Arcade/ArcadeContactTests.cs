@@ -1,7 +1,7 @@
 using System.Numerics;
 using NovaSortie.Game.Aliens;
 using NovaSortie.Game.Player;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 
 namespace NovaSortie.Tests.Arcade;
 

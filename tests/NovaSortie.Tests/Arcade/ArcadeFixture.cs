@@ -2,8 +2,8 @@ using System.Numerics;
 using NovaSortie.Game.Aliens;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Physics;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Physics;
 
 namespace NovaSortie.Tests.Arcade;
 

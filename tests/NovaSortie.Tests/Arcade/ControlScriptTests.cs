@@ -1,7 +1,7 @@
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Physics;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Physics;
 using NovaSortie.Scenes;
 using NovaSortie.Shop;
 

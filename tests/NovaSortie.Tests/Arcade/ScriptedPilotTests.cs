@@ -1,6 +1,6 @@
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 using NovaSortie.Progress;
 
 namespace NovaSortie.Tests.Arcade;

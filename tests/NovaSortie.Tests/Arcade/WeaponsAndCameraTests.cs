@@ -2,7 +2,7 @@ using System.Numerics;
 using NovaSortie.Game.Aliens;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 using NovaSortie.Progress;
 
 namespace NovaSortie.Tests.Arcade;

@@ -1,5 +1,5 @@
 using NovaSortie.Art;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 
 namespace NovaSortie.Tests.Art;
 

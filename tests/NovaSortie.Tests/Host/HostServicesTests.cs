@@ -1,4 +1,4 @@
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 
 namespace NovaSortie.Tests.Host;
 
@@ -18,7 +18,15 @@ public sealed class GameConfigurationTests : IDisposable
     }
 
     private GameConfiguration Load(string[] args, params (string, string)[] env) =>
-        GameConfiguration.Load(Exe, args, env.ToDictionary(e => e.Item1, e => (string?)e.Item2));
+        GameConfiguration.Load(Exe, args, HostSwitches, env.ToDictionary(e => e.Item1, e => (string?)e.Item2));
+
+    // A host's own short switches, shaped like the window's.
+    private static readonly Dictionary<string, string> HostSwitches = new()
+    {
+        ["--windowed"] = "Host:Windowed",
+        ["--tour"] = "Host:Tour",
+        ["--scene"] = "Host:Scene",
+    };
 
     [Theory]
     // Each layer overrides the one before it: appsettings.json, the user file, the environment, the command line.
@@ -39,13 +47,11 @@ public sealed class GameConfigurationTests : IDisposable
     }
 
     [Fact]
-    public void Short_switches_set_the_window_options_and_bare_switches_mean_true()
+    public void Short_switches_set_the_host_options_and_bare_switches_mean_true()
     {
-        var config = Load(["--windowed", "--tour", "/tmp/pictures", "--scene", "7", "--frames", "30", "--platform", "mobile", "--data-folder", Data]);
-        Assert.True(config.Host.Windowed);
-        Assert.Equal(("/tmp/pictures", (int?)7, 30), (config.Host.Tour, config.Host.Scene, config.Host.Frames));
+        var config = Load(["--windowed", "--tour", "/tmp/pictures", "--scene", "7", "--platform", "mobile", "--data-folder", Data]);
+        Assert.Equal(("true", "/tmp/pictures", "7"), (config.Root["Host:Windowed"], config.Root["Host:Tour"], config.Root["Host:Scene"]));
         Assert.Equal("mobile", config.Settings.Platform);
-        Assert.Equal((1280, 720), (config.Host.Width, config.Host.Height));
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using NovaSortie.DataCollection;
 using NovaSortie.Menus;
 using NovaSortie.Progress;
 
-namespace NovaSortie.Tests.MenuFlow;
+namespace NovaSortie.Tests.Menus;
 
 [Collection(GameCollection.Name)]
 public class MainMenuTests

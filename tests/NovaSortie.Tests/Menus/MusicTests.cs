@@ -1,7 +1,7 @@
 using NovaSortie.Menus;
 using NovaSortie.Scenes;
 
-namespace NovaSortie.Tests.MenuFlow;
+namespace NovaSortie.Tests.Menus;
 
 [Collection(GameCollection.Name)]
 public class MusicTests

@@ -1,8 +1,8 @@
-using NovaSortie.Platform.Ui;
+using NovaSortie.Engine.Ui;
 using NovaSortie.Scenes;
 using static NovaSortie.Menus.SceneCatalogue;
 
-namespace NovaSortie.Tests.MenuFlow;
+namespace NovaSortie.Tests.Menus;
 
 /// <summary>
 /// Presses every button that a scene shows, one per fresh run, and checks that the press stays in the

@@ -1,7 +1,7 @@
 using NovaSortie.Menus;
 using NovaSortie.Progress;
 
-namespace NovaSortie.Tests.SavedProgress;
+namespace NovaSortie.Tests.Progress;
 
 [Collection(GameCollection.Name)]
 public class CampaignTests

@@ -5,7 +5,7 @@ using NovaSortie.Menus;
 using NovaSortie.Progress;
 using NovaSortie.Shop;
 
-namespace NovaSortie.Tests.SavedProgress;
+namespace NovaSortie.Tests.Progress;
 
 [Collection(GameCollection.Name)]
 public class ProgressManagerTests
@@ -129,7 +129,7 @@ public class ProgressManagerTests
         foreach (var key in CampaignKeys) Numbers.Single(n => n.Key == key).Set(1);
         ProgressManager.saveData = true;
         game.LoadScene(SceneCatalogue.CampaignMenu);
-        Assert.Equal("Continue campaign", game.Get<NovaSortie.Platform.Ui.UiButton>("StartCampaignButton").Caption);
+        Assert.Equal("Continue campaign", game.Get<NovaSortie.Engine.Ui.UiButton>("StartCampaignButton").Caption);
 
         game.Click("ResetCampaignButton");
         Assert.True(game.Find("ResetConfirmation").ActiveSelf);

@@ -1,6 +1,6 @@
 using System.Diagnostics;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Storage;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Storage;
 
 namespace NovaSortie.Tests.Storage;
 

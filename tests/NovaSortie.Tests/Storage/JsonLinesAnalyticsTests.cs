@@ -1,5 +1,5 @@
 using System.Text.Json;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 
 namespace NovaSortie.Tests.Storage;
 

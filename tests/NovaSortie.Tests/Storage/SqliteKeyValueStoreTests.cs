@@ -1,5 +1,5 @@
-using NovaSortie.Platform.Doubles;
-using NovaSortie.Platform.Storage;
+using NovaSortie.Testing;
+using NovaSortie.Engine.Storage;
 
 namespace NovaSortie.Tests.Storage;
 

@@ -1,4 +1,5 @@
 using System.IO.Compression;
+using NovaSortie.Testing;
 using NovaSortie.Menus;
 
 namespace NovaSortie.Tests.Window;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using NovaSortie.Game.Player;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Physics;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Physics;
 
 namespace NovaSortie.Game.Aliens;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Physics;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Physics;
 
 namespace NovaSortie.Game.Aliens;
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using NovaSortie.Platform;
+using NovaSortie.Engine;
 
 namespace NovaSortie.Game.Player;
 

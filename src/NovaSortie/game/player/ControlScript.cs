@@ -1,8 +1,8 @@
 using System.Numerics;
 using NovaSortie.Ads;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Physics;
-using NovaSortie.Platform.Ui;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Physics;
+using NovaSortie.Engine.Ui;
 using NovaSortie.Shop;
 
 namespace NovaSortie.Game.Player;

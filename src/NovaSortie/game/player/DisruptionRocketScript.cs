@@ -1,5 +1,5 @@
-using NovaSortie.Platform;
-using NovaSortie.Platform.Physics;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Physics;
 
 namespace NovaSortie.Game.Player;
 

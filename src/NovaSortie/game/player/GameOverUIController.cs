@@ -1,6 +1,6 @@
 using NovaSortie.Menus;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Ui;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
 using NovaSortie.Progress;
 
 namespace NovaSortie.Game.Player;

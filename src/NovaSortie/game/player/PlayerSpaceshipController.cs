@@ -1,9 +1,9 @@
 using NovaSortie.Ads;
 using NovaSortie.Game.Aliens;
 using NovaSortie.Menus;
-using NovaSortie.Platform;
-using NovaSortie.Platform.Physics;
-using NovaSortie.Platform.Ui;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Physics;
+using NovaSortie.Engine.Ui;
 using NovaSortie.Progress;
 using NovaSortie.Shop;
 

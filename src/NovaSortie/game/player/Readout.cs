@@ -1,4 +1,4 @@
-using NovaSortie.Platform.Ui;
+using NovaSortie.Engine.Ui;
 
 namespace NovaSortie.Game.Player;
 

@@ -1,0 +1,38 @@
+using Microsoft.Extensions.Configuration;
+using NovaSortie.Engine;
+
+namespace NovaSortie.Desktop;
+
+/// <summary>The desktop window's own options, read from the "Host" section of the settings.</summary>
+public sealed class HostOptions
+{
+    /// <summary>Keeps a window even when the game asks for full screen.</summary>
+    public bool Windowed { get; set; }
+    /// <summary>When set, every scene is loaded in turn, pictured into this folder, and the game exits.</summary>
+    public string Tour { get; set; } = "";
+    /// <summary>The scene the run starts in (the main menu unless set); with a tour, the one scene pictured.</summary>
+    public int? Scene { get; set; }
+    /// <summary>When above zero, the run ends after this many frames; with a tour, the frames before each picture.</summary>
+    public int Frames { get; set; }
+    /// <summary>A named measurement run instead of the game ("render").</summary>
+    public string Bench { get; set; } = "";
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+
+    /// <summary>The window's short switches: --windowed, --tour DIR, --scene I, --frames N, --bench NAME.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Switches = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["--windowed"] = "Host:Windowed",
+        ["--tour"] = "Host:Tour",
+        ["--scene"] = "Host:Scene",
+        ["--frames"] = "Host:Frames",
+        ["--bench"] = "Host:Bench",
+    };
+
+    public static HostOptions From(GameConfiguration configuration)
+    {
+        var host = new HostOptions();
+        configuration.Root.GetSection("Host").Bind(host);
+        return host;
+    }
+}

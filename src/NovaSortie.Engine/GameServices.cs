@@ -1,0 +1,13 @@
+namespace NovaSortie.Engine;
+
+/// <summary>Everything the game reaches outside itself, handed to the runtime as one bundle.</summary>
+public sealed class GameServices
+{
+    public required IKeyValueStore Store { get; init; }
+    public required IAnalytics Analytics { get; init; }
+    public required IAdService Ads { get; init; }
+    public required IDevice Device { get; init; }
+    public required IAudioDevice Audio { get; init; }
+    public required IDebugLog Log { get; init; }
+    public GameSettings Settings { get; init; } = new();
+}

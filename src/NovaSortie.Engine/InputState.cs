@@ -1,0 +1,65 @@
+namespace NovaSortie.Engine;
+
+public enum Key { W, A, S, D, Up, Down, Left, Right, H, J, R }
+
+public enum MouseButton { Left, Right }
+
+/// <summary>
+/// Keyboard and mouse-button edges of the current frame. The host (or a test) reports presses and
+/// releases as they happen; at the start of each frame they are latched, so every press is seen
+/// for exactly one frame, even when the press and the release arrive between the same two frames.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = 11;
+    private const int ButtonCount = 2;
+
+    private readonly bool[] held = new bool[KeyCount + ButtonCount];
+    private readonly bool[] pressedPending = new bool[KeyCount + ButtonCount];
+    private readonly bool[] releasedPending = new bool[KeyCount + ButtonCount];
+    private readonly bool[] pressedNow = new bool[KeyCount + ButtonCount];
+    private readonly bool[] releasedNow = new bool[KeyCount + ButtonCount];
+    private readonly System.Text.StringBuilder typedPending = new();
+
+    /// <summary>The text typed during the current frame.</summary>
+    public string TypedText { get; private set; } = "";
+
+    public void Press(Key key) => Press((int)key);
+    public void Release(Key key) => Release((int)key);
+    public void Press(MouseButton button) => Press(KeyCount + (int)button);
+    public void Release(MouseButton button) => Release(KeyCount + (int)button);
+    public void Type(string text) => typedPending.Append(text);
+
+    public bool GetKeyDown(Key key) => pressedNow[(int)key];
+    public bool GetKeyUp(Key key) => releasedNow[(int)key];
+    public bool GetKey(Key key) => held[(int)key];
+    public bool GetMouseButtonDown(MouseButton button) => pressedNow[KeyCount + (int)button];
+    public bool GetMouseButtonUp(MouseButton button) => releasedNow[KeyCount + (int)button];
+    public bool GetMouseButton(MouseButton button) => held[KeyCount + (int)button];
+
+    private void Press(int i)
+    {
+        if (held[i]) return;
+        held[i] = true;
+        pressedPending[i] = true;
+    }
+
+    private void Release(int i)
+    {
+        if (!held[i]) return;
+        held[i] = false;
+        releasedPending[i] = true;
+    }
+
+    internal void Latch()
+    {
+        for (var i = 0; i < held.Length; i++)
+        {
+            pressedNow[i] = pressedPending[i];
+            releasedNow[i] = releasedPending[i];
+            pressedPending[i] = releasedPending[i] = false;
+        }
+        TypedText = typedPending.Length == 0 ? "" : typedPending.ToString();
+        typedPending.Clear();
+    }
+}

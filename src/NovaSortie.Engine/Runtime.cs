@@ -1,0 +1,535 @@
+using System.Numerics;
+using System.Reflection;
+using NovaSortie.Engine.Physics;
+
+namespace NovaSortie.Engine;
+
+/// <summary>
+/// The scene and object runtime. Everything the game does happens inside <see cref="Frame"/>, on one
+/// thread. One frame runs in this order:
+/// <list type="number">
+/// <item>a scene load requested in the previous frame completes: the objects that do not survive are
+///   destroyed with their pending calls, the new scene's objects are created, and each is woken
+///   (Awake) in authoring order;</item>
+/// <item>work posted from other threads runs, and this frame's input edges are latched;</item>
+/// <item>Start for every behaviour that has not started, so a behaviour has started before it hears
+///   of its first contact;</item>
+/// <item>fixed physics steps of 1/60 s, as many as the frame time has accumulated (at most
+///   <see cref="MaxStepsPerFrame"/>), each followed by its trigger contacts;</item>
+/// <item>Start for behaviours woken by those contacts;</item>
+/// <item>Update for every active behaviour;</item>
+/// <item>delayed and repeating calls that are due, by due time, then in the order they were scheduled;</item>
+/// <item>LateUpdate;</item>
+/// <item>destroys requested this frame take effect; a load requested this frame is kept for step 1 of
+///   the next one (the last request wins); a quit ends the run here.</item>
+/// </list>
+/// Objects and behaviours run in creation order, so a run is deterministic.
+/// </summary>
+public sealed class Runtime
+{
+    public const float FixedStep = 1f / 60f;
+    public const int MaxStepsPerFrame = 4;
+
+    private readonly ISceneSource scenes;
+    private readonly List<SceneObject> objects = [];
+    // The objects with an Update or LateUpdate to run, in the same order as objects.
+    private readonly List<SceneObject> stepped = [];
+    private bool steppedStale;
+    private readonly List<Behaviour> unstarted = [];
+    private readonly List<SceneObject> awaitingAwake = [];
+    private readonly List<SceneObject> destroyQueue = [];
+    private readonly List<Behaviour> componentDestroyQueue = [];
+    private readonly List<(double Due, SceneObject Target)> delayedDestroys = [];
+    private int? requestedLoad;
+    private bool buildingScene;
+    private bool quitRequested;
+    private double physicsBacklog;
+
+    /// <param name="seed">Seeds <see cref="Random"/>: tests and the bench pass one so that a run repeats exactly;
+    /// the game leaves it out and every run plays differently.</param>
+    public Runtime(GameServices services, ISceneSource scenes, int? seed = null)
+    {
+        Services = services;
+        Random = seed is { } fixedSeed ? new Random(fixedSeed) : new Random();
+        this.scenes = scenes;
+        Physics = new PhysicsWorld();
+        Calls = new ScheduledCalls(this);
+    }
+
+    public GameServices Services { get; }
+    public InputState Input { get; } = new();
+    public MainThreadQueue MainThread { get; } = new();
+    public PhysicsWorld Physics { get; }
+    /// <summary>The one source of chance for the game's behaviours.</summary>
+    public Random Random { get; }
+    internal ScheduledCalls Calls { get; }
+
+    /// <summary>The duration of the current frame in seconds.</summary>
+    public float DeltaTime { get; private set; }
+    /// <summary>Game time in seconds since the run started.</summary>
+    public double Time { get; private set; }
+    public long FrameCount { get; private set; }
+
+    public int ActiveSceneIndex { get; private set; } = -1;
+    public string ActiveSceneName { get; private set; } = "";
+    public int? RequestedScene => requestedLoad;
+
+    /// <summary>The live objects in creation order, including those waiting for their destroy.</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>True once a quit has been carried out; the host then ends the process.</summary>
+    public bool HasQuit { get; private set; }
+    public event Action? Quitting;
+
+    public int PendingCallCount => Calls.Count;
+
+    public void Log(string line) => Services.Log.Log(line);
+
+    /// <summary>Asks for a scene; it replaces the current one at the start of the next frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= scenes.SceneCount)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), $"There is no scene {buildIndex}.");
+        requestedLoad = buildIndex;
+    }
+
+    /// <summary>Ends the run after the current frame; the quitting handlers run first.</summary>
+    public void Quit() => quitRequested = true;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Frame(float deltaTime)
+    {
+        if (HasQuit) return;
+        DeltaTime = deltaTime;
+        Time += deltaTime;
+        FrameCount++;
+
+        // 1. A requested scene replaces the current one.
+        if (requestedLoad is { } index)
+        {
+            requestedLoad = null;
+            CompleteLoad(index);
+        }
+
+        // 2. Work from other threads, then this frame's input.
+        MainThread.Drain();
+        Input.Latch();
+
+        // 3. Start, for behaviours that have not started and are active.
+        if (unstarted.Count > 0) RunStarts();
+
+        // 4. Fixed physics steps.
+        physicsBacklog += deltaTime;
+        var steps = 0;
+        while (physicsBacklog >= FixedStep - 1e-6 && steps < MaxStepsPerFrame)
+        {
+            Physics.Step(FixedStep);
+            physicsBacklog -= FixedStep;
+            steps++;
+        }
+        if (steps == MaxStepsPerFrame) physicsBacklog = Math.Min(physicsBacklog, FixedStep);
+
+        // 5. Start, for behaviours woken during the contacts.
+        if (unstarted.Count > 0) RunStarts();
+
+        // 6. Update.
+        if (steppedStale) RebuildStepped();
+        var count = stepped.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var obj = stepped[i];
+            if (!obj.ActiveInHierarchy) continue;
+            var components = obj.ComponentList;
+            for (var j = 0; j < components.Count; j++)
+            {
+                var c = components[j];
+                if (c.RunsUpdate && c.Started && c.Enabled && !c.IsDestroyed && !obj.IsDestroyed) c.Update();
+            }
+        }
+
+        // 7. Delayed and repeating calls.
+        Calls.RunDue();
+
+        // 8. LateUpdate.
+        if (steppedStale) RebuildStepped();
+        count = stepped.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var obj = stepped[i];
+            if (!obj.ActiveInHierarchy) continue;
+            var components = obj.ComponentList;
+            for (var j = 0; j < components.Count; j++)
+            {
+                var c = components[j];
+                if (c.RunsLateUpdate && c.Started && c.Enabled && !c.IsDestroyed && !obj.IsDestroyed) c.LateUpdate();
+            }
+        }
+
+        // 9. Destroys take effect; a quit ends the run.
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (due, target) = delayedDestroys[i];
+            if (target.IsDestroyed) delayedDestroys.RemoveAt(i);
+            else if (due <= Time + 1e-6) { delayedDestroys.RemoveAt(i); Destroy(target); }
+        }
+        FinishDestroys();
+        if (quitRequested) CarryOutQuit();
+    }
+
+    // A component with per-frame steps joined an object that had none: the list is drawn again
+    // from the objects, which keeps it in creation order.
+    private void RebuildStepped()
+    {
+        steppedStale = false;
+        stepped.Clear();
+        foreach (var obj in objects)
+        {
+            obj.InSteppedList = obj.SteppedComponents > 0;
+            if (obj.InSteppedList) stepped.Add(obj);
+        }
+    }
+
+    private void RunStarts()
+    {
+        var count = unstarted.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
+        {
+            var c = unstarted[i];
+            if (c.IsDestroyed || c.GameObject.IsDestroyed) continue;
+            if (c.IsActiveAndEnabled)
+            {
+                c.Started = true;
+                c.Start();
+            }
+            else unstarted[kept++] = c;
+        }
+        // Behaviours woken during these Starts wait for the next frame.
+        for (var i = count; i < unstarted.Count; i++) unstarted[kept++] = unstarted[i];
+        unstarted.RemoveRange(kept, unstarted.Count - kept);
+    }
+
+    // ---- Objects ----
+
+    /// <summary>Creates an object of the running scene (scene content and tests use this).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        // The parts of a template are template parts themselves: they only come alive in its copies.
+        if (parent is { IsTemplate: true }) return CreateTemplate(name, parent);
+        var obj = new SceneObject(this, name, isTemplate: false);
+        if (parent is not null) obj.SetParent(parent);
+        if (buildingScene) awaitingAwake.Add(obj);
+        return obj;
+    }
+
+    /// <summary>
+    /// Creates a template: an object that is never simulated, only copied. Build it fully, then
+    /// <see cref="Instantiate"/> makes live copies.
+    /// </summary>
+    public SceneObject CreateTemplate(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name, isTemplate: true);
+        if (parent is not null) obj.SetParent(parent);
+        return obj;
+    }
+
+    /// <summary>
+    /// Brings an object made with <see cref="CreateObject"/> outside of scene building into the world:
+    /// its bodies are created and, if active, it is woken now.
+    /// </summary>
+    public void Spawn(SceneObject root)
+    {
+        if (buildingScene) return;
+        GoLive(root);
+        WakeTree(root);
+    }
+
+    /// <summary>A copy of <paramref name="original"/> and its children at a world position and rotation.</summary>
+    public SceneObject Instantiate(SceneObject original, Vector3 position, float rotation)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneTree(original, null, map);
+        copy.Name = original.Name + "(Clone)";
+        copy.LocalPosition = position;
+        copy.LocalRotation = rotation;
+        foreach (var entry in map)
+            if (entry.Value is Behaviour clone) RemapReferences(clone, map);
+        foreach (var entry in map)
+            if (entry.Value is Behaviour clone) clone.OnCloned();
+        if (buildingScene) AddToAwaiting(copy);
+        else
+        {
+            GoLive(copy);
+            WakeTree(copy);
+        }
+        return copy;
+    }
+
+    private void AddToAwaiting(SceneObject obj)
+    {
+        awaitingAwake.Add(obj);
+        foreach (var child in obj.ChildList) AddToAwaiting(child);
+    }
+
+    private SceneObject CloneTree(SceneObject source, SceneObject? parent, Dictionary<object, object> map)
+    {
+        var copy = new SceneObject(this, source.Name, isTemplate: false) { Tag = source.Tag };
+        map[source] = copy;
+        if (parent is not null) copy.SetParent(parent);
+        copy.LocalPosition = source.LocalPosition;
+        copy.LocalRotation = source.LocalRotation;
+        if (!source.ActiveSelf) copy.SetActive(false);
+        foreach (var component in source.ComponentList)
+        {
+            var clone = component.ShallowCopy();
+            map[component] = clone;
+            copy.AddComponent(clone);
+        }
+        foreach (var child in source.ChildList) CloneTree(child, copy, map);
+        return copy;
+    }
+
+    private static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = [];
+
+    // A copy's references into its own original tree are turned into references to the copy's tree,
+    // so a copied ship's fire points are its own. Arrays and lists of objects or components are
+    // copied too, so two copies never share (and grow) one collection.
+    private static void RemapReferences(Behaviour clone, Dictionary<object, object> map)
+    {
+        foreach (var field in FieldsOf(clone.GetType()))
+        {
+            var value = field.GetValue(clone);
+            switch (value)
+            {
+                case null:
+                    break;
+                case Array array:
+                    var arrayCopy = (Array)array.Clone();
+                    for (var i = 0; i < arrayCopy.Length; i++)
+                        if (arrayCopy.GetValue(i) is { } item && map.TryGetValue(item, out var mapped)) arrayCopy.SetValue(mapped, i);
+                    field.SetValue(clone, arrayCopy);
+                    break;
+                case System.Collections.IList list:
+                    var listCopy = (System.Collections.IList)Activator.CreateInstance(list.GetType())!;
+                    foreach (var item in list) listCopy.Add(item is not null && map.TryGetValue(item, out var mappedItem) ? mappedItem : item);
+                    field.SetValue(clone, listCopy);
+                    break;
+                default:
+                    if (map.TryGetValue(value, out var replacement)) field.SetValue(clone, replacement);
+                    break;
+            }
+        }
+    }
+
+    private static bool IsReference(Type type) =>
+        typeof(SceneObject).IsAssignableFrom(type) || typeof(Behaviour).IsAssignableFrom(type);
+
+    private static bool IsReferenceField(Type type) =>
+        IsReference(type)
+        || (type.IsArray && IsReference(type.GetElementType()!))
+        || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) && IsReference(type.GetGenericArguments()[0]));
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (ReferenceFields)
+        {
+            if (ReferenceFields.TryGetValue(type, out var cached)) return cached;
+            var fields = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (IsReferenceField(f.FieldType)) fields.Add(f);
+            return ReferenceFields[type] = [.. fields];
+        }
+    }
+
+    private void GoLive(SceneObject obj)
+    {
+        if (obj.IsTemplate) throw new InvalidOperationException($"{obj.Name} is a template; instantiate it instead.");
+        if (obj.IsLive) return;
+        obj.IsLive = true;
+        objects.Add(obj);
+        obj.InSteppedList = obj.SteppedComponents > 0;
+        if (obj.InSteppedList) stepped.Add(obj);
+        // Bodies first, so shapes find the body of their object.
+        foreach (var c in obj.ComponentList) if (c is Rigidbody2D) Physics.Attach(c);
+        foreach (var c in obj.ComponentList) if (c is Collider2D) Physics.Attach(c);
+        foreach (var child in obj.ChildList) GoLive(child);
+    }
+
+    private void WakeTree(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy) return;
+        Wake(obj);
+        foreach (var child in obj.ChildList) WakeTree(child);
+    }
+
+    private void Wake(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.Awoken || c.IsDestroyed) continue;
+            c.Awoken = true;
+            unstarted.Add(c);
+            c.Awake();
+            if (obj.IsDestroyed) return;
+        }
+    }
+
+    internal void OnActiveChanged(SceneObject obj)
+    {
+        if (!obj.IsLive) return;
+        Physics.OnActiveChanged(obj);
+        if (obj.ActiveInHierarchy && !buildingScene) WakeTree(obj);
+    }
+
+    internal void OnComponentAdded(Behaviour component)
+    {
+        if ((component.RunsUpdate || component.RunsLateUpdate) && !component.GameObject.InSteppedList) steppedStale = true;
+        if (component is Rigidbody2D or Collider2D) Physics.Attach(component);
+        if (!buildingScene && component.GameObject.ActiveInHierarchy) Wake(component.GameObject);
+    }
+
+    /// <summary>Destroys the object and its children at the end of this frame; from now on no callback reaches them.</summary>
+    public void Destroy(SceneObject target, float delay = 0f)
+    {
+        if (target.IsDestroyed) return;
+        if (target.IsTemplate) throw new InvalidOperationException($"{target.Name} is a template and is never destroyed.");
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((Time + delay, target));
+            return;
+        }
+        MarkDestroyed(target);
+        destroyQueue.Add(target);
+    }
+
+    /// <summary>Removes one component at the end of this frame.</summary>
+    public void Destroy(Behaviour component)
+    {
+        if (component.IsDestroyed) return;
+        component.IsDestroyed = true;
+        componentDestroyQueue.Add(component);
+    }
+
+    private static void MarkDestroyed(SceneObject obj)
+    {
+        obj.IsDestroyed = true;
+        foreach (var child in obj.ChildList) MarkDestroyed(child);
+    }
+
+    private void FinishDestroys()
+    {
+        if (componentDestroyQueue.Count > 0)
+        {
+            foreach (var c in componentDestroyQueue)
+            {
+                if (c is Rigidbody2D or Collider2D) Physics.Detach(c);
+                c.GameObject.RemoveComponent(c);
+                c.OnDestroy();
+            }
+            componentDestroyQueue.Clear();
+        }
+        if (destroyQueue.Count == 0) return;
+        // Destroying may queue further destroys (OnDestroy handlers); handle them in the same pass.
+        for (var i = 0; i < destroyQueue.Count; i++) Dispose(destroyQueue[i]);
+        destroyQueue.Clear();
+        objects.RemoveAll(static o => o.IsDestroyed);
+        stepped.RemoveAll(static o => o.IsDestroyed);
+    }
+
+    private void Dispose(SceneObject obj)
+    {
+        if (!obj.IsLive) return;
+        obj.IsLive = false;
+        foreach (var child in obj.Children.ToArray()) Dispose(child);
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is Rigidbody2D or Collider2D) Physics.Detach(c);
+            c.IsDestroyed = true;
+        }
+        foreach (var c in obj.ComponentList) c.OnDestroy();
+        if (obj.Parent is { IsDestroyed: false }) obj.DetachFromParent();
+    }
+
+    /// <summary>Keeps the object (with its whole tree) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject target)
+    {
+        var root = target;
+        while (root.Parent is not null) root = root.Parent;
+        root.SurvivesSceneLoads = true;
+    }
+
+    /// <summary>The first active object with the tag, in creation order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var obj in objects)
+            if (obj.Tag == tag && obj.ActiveInHierarchy) return obj;
+        return null;
+    }
+
+    /// <summary>The first object with the name, active or not.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var obj in objects)
+            if (obj.Name == name && !obj.IsDestroyed) return obj;
+        return null;
+    }
+
+    /// <summary>Every live component of a kind, in creation order; a plain foreach over it allocates nothing.</summary>
+    public ComponentView<T> ComponentsOf<T>() where T : class => new(objects);
+
+    // ---- Scenes ----
+
+    private void CompleteLoad(int index)
+    {
+        foreach (var obj in objects)
+            if (!obj.SurvivesSceneLoads && obj.Parent is null && !obj.IsDestroyed)
+            {
+                MarkDestroyed(obj);
+                destroyQueue.Add(obj);
+            }
+        for (var i = 0; i < destroyQueue.Count; i++) Dispose(destroyQueue[i]);
+        destroyQueue.Clear();
+        objects.RemoveAll(static o => o.IsDestroyed);
+        stepped.RemoveAll(static o => o.IsDestroyed);
+        delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+
+        ActiveSceneIndex = index;
+        ActiveSceneName = scenes.NameOf(index);
+        buildingScene = true;
+        try
+        {
+            scenes.Populate(index, this);
+        }
+        finally
+        {
+            buildingScene = false;
+        }
+        var created = awaitingAwake.ToArray();
+        awaitingAwake.Clear();
+        foreach (var obj in created) GoLive(obj);
+        foreach (var obj in created)
+            if (!obj.IsDestroyed && obj.ActiveInHierarchy) Wake(obj);
+    }
+
+    /// <summary>
+    /// The window is closing between frames: the quitting handlers run now, as after a quit the game
+    /// asked for. Nothing happens when the run has already ended.
+    /// </summary>
+    public void EndRun()
+    {
+        if (!HasQuit) CarryOutQuit();
+    }
+
+    private void CarryOutQuit()
+    {
+        quitRequested = false;
+        foreach (var obj in objects.ToArray())
+            foreach (var c in obj.Components.ToArray())
+                if (!c.IsDestroyed && !obj.IsDestroyed) c.OnApplicationQuit();
+        Quitting?.Invoke();
+        HasQuit = true;
+    }
+}

@@ -1,0 +1,56 @@
+namespace NovaSortie.Engine;
+
+/// <summary>
+/// Delayed and repeating calls. A call belongs to its behaviour: it is never cancelled, and it is
+/// dropped once that behaviour or its object is destroyed. Calls run by due time, then in the order
+/// they were scheduled; a call scheduled while the due calls run waits for the next frame.
+/// </summary>
+internal sealed class ScheduledCalls
+{
+    private const double DueTolerance = 1e-6;
+
+    private readonly Runtime runtime;
+    private readonly PriorityQueue<Call, (double Due, long Sequence)> queue = new();
+    private readonly List<(Call Call, double Due)> scheduledWhileRunning = [];
+    private long nextSequence;
+    private bool running;
+
+    public ScheduledCalls(Runtime runtime) => this.runtime = runtime;
+
+    public int Count => queue.Count + scheduledWhileRunning.Count;
+
+    public void Schedule(Behaviour owner, Action method, float delay, float period)
+    {
+        if (owner.GameObject is null || owner.GameObject.IsTemplate)
+            throw new InvalidOperationException("Only a behaviour of a scene object can schedule calls.");
+        var call = new Call(owner, method, period);
+        var due = runtime.Time + Math.Max(0f, delay);
+        if (running) scheduledWhileRunning.Add((call, due));
+        else queue.Enqueue(call, (due, nextSequence++));
+    }
+
+    /// <summary>Runs every call that is due at the runtime's current time.</summary>
+    public void RunDue()
+    {
+        var now = runtime.Time + DueTolerance;
+        running = true;
+        try
+        {
+            while (queue.TryPeek(out var call, out var key) && key.Due <= now)
+            {
+                queue.Dequeue();
+                if (call.Owner.IsDestroyed || call.Owner.GameObject.IsDestroyed) continue;
+                if (call.Period > 0f) scheduledWhileRunning.Add((call, key.Due + call.Period));
+                call.Method();
+            }
+        }
+        finally
+        {
+            running = false;
+            foreach (var (call, due) in scheduledWhileRunning) queue.Enqueue(call, (due, nextSequence++));
+            scheduledWhileRunning.Clear();
+        }
+    }
+
+    private readonly record struct Call(Behaviour Owner, Action Method, float Period);
+}

@@ -1,0 +1,98 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace NovaSortie.Engine.Physics;
+
+/// <summary>
+/// A trigger shape. Every collider of the game is a trigger: contacts are reported, never resolved.
+/// On an object with a <see cref="Rigidbody2D"/> it rides on that body; otherwise it gets a static
+/// body of its own that follows the object.
+/// </summary>
+public abstract class Collider2D : Behaviour
+{
+    /// <summary>Offset of the shape from the object's origin, in the object's own axes.</summary>
+    public Vector2 Offset { get; set; }
+
+    /// <summary>The collision layer of the shape, 0 to 31.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>The layers this shape can touch, as a bit mask; a pair is tested only when each side accepts the other's layer.</summary>
+    public int TouchesLayers { get; set; } = -1;
+
+    internal Fixture? Fixture { get; private set; }
+    internal Body? OwnStaticBody { get; private set; }
+
+    /// <summary>Counts for contacts: enabled, on an active object that is not being destroyed.</summary>
+    internal bool Touchable => Enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    internal abstract Fixture CreateFixture(Body body);
+
+    // A copy gets shapes of its own when it goes live.
+    protected internal override void OnCloned()
+    {
+        Fixture = null;
+        OwnStaticBody = null;
+    }
+
+    internal void Build(World world)
+    {
+        var rigidbody = GameObject.GetComponent<Rigidbody2D>();
+        Body body;
+        if (rigidbody?.Body is not null)
+        {
+            body = rigidbody.Body;
+        }
+        else
+        {
+            var p = GameObject.Position;
+            OwnStaticBody = world.CreateBody(new AVec(p.X, p.Y), GameObject.Rotation * (MathF.PI / 180f), BodyType.Static);
+            OwnStaticBody.Tag = GameObject;
+            OwnStaticBody.Enabled = GameObject.ActiveInHierarchy;
+            body = OwnStaticBody;
+        }
+        Fixture = CreateFixture(body);
+        Fixture.IsSensor = true;
+        Fixture.Tag = this;
+        Fixture.CollisionCategories = (Category)(1 << Layer);
+        ApplyEnabled();
+        rigidbody?.RestoreMass();
+    }
+
+    internal void Release(World world)
+    {
+        if (OwnStaticBody is not null) world.Remove(OwnStaticBody);
+        else if (Fixture is not null && Fixture.Body is { } body && body.World is not null) body.Remove(Fixture);
+        OwnStaticBody = null;
+        Fixture = null;
+    }
+
+    internal override void OnEnabledChanged() => ApplyEnabled();
+
+    // A switched-off collider stops filtering in: its contacts end, and switching it on inside
+    // another shape starts a new contact on the next step.
+    private void ApplyEnabled()
+    {
+        if (Fixture is null) return;
+        Fixture.CollidesWith = Enabled ? (Category)TouchesLayers : Category.None;
+    }
+}
+
+public sealed class CircleCollider2D : Collider2D
+{
+    public float Radius { get; set; } = 0.5f;
+
+    internal override Fixture CreateFixture(Body body)
+    {
+        var f = body.CreateCircle(Radius, 0f, new AVec(Offset.X, Offset.Y));
+        return f;
+    }
+}
+
+public sealed class BoxCollider2D : Collider2D
+{
+    public Vector2 Size { get; set; } = Vector2.One;
+
+    internal override Fixture CreateFixture(Body body) =>
+        body.CreateRectangle(Size.X, Size.Y, 0f, new AVec(Offset.X, Offset.Y));
+}

@@ -1,0 +1,232 @@
+using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace NovaSortie.Engine.Physics;
+
+/// <summary>
+/// The runtime's view of Aether: bodies for the live objects, fixed steps, and trigger contacts
+/// counted per pair of objects. Aether is only read after a step; the behaviours hear of a pair once
+/// when its first shapes touch and once when its last ones part (or one side is switched off or
+/// destroyed). No callback reaches an object that is being destroyed.
+/// </summary>
+public sealed class PhysicsWorld
+{
+    private readonly List<Rigidbody2D> rigidbodies = [];
+    private readonly List<Collider2D> followers = [];
+    private HashSet<(long, long)> previousKeys = [];
+    private HashSet<(long, long)> currentKeys = [];
+    private List<Pair> previousPairs = [];
+    private List<Pair> currentPairs = [];
+    private readonly List<Pair> begins = [];
+    private readonly List<Pair> ends = [];
+
+    internal PhysicsWorld() => World = new World(AVec.Zero);
+
+    internal World World { get; }
+    public int BodyCount => World.BodyList.Count;
+    public int StepCount { get; private set; }
+
+    /// <summary>Measures Aether's own step apart from the rest of the frame (used by the bench).</summary>
+    public TimeSpan AetherStepTime { get; private set; }
+    public long AetherAllocatedBytes { get; private set; }
+    public bool MeasureAether { get; set; }
+
+    internal void Attach(Behaviour component)
+    {
+        switch (component)
+        {
+            case Rigidbody2D rb:
+                rb.CreateBody(World);
+                rb.GameObject.Body = rb;
+                rigidbodies.Add(rb);
+                // Shapes added before the body move onto it.
+                foreach (var c in rb.GameObject.ComponentList)
+                    if (c is Collider2D col && col.Fixture is not null) { Detach(col); Attach(col); }
+                ApplyActive(rb.GameObject);
+                break;
+            case Collider2D col:
+                col.Build(World);
+                if (col.OwnStaticBody is not null && col.GameObject.Parent is not null) followers.Add(col);
+                break;
+        }
+    }
+
+    internal void Detach(Behaviour component)
+    {
+        switch (component)
+        {
+            case Rigidbody2D rb:
+                rigidbodies.Remove(rb);
+                if (rb.GameObject.Body == rb) rb.GameObject.Body = null;
+                // The shapes on the body go with it; on an object that stays they move to bodies of their own.
+                var stays = !rb.GameObject.IsDestroyed;
+                List<Collider2D>? moving = null;
+                foreach (var c in rb.GameObject.ComponentList)
+                    if (c is Collider2D col && col.Fixture?.Body == rb.Body)
+                    {
+                        col.Release(World);
+                        if (stays) (moving ??= []).Add(col);
+                    }
+                rb.ReleaseBody(World);
+                if (moving is not null)
+                    foreach (var c in moving) Attach(c);
+                break;
+            case Collider2D col:
+                followers.Remove(col);
+                col.Release(World);
+                break;
+        }
+    }
+
+    internal void OnActiveChanged(SceneObject obj)
+    {
+        ApplyActive(obj);
+        foreach (var child in obj.ChildList) OnActiveChanged(child);
+    }
+
+    private static void ApplyActive(SceneObject obj)
+    {
+        var active = obj.ActiveInHierarchy;
+        if (obj.Body?.Body is { } body) body.Enabled = active;
+        foreach (var c in obj.ComponentList)
+            if (c is Collider2D { OwnStaticBody: { } own }) own.Enabled = active;
+    }
+
+    /// <summary>Code moved the object: its body (and those of its children) jump with it.</summary>
+    internal void OnPoseChanged(SceneObject obj)
+    {
+        var body = obj.Body?.Body;
+        var pose = body is not null ? PoseOf(obj) : default;
+        body?.SetTransform(pose.Position, pose.Radians);
+        var posed = body is not null;
+        foreach (var c in obj.ComponentList)
+        {
+            if (c is not Collider2D { OwnStaticBody: { } own }) continue;
+            if (!posed) { pose = PoseOf(obj); posed = true; }
+            own.SetTransform(pose.Position, pose.Radians);
+        }
+        foreach (var child in obj.ChildList) OnPoseChanged(child);
+    }
+
+    private static (AVec Position, float Radians) PoseOf(SceneObject obj)
+    {
+        var p = obj.Position;
+        return (new AVec(p.X, p.Y), obj.Rotation * (MathF.PI / 180f));
+    }
+
+    /// <summary>One fixed step, then the trigger contacts it produced.</summary>
+    internal void Step(float dt)
+    {
+        foreach (var rb in rigidbodies) rb.PrepareStep();
+        foreach (var col in followers)
+        {
+            var p = col.GameObject.Position;
+            col.OwnStaticBody!.SetTransform(new AVec(p.X, p.Y), col.GameObject.Rotation * (MathF.PI / 180f));
+        }
+
+        if (MeasureAether)
+        {
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            World.Step(dt);
+            AetherStepTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
+            AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
+        }
+        else World.Step(dt);
+        StepCount++;
+
+        foreach (var rb in rigidbodies)
+        {
+            var body = rb.Body!;
+            if (!body.Enabled) continue;
+            var obj = rb.GameObject;
+            var deg = body.Rotation * (180f / MathF.PI);
+            if (obj.Parent is null) obj.SetPoseFromPhysics(body.Position.X, body.Position.Y, deg);
+            else
+            {
+                // A body under a parent is simulated in world space; keep the child's pose relative.
+                var parentPos = obj.Parent.Position;
+                var local = SceneObject.Rotate(new System.Numerics.Vector2(body.Position.X - parentPos.X, body.Position.Y - parentPos.Y), -obj.Parent.Rotation);
+                obj.SetPoseFromPhysics(local.X, local.Y, deg - obj.Parent.Rotation);
+            }
+        }
+
+        CollectTouchingPairs();
+        DispatchContacts();
+    }
+
+    public void ResetMeasurements()
+    {
+        AetherStepTime = TimeSpan.Zero;
+        AetherAllocatedBytes = 0;
+    }
+
+    private void CollectTouchingPairs()
+    {
+        (previousKeys, currentKeys) = (currentKeys, previousKeys);
+        (previousPairs, currentPairs) = (currentPairs, previousPairs);
+        currentKeys.Clear();
+        currentPairs.Clear();
+
+        var head = World.ContactList;
+        for (Contact c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            if (c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b) continue;
+            if (!a.Touchable || !b.Touchable) continue;
+            var oa = a.GameObject;
+            var ob = b.GameObject;
+            if (oa == ob) continue;
+            if (oa.Id > ob.Id) (oa, ob) = (ob, oa);
+            if (currentKeys.Add((oa.Id, ob.Id))) currentPairs.Add(new Pair(oa, ob));
+        }
+
+        begins.Clear();
+        ends.Clear();
+        foreach (var p in currentPairs)
+            if (!previousKeys.Contains((p.A.Id, p.B.Id))) begins.Add(p);
+        foreach (var p in previousPairs)
+            if (!currentKeys.Contains((p.A.Id, p.B.Id))) ends.Add(p);
+        // Contacts are told in the objects' creation order, whatever order Aether keeps them in.
+        // (Sorting spans with a cached comparison allocates nothing, unlike List.Sort with a comparer.)
+        if (begins.Count > 1) CollectionsMarshal.AsSpan(begins).Sort(ByCreation);
+        if (ends.Count > 1) CollectionsMarshal.AsSpan(ends).Sort(ByCreation);
+    }
+
+    private void DispatchContacts()
+    {
+        foreach (var p in begins)
+        {
+            Deliver(p.A, p.B, entering: true);
+            Deliver(p.B, p.A, entering: true);
+        }
+        foreach (var p in ends)
+        {
+            Deliver(p.A, p.B, entering: false);
+            Deliver(p.B, p.A, entering: false);
+        }
+    }
+
+    private static void Deliver(SceneObject receiver, SceneObject other, bool entering)
+    {
+        if (receiver.IsDestroyed || !receiver.ActiveInHierarchy) return;
+        var components = receiver.ComponentList;
+        for (var i = 0; i < components.Count && !receiver.IsDestroyed; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            if (entering) c.OnTriggerEnter(other);
+            else c.OnTriggerExit(other);
+        }
+    }
+
+    private readonly record struct Pair(SceneObject A, SceneObject B);
+
+    private static readonly Comparison<Pair> ByCreation = static (x, y) =>
+    {
+        var byA = x.A.Id.CompareTo(y.A.Id);
+        return byA != 0 ? byA : x.B.Id.CompareTo(y.B.Id);
+    };
+}

@@ -1,0 +1,53 @@
+namespace NovaSortie.Engine.Ui;
+
+/// <summary>
+/// A button with a caption or an icon. <see cref="Clicked"/> fires on a completed click;
+/// <see cref="Pressed"/> and <see cref="Released"/> serve hold controls such as the on-screen thrust.
+/// Events only reach a button that is shown.
+/// </summary>
+public sealed class UiButton : UiElement
+{
+    public string Caption { get; set; } = "";
+    /// <summary>A sprite drawn on the button instead of (or beside) the caption.</summary>
+    public string? Icon { get; set; }
+    public bool Round { get; set; }
+    public float FontSize { get; set; } = 32f;
+    public bool Interactable { get; set; } = true;
+
+    public event Action? Clicked;
+    public event Action? Pressed;
+    public event Action? Released;
+
+    public bool IsHeld { get; private set; }
+
+    public bool Click()
+    {
+        if (!IsVisible || !Interactable) return false;
+        Clicked?.Invoke();
+        return true;
+    }
+
+    public bool Press()
+    {
+        if (!IsVisible || !Interactable) return false;
+        IsHeld = true;
+        Pressed?.Invoke();
+        return true;
+    }
+
+    public bool Release()
+    {
+        if (!IsHeld) return false;
+        IsHeld = false;
+        if (!GameObject.IsDestroyed) Released?.Invoke();
+        return true;
+    }
+
+    protected internal override void OnCloned()
+    {
+        Clicked = null;
+        Pressed = null;
+        Released = null;
+        IsHeld = false;
+    }
+}

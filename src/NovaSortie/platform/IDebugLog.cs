@@ -1,7 +1,0 @@
-namespace NovaSortie.Platform;
-
-/// <summary>The debug log: plain lines such as "Loading!" or "Saving: MainMenu".</summary>
-public interface IDebugLog
-{
-    void Log(string line);
-}

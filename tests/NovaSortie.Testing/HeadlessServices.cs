@@ -1,0 +1,16 @@
+using NovaSortie.Engine;
+namespace NovaSortie.Testing;
+
+/// <summary>A full set of stand-in services for running the game without a window (bench scenarios).</summary>
+public static class HeadlessServices
+{
+    public static GameServices Create(IKeyValueStore? store = null, IDebugLog? log = null) => new()
+    {
+        Store = store ?? new InMemoryKeyValueStore(),
+        Analytics = new RecordingAnalytics(),
+        Ads = new ScriptedAdService(),
+        Device = new FakeDevice(),
+        Audio = new FakeAudioDevice(),
+        Log = log ?? new CapturedLog(),
+    };
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace NovaSortie.Testing;
+
+/// <summary>
+/// Runs the built desktop executable as a child process (each window needs a process of its own),
+/// under a virtual X server when the machine has no display, with a silent audio driver.
+/// </summary>
+public static class RenderHost
+{
+    /// <summary>The desktop build next to this one: same configuration, found from the repository root.</summary>
+    public static string DesktopAssembly()
+    {
+        var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "NovaSortie.slnx"))) dir = dir.Parent;
+        if (dir is null) throw new FileNotFoundException("The repository root (NovaSortie.slnx) was not found above " + AppContext.BaseDirectory);
+        var path = Path.Combine(dir.FullName, "src", "NovaSortie.Desktop", "bin", configuration, "net10.0", "NovaSortie.Desktop.dll");
+        if (!File.Exists(path)) throw new FileNotFoundException($"Build the desktop project ({configuration}) first: {path} is missing.");
+        return path;
+    }
+
+    /// <summary>Runs the desktop build with the arguments and returns its exit code and output.</summary>
+    public static (int ExitCode, string Output, string Errors) Run(IReadOnlyList<string> arguments, TimeSpan timeout)
+    {
+        var headless = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+        var start = new ProcessStartInfo(headless ? "xvfb-run" : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        if (headless)
+        {
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
+        }
+        start.ArgumentList.Add(DesktopAssembly());
+        foreach (var a in arguments) start.ArgumentList.Add(a);
+        // A missing X server must fail loudly instead of falling back to an offscreen driver.
+        start.Environment["SDL_VIDEODRIVER"] = "x11";
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the desktop build.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The desktop build did not finish within {timeout.TotalSeconds} s.");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+}

@@ -1,0 +1,85 @@
+using NovaSortie.Engine;
+namespace NovaSortie.Testing;
+
+/// <summary>
+/// An ad service whose answers a test decides: every request is recorded, and loads complete only
+/// when the test says so (or at once when <see cref="FillImmediately"/> is set).
+/// </summary>
+public sealed class ScriptedAdService : IAdService
+{
+    private readonly List<ScriptedAd> ads = [];
+
+    public bool FillImmediately { get; set; }
+    public string? InitializedWith { get; private set; }
+    public IReadOnlyList<ScriptedAd> Ads => ads;
+
+    public void Initialize(string appId, Action? initialized = null)
+    {
+        InitializedWith = appId;
+        initialized?.Invoke();
+    }
+
+    public IBannerAd CreateBanner(string adUnitId, AdPosition position) => Add(new ScriptedAd(this, "banner", adUnitId, position));
+    public IInterstitialAd CreateInterstitial(string adUnitId) => Add(new ScriptedAd(this, "interstitial", adUnitId, AdPosition.Center));
+    public IRewardedAd CreateRewarded(string adUnitId) => Add(new ScriptedAd(this, "rewarded", adUnitId, AdPosition.Center));
+
+    private ScriptedAd Add(ScriptedAd ad)
+    {
+        ads.Add(ad);
+        return ad;
+    }
+}
+
+public sealed class ScriptedAd(ScriptedAdService service, string kind, string adUnitId, AdPosition position)
+    : IBannerAd, IInterstitialAd, IRewardedAd
+{
+    private readonly List<AdRequest> requests = [];
+
+    public string Kind { get; } = kind;
+    public string AdUnitId { get; } = adUnitId;
+    public AdPosition Position { get; } = position;
+    public IReadOnlyList<AdRequest> Requests => requests;
+    public bool IsLoaded { get; private set; }
+    public bool IsShown { get; private set; }
+    public bool IsDestroyed { get; private set; }
+    public int ShowCount { get; private set; }
+
+    public event Action? Loaded;
+    public event Action<string>? FailedToLoad;
+    public event Action? Opened;
+    public event Action? Closed;
+    public event Action<string, double>? Rewarded;
+
+    public void Load(AdRequest request)
+    {
+        requests.Add(request);
+        if (service.FillImmediately) CompleteLoad();
+    }
+
+    public void CompleteLoad()
+    {
+        IsLoaded = true;
+        Loaded?.Invoke();
+    }
+
+    public void FailLoad(string reason) => FailedToLoad?.Invoke(reason);
+
+    public void Show()
+    {
+        ShowCount++;
+        IsShown = true;
+        if (Kind != "banner") Opened?.Invoke();
+    }
+
+    public void Hide() => IsShown = false;
+    public void Destroy() => IsDestroyed = true;
+
+    public void Close()
+    {
+        IsShown = false;
+        IsLoaded = false;
+        Closed?.Invoke();
+    }
+
+    public void Reward(string type, double amount) => Rewarded?.Invoke(type, amount);
+}
