@@ -25,9 +25,7 @@ public sealed class ArcadeScenario : IScenario
 
     public void Run(Report report)
     {
-        ClassWideState.Reset();
-        var runtime = new Runtime(HeadlessServices.Create(), new GameScenes(), seed: 1);
-        runtime.LoadScene(SceneCatalogue.ArcadeMode);
+        var runtime = GameRun.Start(HeadlessServices.Create(), seed: 1, firstScene: SceneCatalogue.ArcadeMode);
         runtime.Frame(Frame);
         // The ship has to outlive ten minutes of fire for the crowd to build up.
         PlayerSpaceshipController.health = 1_000_000;

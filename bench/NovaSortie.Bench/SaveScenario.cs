@@ -23,10 +23,8 @@ public sealed class SaveScenario : IScenario
         var folder = Directory.CreateTempSubdirectory("nova-bench-save-").FullName;
         try
         {
-            ClassWideState.Reset();
             using var store = SqliteKeyValueStore.Open(Path.Combine(folder, "progress.db"), new SilentLog());
-            var runtime = new Runtime(HeadlessServices.Create(store, new SilentLog()), new OneScene());
-            runtime.LoadScene(0);
+            var runtime = GameRun.Start(HeadlessServices.Create(store, new SilentLog()), scenes: new OneScene(), firstScene: 0);
             runtime.Frame(1f / 60f);
 
             // Warm up: the first save writes every key, and the code paths get compiled.

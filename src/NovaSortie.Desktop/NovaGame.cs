@@ -118,9 +118,8 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         };
         ui = new UiMirror(root, style, atlas, work => runtime.MainThread.Post(work));
 
-        ClassWideState.Reset();
         var services = Composition.Services(configuration, log, audio, device, work => runtime.MainThread.Post(work), out ownedServices);
-        runtime = new Runtime(services, scenes);
+        runtime = GameRun.Start(services, scenes: scenes, firstScene: Math.Clamp(host.Scene ?? 0, 0, scenes.SceneCount - 1));
         if (Touring)
         {
             Directory.CreateDirectory(host.Tour);
@@ -128,7 +127,6 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             tourScene = (host.Scene ?? 0) - 1;
             NextTourScene();
         }
-        else runtime.LoadScene(Math.Clamp(host.Scene ?? 0, 0, scenes.SceneCount - 1));
     }
 
     protected override void Update(GameTime gameTime)

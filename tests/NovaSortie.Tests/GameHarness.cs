@@ -16,11 +16,10 @@ public sealed class GameHarness
 
     public GameHarness(ISceneSource? scenes = null, Action<GameSettings>? configure = null)
     {
-        ClassWideState.Reset();
         var settings = new GameSettings();
         configure?.Invoke(settings);
         Scenes = scenes ?? new GameScenes();
-        Runtime = new Runtime(new GameServices
+        Runtime = GameRun.Start(new GameServices
         {
             Store = Store,
             Analytics = Analytics,
@@ -29,7 +28,7 @@ public sealed class GameHarness
             Audio = Audio,
             Log = LogLines,
             Settings = settings,
-        }, Scenes, seed: 1);
+        }, seed: 1, scenes: Scenes);
     }
 
     public Runtime Runtime { get; }

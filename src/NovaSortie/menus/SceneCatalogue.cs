@@ -1,5 +1,9 @@
 namespace NovaSortie.Menus;
 
+/// <summary>One scene of the game: its build index, the name the code compares, the title players read,
+/// and every scene a button, timer or flag of it may load.</summary>
+public sealed record SceneRow(int Index, string Name, string Title, IReadOnlyList<int> Exits, bool MayQuit = false);
+
 /// <summary>
 /// Every scene of the game by build index. The names the game compares ("MainMenu",
 /// "CampaginMission3", …) must stay exactly as they are; the others only need to stay unique.
@@ -46,22 +50,66 @@ public static class SceneCatalogue
     public const int MeteorRushFinished = 37;
     public const int CustomiseSpaceship2 = 38;
 
-    /// <summary>The scene names in build-index order.</summary>
-    public static readonly IReadOnlyList<string> Names =
+    private static readonly int[] MissionIntros =
+        [CampaginLevel1Intro, CampaginLevel2Intro, CampaginLevel3Intro, CampaginLevel4Intro, CampaginLevel5Intro];
+
+    /// <summary>The scenes in build-index order.</summary>
+    public static readonly IReadOnlyList<SceneRow> Rows =
     [
-        "MainMenu", "ArcadeMode", "ModeSelection", "ArcadeLoading", "CampaignMenu",
-        "CampaginLevel1Intro", "CampaginMission1", "CampaginMission1Outro", "CampaignProgress", "SpaceshipUpgrade",
-        "PrivacySettings-1", "RequestEmail", "EmailThanks", "ResetGameProgress", "Credits",
-        "CampaginLevel2Intro", "CampaginMission2", "CampaginMission2Outro", "BugReport", "BugReportThanks",
-        "CampaginLevel3Intro", "CampaginMission3", "CampaginLevel3Outro", "CampaginLevel4Intro", "CampaginMission4",
-        "CampaginLevel4Outro", "RewardMessage", "UpgradeAdClosed", "CampaginLevel5Intro", "CampaginMission5",
-        "Mission5Outro", "AdvertisingConsent", "PrivacySettings-2", "PrivacySettings3", "CustomiseSpaceship",
-        "CustomiseAdClosed", "MeteorRush", "MeteorRushFinished", "CustomiseSpaceship2",
+        new(MainMenu, "MainMenu", "Nova Sortie",
+            [ModeSelection, PrivacySettings1, Credits, BugReport, RequestEmail, AdvertisingConsent], MayQuit: true),
+        new(ArcadeMode, "ArcadeMode", "Arcade", [ArcadeLoading, MainMenu]),
+        new(ModeSelection, "ModeSelection", "Choose a mode",
+            [ArcadeLoading, CampaignMenu, SpaceshipUpgrade, ResetGameProgress, CustomiseSpaceship, MeteorRush, MainMenu]),
+        new(ArcadeLoading, "ArcadeLoading", "Arcade", [ArcadeMode]),
+        new(CampaignMenu, "CampaignMenu", "Campaign", [.. MissionIntros, ModeSelection], MayQuit: true),
+        new(CampaginLevel1Intro, "CampaginLevel1Intro", "Mission 1", [CampaginMission1, CampaignMenu]),
+        new(CampaginMission1, "CampaginMission1", "Mission 1", [CampaginMission1Outro, CampaginLevel1Intro, MainMenu]),
+        new(CampaginMission1Outro, "CampaginMission1Outro", "Mission 1 complete", [CampaignProgress]),
+        new(CampaignProgress, "CampaignProgress", "Campaign progress", [.. MissionIntros, ModeSelection]),
+        new(SpaceshipUpgrade, "SpaceshipUpgrade", "Upgrade shop", [ModeSelection, RewardMessage, UpgradeAdClosed]),
+        new(PrivacySettings1, "PrivacySettings-1", "Privacy", [PrivacySettings2, PrivacySettings3, AdvertisingConsent, MainMenu]),
+        new(RequestEmail, "RequestEmail", "Stay in touch", [EmailThanks, MainMenu]),
+        new(EmailThanks, "EmailThanks", "Thank you", [MainMenu, SpaceshipUpgrade, CustomiseSpaceship]),
+        new(ResetGameProgress, "ResetGameProgress", "Reset progress", [ModeSelection], MayQuit: true),
+        new(Credits, "Credits", "Credits", [MainMenu]),
+        new(CampaginLevel2Intro, "CampaginLevel2Intro", "Mission 2", [CampaginMission2, CampaignMenu]),
+        new(CampaginMission2, "CampaginMission2", "Mission 2", [CampaginMission2Outro, CampaginLevel2Intro, MainMenu]),
+        new(CampaginMission2Outro, "CampaginMission2Outro", "Mission 2 complete", [CampaignProgress]),
+        new(BugReport, "BugReport", "Report a bug", [BugReportThanks, MainMenu]),
+        new(BugReportThanks, "BugReportThanks", "Thank you", [MainMenu]),
+        new(CampaginLevel3Intro, "CampaginLevel3Intro", "Mission 3", [CampaginMission3, CampaignMenu]),
+        new(CampaginMission3, "CampaginMission3", "Mission 3", [CampaginLevel3Outro, CampaginLevel3Intro, MainMenu]),
+        new(CampaginLevel3Outro, "CampaginLevel3Outro", "Mission 3 complete", [CampaignProgress]),
+        new(CampaginLevel4Intro, "CampaginLevel4Intro", "Mission 4", [CampaginMission4, CampaignMenu]),
+        new(CampaginMission4, "CampaginMission4", "Mission 4", [CampaginLevel4Outro, CampaginLevel4Intro, MainMenu]),
+        new(CampaginLevel4Outro, "CampaginLevel4Outro", "Mission 4 complete", [CampaignProgress]),
+        new(RewardMessage, "RewardMessage", "Reward", [SpaceshipUpgrade, CustomiseSpaceship, MainMenu]),
+        new(UpgradeAdClosed, "UpgradeAdClosed", "Ad closed", [SpaceshipUpgrade, MainMenu]),
+        new(CampaginLevel5Intro, "CampaginLevel5Intro", "Mission 5", [CampaginMission5, CampaignMenu]),
+        new(CampaginMission5, "CampaginMission5", "Mission 5", [Mission5Outro, CampaginLevel5Intro, MainMenu]),
+        new(Mission5Outro, "Mission5Outro", "Campaign complete", [CampaignMenu]),
+        new(AdvertisingConsent, "AdvertisingConsent", "Advertising", [MainMenu], MayQuit: true),
+        new(PrivacySettings2, "PrivacySettings-2", "Privacy", [PrivacySettings3, AdvertisingConsent, MainMenu]),
+        new(PrivacySettings3, "PrivacySettings3", "Privacy", [AdvertisingConsent, MainMenu]),
+        new(CustomiseSpaceship, "CustomiseSpaceship", "Skin shop", [CustomiseSpaceship2, ModeSelection, RewardMessage, CustomiseAdClosed]),
+        new(CustomiseAdClosed, "CustomiseAdClosed", "Ad closed", [CustomiseSpaceship, MainMenu]),
+        new(MeteorRush, "MeteorRush", "Meteor rush", [MeteorRushFinished, ModeSelection]),
+        new(MeteorRushFinished, "MeteorRushFinished", "Meteor rush complete", [MainMenu, ModeSelection]),
+        new(CustomiseSpaceship2, "CustomiseSpaceship2", "Skin shop", [CustomiseSpaceship, RewardMessage, CustomiseAdClosed]),
     ];
 
-    public static int Count => Names.Count;
+    static SceneCatalogue()
+    {
+        for (var i = 0; i < Rows.Count; i++)
+            if (Rows[i].Index != i) throw new InvalidOperationException($"The scene row {Rows[i].Name} sits at {i}, not at its build index {Rows[i].Index}.");
+    }
 
-    public static string NameOf(int buildIndex) => Names[buildIndex];
+    public static int Count => Rows.Count;
+
+    public static string NameOf(int buildIndex) => Rows[buildIndex].Name;
+
+    public static string TitleOf(int buildIndex) => Rows[buildIndex].Title;
 
     /// <summary>The scenes in which the player's ship flies: the arcade and the five missions.</summary>
     public static readonly IReadOnlySet<string> PlayScenes = new HashSet<string>

@@ -33,7 +33,7 @@ public sealed class GameScenes : ISceneSource
     // Scenes whose content is still being written show their name and a way home.
     private static void UnfinishedScene(SceneKit kit, int buildIndex)
     {
-        kit.MenuScreen(SceneTitles.Of(buildIndex), "This part of Nova Sortie is still being built.");
+        kit.MenuScreen(SceneCatalogue.TitleOf(buildIndex), "This part of Nova Sortie is still being built.");
         kit.MenuColumn(0, ("MainMenuButton", "Main menu", () => kit.Runtime.LoadScene(SceneCatalogue.MainMenu)));
     }
 }

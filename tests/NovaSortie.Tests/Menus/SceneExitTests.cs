@@ -6,57 +6,12 @@ namespace NovaSortie.Tests.Menus;
 
 /// <summary>
 /// Presses every button that a scene shows, one per fresh run, and checks that the press stays in the
-/// scene or leads only to a scene that this scene may lead to.
+/// scene or leads only to a scene that the catalogue says this scene may lead to.
 /// </summary>
 [Collection(GameCollection.Name)]
 public class SceneExitTests
 {
     private const int Quit = -1;
-    private const int Anywhere = -2;
-
-    // Where each scene may lead; Quit where a button may end the game.
-    private static readonly int[][] Exits =
-    [
-        [ModeSelection, PrivacySettings1, Credits, BugReport, RequestEmail, AdvertisingConsent, Quit], // MainMenu
-        [MainMenu],                                                                                    // ArcadeMode
-        [ArcadeLoading, CampaignMenu, SpaceshipUpgrade, ResetGameProgress, CustomiseSpaceship, MeteorRush, MainMenu],
-        [ArcadeMode],                                                                                  // ArcadeLoading
-        [CampaginLevel1Intro, CampaginLevel2Intro, CampaginLevel3Intro, CampaginLevel4Intro, CampaginLevel5Intro, ModeSelection, Quit],
-        [CampaginMission1, CampaignMenu],
-        [CampaginMission1Outro, CampaginLevel1Intro, MainMenu],
-        [CampaignProgress],
-        [CampaginLevel1Intro, CampaginLevel2Intro, CampaginLevel3Intro, CampaginLevel4Intro, CampaginLevel5Intro, ModeSelection],
-        [ModeSelection, RewardMessage, UpgradeAdClosed],                                               // SpaceshipUpgrade
-        [PrivacySettings2, PrivacySettings3, AdvertisingConsent, MainMenu],
-        [EmailThanks, MainMenu],
-        [MainMenu, SpaceshipUpgrade, CustomiseSpaceship],                                              // EmailThanks
-        [ModeSelection, Quit],                                                                         // ResetGameProgress
-        [MainMenu],                                                                                    // Credits
-        [CampaginMission2, CampaignMenu],
-        [CampaginMission2Outro, CampaginLevel2Intro, MainMenu],
-        [CampaignProgress],
-        [BugReportThanks, MainMenu],
-        [Anywhere],                                                                                    // BugReportThanks
-        [CampaginMission3, CampaignMenu],
-        [CampaginLevel3Outro, CampaginLevel3Intro, MainMenu],
-        [CampaignProgress],
-        [CampaginMission4, CampaignMenu],
-        [CampaginLevel4Outro, CampaginLevel4Intro, MainMenu],
-        [CampaignProgress],
-        [Anywhere],                                                                                    // RewardMessage
-        [Anywhere],                                                                                    // UpgradeAdClosed
-        [CampaginMission5, CampaignMenu],
-        [Mission5Outro, CampaginLevel5Intro, MainMenu],
-        [CampaignMenu],                                                                                // Mission5Outro
-        [MainMenu, Quit],                                                                              // AdvertisingConsent
-        [PrivacySettings3, AdvertisingConsent, MainMenu],
-        [AdvertisingConsent, MainMenu],
-        [CustomiseSpaceship2, ModeSelection, RewardMessage, CustomiseAdClosed],                        // CustomiseSpaceship
-        [Anywhere],                                                                                    // CustomiseAdClosed
-        [MeteorRushFinished, ModeSelection],                                                           // MeteorRush
-        [Anywhere],                                                                                    // MeteorRushFinished
-        [CustomiseSpaceship, RewardMessage, CustomiseAdClosed],                                        // CustomiseSpaceship2
-    ];
 
     public static TheoryData<int> AuthoredScenes()
     {
@@ -71,8 +26,7 @@ public class SceneExitTests
     [MemberData(nameof(AuthoredScenes))]
     public void Every_button_a_scene_shows_leads_only_where_the_scene_may_lead(int scene)
     {
-        Assert.Equal(Count, Exits.Length);
-        var allowed = Exits[scene];
+        var row = Rows[scene];
         for (var k = 0; ; k++)
         {
             var game = Enter(scene);
@@ -89,7 +43,7 @@ public class SceneExitTests
             while (game.Runtime.Time < until && !game.Runtime.HasQuit && game.Runtime.ActiveSceneIndex == scene);
 
             var outcome = game.Runtime.HasQuit ? Quit : game.Runtime.ActiveSceneIndex;
-            Assert.True(outcome == scene || allowed.Contains(outcome) || allowed.Contains(Anywhere),
+            Assert.True(outcome == scene || row.Exits.Contains(outcome) || (outcome == Quit && row.MayQuit),
                 $"{name} in {NameOf(scene)} led to {(outcome == Quit ? "a quit" : NameOf(outcome))}.");
         }
     }

@@ -2,8 +2,9 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using NovaSortie.Engine;
 using NovaSortie.Progress;
+using NovaSortie.Testing;
 
-namespace NovaSortie.Tests.Engine;
+namespace NovaSortie.Tests.Progress;
 
 [Collection(GameCollection.Name)]
 public class ClassWideStateTests
@@ -39,7 +40,7 @@ public class ClassWideStateTests
         {
             foreach (var field in fields) field.SetValue(null, Junk(field.FieldType));
 
-            ClassWideState.Reset();
+            GameRun.Start(HeadlessServices.Create(), scenes: new InlineScenes(_ => { }));
 
             var missed = fields
                 .Where(f => !Equals(f.GetValue(null), StartingValue(f)))

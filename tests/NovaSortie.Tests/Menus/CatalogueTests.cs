@@ -1,7 +1,7 @@
 using NovaSortie.Menus;
 using NovaSortie.Scenes;
 
-namespace NovaSortie.Tests.Engine;
+namespace NovaSortie.Tests.Menus;
 
 [Collection(GameCollection.Name)]
 public class CatalogueTests
@@ -20,7 +20,7 @@ public class CatalogueTests
             Assert.Equal(SceneCatalogue.NameOf(i), game.SceneName);
             Assert.NotEmpty(game.Runtime.Objects);
         }
-        Assert.Equal(SceneCatalogue.Count, SceneCatalogue.Names.Distinct().Count());
+        Assert.Equal(SceneCatalogue.Count, SceneCatalogue.Rows.Select(r => r.Name).Distinct().Count());
     }
 
     // The names the game compares, letter for letter.
@@ -56,7 +56,7 @@ public class CatalogueTests
     public void The_scene_groups_name_catalogued_scenes()
     {
         Assert.Equal(6, SceneCatalogue.PlayScenes.Count);
-        Assert.Subset(SceneCatalogue.Names.ToHashSet(), SceneCatalogue.SilentScenes.ToHashSet());
+        Assert.Subset(SceneCatalogue.Rows.Select(r => r.Name).ToHashSet(), SceneCatalogue.SilentScenes.ToHashSet());
         Assert.Equal(SceneCatalogue.PlayScenes.Append("MeteorRush").Order(), SceneCatalogue.SilentScenes.Order());
     }
 }
