@@ -1,3 +1,4 @@
+using NovaSortie.Ads;
 using System.Numerics;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
@@ -38,6 +39,9 @@ public sealed class SceneKit(Runtime runtime)
         obj.LocalRotation = rotation;
         return obj;
     }
+
+    /// <summary>The scene's ad manager: banners and interstitials of the scenes that show ads.</summary>
+    public AdManager AdManagerObject() => Object("AdManager").AddComponent<AdManager>();
 
     /// <summary>A template that scene behaviours copy (lasers, rockets, aliens).</summary>
     public SceneObject Template(string name, string? tag = null, SceneObject? parent = null)
