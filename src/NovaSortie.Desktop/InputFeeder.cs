@@ -6,7 +6,8 @@ namespace NovaSortie.Desktop;
 
 /// <summary>
 /// Turns the keyboard, the mouse and the first gamepad into the game's press and release edges. The
-/// gamepad drives the same actions: left stick or D-pad for W A S D, A for H, B for J, X for R. Keys go
+/// gamepad drives the same actions: left stick or D-pad for W A S D, A for H, B for J, X for R; its
+/// buttons and directions also arrive as keys of their own, for the menus and the pause. Keys go
 /// to a text field instead of the ship while one has the keyboard, and a mouse press over a widget
 /// belongs to the widget, never to the ship's weapons.
 /// </summary>
@@ -33,6 +34,19 @@ public sealed class InputFeeder
             GameKey.H => keys.IsKeyDown(Keys.H) || pad.Buttons.A == ButtonState.Pressed,
             GameKey.J => keys.IsKeyDown(Keys.J) || pad.Buttons.B == ButtonState.Pressed,
             GameKey.R => keys.IsKeyDown(Keys.R) || pad.Buttons.X == ButtonState.Pressed,
+            GameKey.Escape => keys.IsKeyDown(Keys.Escape),
+            GameKey.P => keys.IsKeyDown(Keys.P),
+            GameKey.Enter => keys.IsKeyDown(Keys.Enter),
+            GameKey.Space => keys.IsKeyDown(Keys.Space),
+            GameKey.Tab => keys.IsKeyDown(Keys.Tab),
+            GameKey.Shift => keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift),
+            GameKey.PadStart => pad.Buttons.Start == ButtonState.Pressed,
+            GameKey.PadA => pad.Buttons.A == ButtonState.Pressed,
+            GameKey.PadB => pad.Buttons.B == ButtonState.Pressed,
+            GameKey.PadUp => stick.Y > StickThreshold || pad.DPad.Up == ButtonState.Pressed,
+            GameKey.PadDown => stick.Y < -StickThreshold || pad.DPad.Down == ButtonState.Pressed,
+            GameKey.PadLeft => stick.X < -StickThreshold || pad.DPad.Left == ButtonState.Pressed,
+            GameKey.PadRight => stick.X > StickThreshold || pad.DPad.Right == ButtonState.Pressed,
             _ => false,
         };
     }

@@ -136,6 +136,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         ApplyDisplayMode();
 
         var keys = Keyboard.GetState();
+        if (!Unattended) runtime.Input.ReportFocus(IsActive);
         if (IsActive && !Unattended)
         {
             var mouse = Mouse.GetState();
@@ -149,7 +150,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         previousKeys = keys;
 
         runtime.Frame(dt);
-        particles.Update(runtime, dt);
+        particles.Update(runtime, runtime.DeltaTime); // still while paused
         frames++;
 
         if (runtime.HasQuit) { Exit(); return; }

@@ -1,6 +1,15 @@
 namespace NovaSortie.Engine;
 
-public enum Key { W, A, S, D, Up, Down, Left, Right, H, J, R }
+/// <summary>
+/// The keys the game reads. The ship's keys come first; the rest serve the menus and the pause, and
+/// the gamepad's buttons are keys of their own (the stick counts as the D-pad).
+/// </summary>
+public enum Key
+{
+    W, A, S, D, Up, Down, Left, Right, H, J, R,
+    Escape, P, Enter, Space, Tab, Shift,
+    PadStart, PadA, PadB, PadUp, PadDown, PadLeft, PadRight,
+}
 
 public enum MouseButton { Left, Right }
 
@@ -11,7 +20,7 @@ public enum MouseButton { Left, Right }
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = 11;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private const int ButtonCount = 2;
 
     private readonly bool[] held = new bool[KeyCount + ButtonCount];
@@ -20,6 +29,18 @@ public sealed class InputState
     private readonly bool[] pressedNow = new bool[KeyCount + ButtonCount];
     private readonly bool[] releasedNow = new bool[KeyCount + ButtonCount];
     private readonly System.Text.StringBuilder typedPending = new();
+    private bool hasFocus = true;
+    private bool focusLostPending;
+
+    /// <summary>The window lost the keyboard focus before this frame.</summary>
+    public bool FocusLost { get; private set; }
+
+    /// <summary>The host reports whether its window has the focus; losing it is an edge like a key press.</summary>
+    public void ReportFocus(bool focused)
+    {
+        if (hasFocus && !focused) focusLostPending = true;
+        hasFocus = focused;
+    }
 
     /// <summary>The text typed during the current frame.</summary>
     public string TypedText { get; private set; } = "";
@@ -59,6 +80,8 @@ public sealed class InputState
             releasedNow[i] = releasedPending[i];
             pressedPending[i] = releasedPending[i] = false;
         }
+        FocusLost = focusLostPending;
+        focusLostPending = false;
         TypedText = typedPending.Length == 0 ? "" : typedPending.ToString();
         typedPending.Clear();
     }

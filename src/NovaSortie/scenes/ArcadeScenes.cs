@@ -160,6 +160,8 @@ public static class ArcadeScenes
         state.BluePurpleSkin = SpriteNames.PlayerShipBluePurple;
         state.RedSkin = SpriteNames.PlayerShipRed;
 
+        PausePanel.AddTo(kit);
+
         var camera = kit.Camera(Backdrop.Starfield, ShipStart.X, ShipStart.Y + 2f);
         camera.LocalPosition = camera.LocalPosition with { Z = -10f };
         camera.AddComponent<CameraFollow>();
