@@ -14,14 +14,15 @@ public sealed class GameHarness
 {
     public const float FrameTime = 1f / 60f;
 
-    public GameHarness(ISceneSource? scenes = null, Action<GameSettings>? configure = null)
+    /// <param name="store">A real store instead of the in-memory one (<see cref="Store"/> then stays unused).</param>
+    public GameHarness(ISceneSource? scenes = null, Action<GameSettings>? configure = null, IKeyValueStore? store = null)
     {
         var settings = new GameSettings();
         configure?.Invoke(settings);
         Scenes = scenes ?? new GameScenes();
         Runtime = GameRun.Start(new GameServices
         {
-            Store = Store,
+            Store = store ?? Store,
             Analytics = Analytics,
             Ads = Ads,
             Device = Device,
