@@ -53,7 +53,10 @@ public sealed class InputFeeder
 
     /// <param name="typing">A text field has the keyboard: keys are text, not controls.</param>
     /// <param name="pointerOverUi">The pointer is over a widget: a new mouse press is the widget's.</param>
-    public void Feed(InputState input, in KeyboardState keys, in MouseState mouse, in GamePadState pad, bool typing, bool pointerOverUi)
+    /// <param name="mouseEvents">The frame's button events in order, or null to read the buttons from <paramref name="mouse"/>.</param>
+    /// <param name="overUi">Whether a window point lies over a widget.</param>
+    public void Feed(InputState input, in KeyboardState keys, in MouseState mouse, in GamePadState pad, bool typing,
+        IReadOnlyList<MouseButtonEvents.ButtonEvent>? mouseEvents, Func<int, int, bool> overUi)
     {
         for (var i = 0; i < AllKeys.Length; i++)
         {
@@ -64,8 +67,15 @@ public sealed class InputFeeder
             if (down) input.Press(key);
             else input.Release(key);
         }
-        FeedButton(input, MouseButton.Left, mouse.LeftButton == ButtonState.Pressed, pointerOverUi);
-        FeedButton(input, MouseButton.Right, mouse.RightButton == ButtonState.Pressed, pointerOverUi);
+        if (mouseEvents is null)
+        {
+            var pointerOverUi = overUi(mouse.X, mouse.Y);
+            FeedButton(input, MouseButton.Left, mouse.LeftButton == ButtonState.Pressed, pointerOverUi);
+            FeedButton(input, MouseButton.Right, mouse.RightButton == ButtonState.Pressed, pointerOverUi);
+            return;
+        }
+        // Every press and release in the order they happened, each judged where it happened.
+        foreach (var e in mouseEvents) FeedButton(input, e.Button, e.Down, e.Down && overUi(e.X, e.Y));
     }
 
     private void FeedButton(InputState input, MouseButton button, bool down, bool pointerOverUi)

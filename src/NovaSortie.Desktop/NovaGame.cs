@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Input;
 using Myra;
 using NovaSortie.Art;
 using NovaSortie.Engine;
+using MouseButton = NovaSortie.Engine.MouseButton;
 using NovaSortie.Progress;
 using NovaSortie.Scenes;
 using MyraPanel = Myra.Graphics2D.UI.Panel;
@@ -30,6 +31,9 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private readonly DesktopDevice device;
     private readonly MonoGameAudio audio;
     private readonly InputFeeder input = new();
+    private MouseButtonEvents? mouseEvents;
+    private readonly List<MouseButtonEvents.ButtonEvent> frameMouseEvents = [];
+    private Func<int, int, bool> pointOverUi = null!;
     private readonly ParticleHost particles = new();
     private readonly ISceneSource scenes;
     private readonly RenderMeasurement? measurement;
@@ -109,6 +113,18 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
                 if ((int)pressedKeys[i] < down.Length) down[(int)pressedKeys[i]] = true;
             if (state.IsKeyDown(Keys.LeftControl) || state.IsKeyDown(Keys.RightControl)) down[(int)Keys.V] = false;
         };
+        mouseEvents = Unattended ? null : MouseButtonEvents.TryWatch(log);
+        if (mouseEvents is { } watched)
+        {
+            var defaultMouse = MyraEnvironment.MouseInfoGetter;
+            MyraEnvironment.MouseInfoGetter = () =>
+            {
+                var info = defaultMouse();
+                info.IsLeftButtonDown = watched.DownForUi(MouseButton.Left, info.IsLeftButtonDown);
+                info.IsRightButtonDown = watched.DownForUi(MouseButton.Right, info.IsRightButtonDown);
+                return info;
+            };
+        }
         var root = new MyraPanel();
         desktop = new MyraDesktop { Root = root, HasExternalTextInput = true };
         desktop.BoundsFetcher = () => new Rectangle(0, 0, GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
@@ -117,6 +133,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             if (e.Key == Keys.Back || !char.IsControl(e.Character)) desktop.OnChar(e.Character);
         };
         ui = new UiMirror(root, style, atlas, work => runtime.MainThread.Post(work));
+        pointOverUi = (x, y) => desktop.IsPointOverGUI(new Point(x, y));
 
         var services = Composition.Services(configuration, log, audio, device, work => runtime.MainThread.Post(work), out ownedServices);
         runtime = GameRun.Start(services, scenes: scenes, firstScene: Math.Clamp(host.Scene ?? 0, 0, scenes.SceneCount - 1));
@@ -136,6 +153,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         ApplyDisplayMode();
 
         var keys = Keyboard.GetState();
+        mouseEvents?.TakeInto(frameMouseEvents);
         if (!Unattended) runtime.Input.ReportFocus(IsActive);
         if (IsActive && !Unattended)
         {
@@ -144,7 +162,8 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             var typing = UiMirror.IsTyping(desktop);
             if (typing && keys.IsKeyDown(Keys.V) && !previousKeys.IsKeyDown(Keys.V) && (keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)))
                 Clipboard.PasteInto(desktop);
-            input.Feed(runtime.Input, keys, mouse, pad, typing, desktop.IsPointOverGUI(new Point(mouse.X, mouse.Y)));
+            input.Feed(runtime.Input, keys, mouse, pad, typing, mouseEvents is null ? null : frameMouseEvents,
+                pointOverUi);
         }
         if (keys.IsKeyDown(Keys.F11) && !previousKeys.IsKeyDown(Keys.F11)) SetFullScreen(!graphics.IsFullScreen);
         previousKeys = keys;
@@ -243,6 +262,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         runtime.EndRun();
         ownedServices?.Dispose();
         audio.Dispose();
+        mouseEvents?.Dispose();
         base.OnExiting(sender, args);
     }
 
