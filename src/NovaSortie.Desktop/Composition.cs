@@ -34,6 +34,7 @@ public static class Composition
     {
         var (store, analytics, ownedStore) = PersistentServices(configuration.DataFolder, log);
         owned = ownedStore;
+        foreach (var problem in configuration.OptionProblems) log.Log(problem);
         return new GameServices
         {
             Store = store,
@@ -43,6 +44,8 @@ public static class Composition
             Audio = audio,
             Log = log,
             Settings = configuration.Settings,
+            Options = configuration.Options,
+            OptionsStore = new UserOptionsFile(configuration.UserSettingsPath, log),
         };
     }
 }

@@ -6,15 +6,16 @@ namespace NovaSortie.Desktop;
 
 /// <summary>
 /// Turns the keyboard, the mouse and the first gamepad into the game's press and release edges. The
-/// gamepad drives the same actions: left stick or D-pad for W A S D, A for H, B for J, X for R; its
-/// buttons and directions also arrive as keys of their own, for the menus and the pause. Keys go
-/// to a text field instead of the ship while one has the keyboard, and a mouse press over a widget
-/// belongs to the widget, never to the ship's weapons.
+/// gamepad's buttons and directions are keys of their own (the left stick counts as the D-pad); what
+/// they do is the game's choice. Keys go to a text field instead of the ship while one has the
+/// keyboard, and a mouse press over a widget belongs to the widget, never to the ship's weapons.
 /// </summary>
 public sealed class InputFeeder
 {
     private const float StickThreshold = 0.5f;
     private static readonly GameKey[] AllKeys = Enum.GetValues<GameKey>();
+    // The keyboard key of each game key that has one by the same name.
+    private static readonly Keys?[] KeyboardKeys = [.. AllKeys.Select(static k => Enum.TryParse<Keys>(k.ToString(), out var key) ? key : (Keys?)null)];
     private readonly bool[] held = new bool[AllKeys.Length];
     private readonly bool[] mouseHeld = new bool[2];
 
@@ -23,31 +24,18 @@ public sealed class InputFeeder
         var stick = pad.IsConnected ? pad.ThumbSticks.Left : default;
         return key switch
         {
-            GameKey.W => keys.IsKeyDown(Keys.W) || stick.Y > StickThreshold || pad.DPad.Up == ButtonState.Pressed,
-            GameKey.S => keys.IsKeyDown(Keys.S) || stick.Y < -StickThreshold || pad.DPad.Down == ButtonState.Pressed,
-            GameKey.A => keys.IsKeyDown(Keys.A) || stick.X < -StickThreshold || pad.DPad.Left == ButtonState.Pressed,
-            GameKey.D => keys.IsKeyDown(Keys.D) || stick.X > StickThreshold || pad.DPad.Right == ButtonState.Pressed,
-            GameKey.Up => keys.IsKeyDown(Keys.Up),
-            GameKey.Down => keys.IsKeyDown(Keys.Down),
-            GameKey.Left => keys.IsKeyDown(Keys.Left),
-            GameKey.Right => keys.IsKeyDown(Keys.Right),
-            GameKey.H => keys.IsKeyDown(Keys.H) || pad.Buttons.A == ButtonState.Pressed,
-            GameKey.J => keys.IsKeyDown(Keys.J) || pad.Buttons.B == ButtonState.Pressed,
-            GameKey.R => keys.IsKeyDown(Keys.R) || pad.Buttons.X == ButtonState.Pressed,
-            GameKey.Escape => keys.IsKeyDown(Keys.Escape),
-            GameKey.P => keys.IsKeyDown(Keys.P),
-            GameKey.Enter => keys.IsKeyDown(Keys.Enter),
-            GameKey.Space => keys.IsKeyDown(Keys.Space),
-            GameKey.Tab => keys.IsKeyDown(Keys.Tab),
             GameKey.Shift => keys.IsKeyDown(Keys.LeftShift) || keys.IsKeyDown(Keys.RightShift),
+            GameKey.Control => keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl),
+            GameKey.Alt => keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt),
             GameKey.PadStart => pad.Buttons.Start == ButtonState.Pressed,
             GameKey.PadA => pad.Buttons.A == ButtonState.Pressed,
             GameKey.PadB => pad.Buttons.B == ButtonState.Pressed,
+            GameKey.PadX => pad.Buttons.X == ButtonState.Pressed,
             GameKey.PadUp => stick.Y > StickThreshold || pad.DPad.Up == ButtonState.Pressed,
             GameKey.PadDown => stick.Y < -StickThreshold || pad.DPad.Down == ButtonState.Pressed,
             GameKey.PadLeft => stick.X < -StickThreshold || pad.DPad.Left == ButtonState.Pressed,
             GameKey.PadRight => stick.X > StickThreshold || pad.DPad.Right == ButtonState.Pressed,
-            _ => false,
+            _ => KeyboardKeys[(int)key] is { } keyboardKey && keys.IsKeyDown(keyboardKey),
         };
     }
 

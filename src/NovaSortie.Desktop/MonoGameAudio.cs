@@ -14,7 +14,22 @@ public sealed class MonoGameAudio(IDebugLog log) : IAudioDevice, IDisposable
 {
     private readonly Dictionary<string, short[]?> clips = [];
     private readonly Dictionary<string, SoundEffect> effects = [];
+    private readonly List<DeviceSource> sources = [];
     private bool? available;
+    private float musicVolume = 1f;
+
+    /// <summary>The player's music volume, from 0 to 1; it scales every source's own volume at once.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (value == musicVolume) return;
+            musicVolume = value;
+            foreach (var source in sources) source.ApplyVolume(value);
+        }
+    }
 
     public bool IsAvailable => available ??= Probe();
 
@@ -33,8 +48,10 @@ public sealed class MonoGameAudio(IDebugLog log) : IAudioDevice, IDisposable
             }
             var instance = effect.CreateInstance();
             instance.IsLooped = loop;
-            instance.Volume = Math.Clamp(volume, 0f, 1f);
-            return new DeviceSource(instance);
+            var source = new DeviceSource(instance, Math.Clamp(volume, 0f, 1f));
+            source.ApplyVolume(musicVolume);
+            sources.Add(source);
+            return source;
         }
         catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException)
         {
@@ -82,8 +99,13 @@ public sealed class MonoGameAudio(IDebugLog log) : IAudioDevice, IDisposable
         effects.Clear();
     }
 
-    private sealed class DeviceSource(SoundEffectInstance instance) : IMusicSource
+    private sealed class DeviceSource(SoundEffectInstance instance, float ownVolume) : IMusicSource
     {
+        public void ApplyVolume(float scale)
+        {
+            if (!instance.IsDisposed) instance.Volume = ownVolume * scale;
+        }
+
         public bool IsPlaying => !instance.IsDisposed && instance.State == SoundState.Playing;
 
         public void Play()

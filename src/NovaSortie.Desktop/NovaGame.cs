@@ -165,7 +165,9 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             input.Feed(runtime.Input, keys, mouse, pad, typing, mouseEvents is null ? null : frameMouseEvents,
                 pointOverUi);
         }
-        if (keys.IsKeyDown(Keys.F11) && !previousKeys.IsKeyDown(Keys.F11)) SetFullScreen(!graphics.IsFullScreen);
+        if (Pressed(keys, Keys.F11) || (Pressed(keys, Keys.Enter) && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt))))
+            ChooseFullScreen(!graphics.IsFullScreen);
+        audio.MusicVolume = configuration.Options.MusicVolume;
         previousKeys = keys;
 
         runtime.Frame(dt);
@@ -207,6 +209,19 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         }
         measurement?.RecordFrame(GraphicsDevice.Metrics.DrawCount, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawStart);
         base.Draw(gameTime);
+    }
+
+    private bool Pressed(in KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !previousKeys.IsKeyDown(key);
+
+    // The player's own switch (F11, Alt+Enter) is remembered for the next start.
+    private void ChooseFullScreen(bool on)
+    {
+        SetFullScreen(on);
+        var options = configuration.Options;
+        if (options.FullScreen == graphics.IsFullScreen) return;
+        options.FullScreen = graphics.IsFullScreen;
+        options.MarkChanged();
+        runtime.Services.OptionsStore?.Save(options);
     }
 
     private void NextTourScene()

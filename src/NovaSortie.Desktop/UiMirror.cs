@@ -174,6 +174,7 @@ public sealed class UiMirror
         private float fontPixels = -1;
         private string? iconShown;
         private bool? pressedShown;
+        private bool focusShown;
 
         public ButtonMirror(UiButton model, UiStyle style, HostAtlas atlas, Action<Action> post)
             : this(model, style, atlas, post, new Button { Padding = new Thickness(0) }) { }
@@ -228,11 +229,17 @@ public sealed class UiMirror
                 var pixels = model.FontSize * scale;
                 if (pixels != fontPixels) { fontPixels = pixels; caption.Font = style.Font(pixels); }
                 var pressed = button.IsPressed;
-                if (pressed != pressedShown)
+                if (pressed != pressedShown || model.Focused != focusShown)
                 {
                     pressedShown = pressed;
-                    caption.TextColor = pressed ? UiStyle.TextOnAccent : UiStyle.TextPrimary;
+                    caption.TextColor = pressed ? UiStyle.TextOnAccent : model.Focused ? UiStyle.FocusRing : UiStyle.TextPrimary;
                 }
+            }
+            if (model.Focused != focusShown && !model.Round)
+            {
+                focusShown = model.Focused;
+                button.Background = focusShown ? style.ButtonFocusedBrush : style.ButtonBrush;
+                button.OverBackground = focusShown ? style.ButtonFocusedBrush : style.ButtonOverBrush;
             }
         }
 

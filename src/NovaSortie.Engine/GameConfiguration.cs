@@ -26,6 +26,9 @@ public sealed class GameConfiguration
         Root = root;
         Settings = settings;
         DataFolder = dataFolder;
+        var problems = new List<string>();
+        Options = UserOptions.Read(root, problems);
+        OptionProblems = problems;
     }
 
     /// <summary>Every layer merged: the host reads its own sections from here.</summary>
@@ -33,6 +36,11 @@ public sealed class GameConfiguration
     public GameSettings Settings { get; }
     /// <summary>The resolved folder for the store, analytics and logs.</summary>
     public string DataFolder { get; }
+    /// <summary>The player's options, read leniently: what could not be read is in <see cref="OptionProblems"/>.</summary>
+    public UserOptions Options { get; }
+    public IReadOnlyList<string> OptionProblems { get; }
+    /// <summary>The user settings file, where the options are kept.</summary>
+    public string UserSettingsPath => Path.Combine(DataFolder, UserSettingsFile);
 
     /// <param name="baseDirectory">Where appsettings.json is looked for (the executable's folder).</param>
     /// <param name="hostSwitches">Short switches of the host's own, mapped to their configuration keys.</param>

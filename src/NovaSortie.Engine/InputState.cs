@@ -1,14 +1,19 @@
 namespace NovaSortie.Engine;
 
 /// <summary>
-/// The keys the game reads. The ship's keys come first; the rest serve the menus and the pause, and
-/// the gamepad's buttons are keys of their own (the stick counts as the D-pad).
+/// The keys the game reads. The ship's default keys come first; then the keys of the menus and the
+/// pause, the rest of the keyboard a player may bind, and the gamepad's buttons, which are keys of
+/// their own (the left stick counts as the D-pad).
 /// </summary>
 public enum Key
 {
     W, A, S, D, Up, Down, Left, Right, H, J, R,
     Escape, P, Enter, Space, Tab, Shift,
-    PadStart, PadA, PadB, PadUp, PadDown, PadLeft, PadRight,
+    B, C, E, F, G, I, K, L, M, N, O, Q, T, U, V, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Control, Alt, Back, Insert, Delete, Home, End, PageUp, PageDown,
+    NumPad0, NumPad1, NumPad2, NumPad3, NumPad4, NumPad5, NumPad6, NumPad7, NumPad8, NumPad9,
+    PadStart, PadA, PadB, PadX, PadUp, PadDown, PadLeft, PadRight,
 }
 
 public enum MouseButton { Left, Right }

@@ -29,6 +29,8 @@ public sealed class GameHarness
             Audio = Audio,
             Log = LogLines,
             Settings = settings,
+            Options = Options,
+            OptionsStore = OptionsStore,
         }, seed: 1, scenes: Scenes);
     }
 
@@ -40,6 +42,8 @@ public sealed class GameHarness
     public FakeDevice Device { get; } = new();
     public FakeAudioDevice Audio { get; } = new();
     public CapturedLog LogLines { get; } = new();
+    public UserOptions Options { get; } = new();
+    public RecordingOptionsStore OptionsStore { get; } = new();
     public IReadOnlyList<string> Log => LogLines.Lines;
 
     public string SceneName => Runtime.ActiveSceneName;

@@ -47,8 +47,10 @@ public static class MenuScenes
         menu.ProgressManagerObject = progress;
         menu.CoinsAnalyticsSend = coinsAnalytics;
 
-        kit.MenuColumn(-150,
+        OptionsUIController? options = null;
+        kit.MenuColumn(-190,
             ("PlayButton", "Play", menu.PlayGame),
+            ("OptionsButton", "Options", () => options!.Open()),
             ("PrivacyButton", "Privacy", menu.LoadPrivacyScene),
             ("CreditsButton", "Credits", menu.LoadCreditsScene),
             ("ReportBugButton", "Report a bug", menu.ReportABug),
@@ -69,6 +71,7 @@ public static class MenuScenes
             var x = (i - (links.Length - 1) / 2f) * (linkSize.X + 30);
             kit.Button(links[i].Name, links[i].Caption, ScreenAnchor.Bottom, new Vector2(x, -60), links[i].OnClick, linkSize);
         }
+        options = OptionsPanel.AddTo(kit);
     }
 
     private static void ModeSelection(SceneKit kit)

@@ -54,6 +54,8 @@ public class ControlScript : Behaviour
     private const float LaserLaunch = 100000f;
     private const float RocketLaunch = 62500f;
 
+    private KeyBindings? bindings;
+    private int bindingsRevision;
     private readonly Readout ammoReadout = new("Ammo:");
     private readonly Readout rocketsReadout = new("Rockets:");
 
@@ -83,51 +85,52 @@ public class ControlScript : Behaviour
         if (Services.Device.IsMobilePlatform) return;
 
         var input = Input;
-        if (input.GetKeyDown(Key.W) || (input.GetKeyDown(Key.Up) && !movingUpPC))
+        var keys = Bindings;
+        if (keys.FirstPressed(input, ControlAction.Forward) || (keys.SecondPressed(input, ControlAction.Forward) && !movingUpPC))
         {
             movingUpPC = true;
             PlayerSpaceshipRB.AddRelativeForce(Vector2.UnitY * KeyboardThrust * DeltaTime);
         }
-        if (input.GetKeyUp(Key.W) || (input.GetKeyUp(Key.Up) && movingUpPC))
+        if (keys.FirstReleased(input, ControlAction.Forward) || (keys.SecondReleased(input, ControlAction.Forward) && movingUpPC))
         {
             HaltAfterThrust();
             movingUpPC = false;
         }
-        if (input.GetKeyDown(Key.S) || (input.GetKeyDown(Key.Down) && !movingDownPC))
+        if (keys.FirstPressed(input, ControlAction.Back) || (keys.SecondPressed(input, ControlAction.Back) && !movingDownPC))
         {
             movingDownPC = true;
             PlayerSpaceshipRB.AddRelativeForce(-Vector2.UnitY * KeyboardThrust * DeltaTime);
         }
-        if (input.GetKeyUp(Key.S) || (input.GetKeyUp(Key.Down) && movingDownPC))
+        if (keys.FirstReleased(input, ControlAction.Back) || (keys.SecondReleased(input, ControlAction.Back) && movingDownPC))
         {
             HaltAfterThrust();
             movingDownPC = false;
         }
-        if (input.GetKeyDown(Key.A) || (input.GetKeyDown(Key.Left) && !rotatingLeft))
+        if (keys.FirstPressed(input, ControlAction.TurnLeft) || (keys.SecondPressed(input, ControlAction.TurnLeft) && !rotatingLeft))
         {
             rotatingLeft = true;
             TurnStep(KeyboardTurn * DeltaTime);
         }
-        if (input.GetKeyUp(Key.A) || (input.GetKeyUp(Key.Left) && rotatingLeft)) rotatingLeft = false;
-        if (input.GetKeyDown(Key.D) || (input.GetKeyDown(Key.Right) && !rotatingRight))
+        if (keys.FirstReleased(input, ControlAction.TurnLeft) || (keys.SecondReleased(input, ControlAction.TurnLeft) && rotatingLeft)) rotatingLeft = false;
+        if (keys.FirstPressed(input, ControlAction.TurnRight) || (keys.SecondPressed(input, ControlAction.TurnRight) && !rotatingRight))
         {
             rotatingRight = true;
             TurnStep(-KeyboardTurn * DeltaTime);
         }
-        if (input.GetKeyUp(Key.D) || (input.GetKeyUp(Key.Right) && rotatingRight)) rotatingRight = false;
-        if (input.GetMouseButtonDown(MouseButton.Left) || (input.GetKeyDown(Key.H) && !shooting))
+        if (keys.FirstReleased(input, ControlAction.TurnRight) || (keys.SecondReleased(input, ControlAction.TurnRight) && rotatingRight)) rotatingRight = false;
+        if (keys.FirstPressed(input, ControlAction.Fire) || (keys.SecondPressed(input, ControlAction.Fire) && !shooting))
         {
             shooting = true;
             Shoot();
         }
-        if (input.GetMouseButtonUp(MouseButton.Left) || (input.GetKeyUp(Key.H) && shooting)) shooting = false;
-        if (input.GetKeyDown(Key.J) || (input.GetMouseButtonDown(MouseButton.Right) && !shooting))
+        if (keys.FirstReleased(input, ControlAction.Fire) || (keys.SecondReleased(input, ControlAction.Fire) && shooting)) shooting = false;
+        if (keys.FirstPressed(input, ControlAction.Rockets) || (keys.SecondPressed(input, ControlAction.Rockets) && !shooting))
         {
             shooting = true;
             ShootDisruptionRocket();
         }
-        if (input.GetKeyUp(Key.J) || (input.GetMouseButtonUp(MouseButton.Right) && shooting)) shooting = false;
-        if (input.GetKeyDown(Key.R) && !reloading)
+        if (keys.FirstReleased(input, ControlAction.Rockets) || (keys.SecondReleased(input, ControlAction.Rockets) && shooting)) shooting = false;
+        if (keys.AnyPressed(input, ControlAction.Reload) && !reloading)
         {
             reloading = true;
             reloadingCooldownActive = true;
@@ -135,7 +138,22 @@ public class ControlScript : Behaviour
             Invoke(DisableReloadingCooldown, reloadTime);
             ReloadingText.SetActive(true);
         }
-        if (input.GetKeyUp(Key.R) && reloading) reloading = false;
+        if (keys.AnyReleased(input, ControlAction.Reload) && reloading) reloading = false;
+    }
+
+    // The player's keys, read again whenever the options change (also in the middle of a flight).
+    private KeyBindings Bindings
+    {
+        get
+        {
+            var options = Services.Options;
+            if (bindings is null || bindingsRevision != options.Revision)
+            {
+                bindings = KeyBindings.From(options, Log);
+                bindingsRevision = options.Revision;
+            }
+            return bindings;
+        }
     }
 
     // Releasing a thrust key halts the ship for a moment.
