@@ -15,8 +15,9 @@ public class MenuNavigator : Behaviour
     public bool OnlyInModal;
 
     private UiButton? focused;
-    private UiButton? focusOutsideModal;
     private UiPanel? scope;
+    // The screens under the one in front, with the button each had, so closing a panel goes back there.
+    private readonly List<(UiPanel? Scope, UiButton? Focus)> under = [];
     private readonly List<UiButton> order = [];
 
     public override bool RunsWhilePaused => true;
@@ -56,10 +57,18 @@ public class MenuNavigator : Behaviour
 
     private void EnterScope(UiPanel? modal)
     {
-        if (scope is null) focusOutsideModal = focused;
+        var back = under.FindLastIndex(entry => entry.Scope == modal);
+        if (back >= 0)
+        {
+            var focus = under[back].Focus;
+            under.RemoveRange(back, under.Count - back);
+            scope = modal;
+            SetFocus(focus is not null && order.Contains(focus) ? focus : null);
+            return;
+        }
+        under.Add((scope, focused));
         scope = modal;
-        if (modal is not null) SetFocus(order.Count > 0 ? order[0] : null);
-        else SetFocus(focusOutsideModal is { IsVisible: true } back && order.Contains(back) ? back : null);
+        SetFocus(modal is not null && order.Count > 0 ? order[0] : null);
     }
 
     private void Move(int step)
