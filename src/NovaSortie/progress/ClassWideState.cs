@@ -19,7 +19,7 @@ public static class ClassWideState
     public static readonly Type[] Owners =
     [
         typeof(ProgressManager), typeof(CampaginProgressManager), typeof(SceneLoadingController),
-        typeof(PlayerSpaceshipController), typeof(ControlScript),
+        typeof(PlayerSpaceshipController), typeof(ControlScript), typeof(GameOverUIController),
         typeof(AlienSpaceshipController), typeof(BossFightController), typeof(CampaginMission3AlienWaveController),
         typeof(SpaceshipUpgradeUIController), typeof(CustomiseSpaceshipUIController),
         typeof(AdManager), typeof(PersonalisedAdvertisingController),
@@ -57,6 +57,7 @@ public static class ClassWideState
         ControlScript.maximumAmmoCount = 0;
         ControlScript.reloadTime = 3.0f;
         ControlScript.laserDamage = 15;
+        GameOverUIController.bestScore = 0;
 
         // Shop.
         SpaceshipUpgradeUIController.healthUpgradeLevel = 0;

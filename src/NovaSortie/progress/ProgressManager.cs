@@ -51,7 +51,11 @@ public class ProgressManager : Behaviour
         new("HotDogSkinEquipped", () => PlayerSpaceshipController.hotDogSkinEquipped, v => PlayerSpaceshipController.hotDogSkinEquipped = v),
         new("BlackWhiteSkinEquipped", () => PlayerSpaceshipController.blackWhiteSkinEquipped, v => PlayerSpaceshipController.blackWhiteSkinEquipped = v),
         new("TrophySkinEquipped", () => PlayerSpaceshipController.trophySkinEquipped, v => PlayerSpaceshipController.trophySkinEquipped = v),
+        new(BestScoreKey, () => GameOverUIController.bestScore, v => GameOverUIController.bestScore = v),
     ];
+
+    /// <summary>The best arcade score; a deletion of progress removes it with the rest.</summary>
+    public const string BestScoreKey = "ArcadeBestScore";
 
     public const string ConsentIdKey = "ConsentID";
 
@@ -63,6 +67,7 @@ public class ProgressManager : Behaviour
         "RocketsCount",
         "RainbowSkinPurchased", "RedWhiteSkinPurchased", "HotDogSkinPurchased", "BlackWhiteSkinPurchased", "TrophySkinPurchased",
         "RainbowSkinEquipped", "RedWhiteSkinEquipped", "HotDogSkinEquipped", "BlackWhiteSkinEquipped", "TrophySkinEquipped",
+        BestScoreKey,
     ];
 
     /// <summary>What a campaign reset removes.</summary>

@@ -107,7 +107,8 @@ public static class ArcadeScenes
     {
         var hud = Hud(kit);
         var controls = MobileControls(kit);
-        var gameOver = GameOverPanel(kit);
+        var tally = kit.Object("RunTally").AddComponent<RunTally>();
+        var gameOver = GameOverPanel(kit, tally);
 
         var ship = kit.Object("PlayerSpaceship", ShipStart.X, ShipStart.Y, tag: "Player");
         var shipBody = ship.AddComponent<Rigidbody2D>();
@@ -222,19 +223,29 @@ public static class ArcadeScenes
             Control("ReloadControl", SpriteNames.IconReload, ScreenAnchor.BottomRight, -60, -240));
     }
 
-    private static SceneObject GameOverPanel(SceneKit kit)
+    private static SceneObject GameOverPanel(SceneKit kit, RunTally tally)
     {
-        var panel = kit.Panel("GameOver", ScreenAnchor.Center, Vector2.Zero, new Vector2(760, 420));
+        var panel = kit.Panel("GameOver", ScreenAnchor.Center, Vector2.Zero, new Vector2(820, 520));
         // Nearly opaque, so the wreck's explosion does not smear through the score.
         panel.Fill = Rgba.Hex("#111735").WithAlpha(0.96f);
         var root = panel.GameObject;
-        kit.Label("GameOverTitle", "Ship destroyed", ScreenAnchor.Center, new Vector2(0, -120), SceneKit.HeadingSize, SceneKit.Danger,
-            box: new Vector2(700, 60), parent: root);
-        var score = kit.Label("ScoreText", "Your score: 0", ScreenAnchor.Center, new Vector2(0, -30), SceneKit.HeadingSize,
-            box: new Vector2(700, 60), parent: root);
+        kit.Label("GameOverTitle", "Ship destroyed", ScreenAnchor.Center, new Vector2(0, -185), SceneKit.HeadingSize, SceneKit.Danger,
+            box: new Vector2(760, 60), parent: root);
+        var score = kit.Label("ScoreText", "Your score: 0", ScreenAnchor.Center, new Vector2(0, -105), SceneKit.HeadingSize,
+            box: new Vector2(760, 60), parent: root);
         var controller = root.AddComponent<GameOverUIController>();
         controller.ScoreText = score;
-        kit.Button("MainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(0, 100), controller.ReturnToMainMenu, parent: root);
+        controller.Tally = tally;
+        controller.NewBestColour = SceneKit.Coins;
+        controller.RunTallyText = kit.Label("RunTallyText", "", ScreenAnchor.Center, new Vector2(0, -30), SceneKit.BodySize,
+            box: new Vector2(760, 44), parent: root);
+        controller.BestScoreText = kit.Label("BestScoreText", "", ScreenAnchor.Center, new Vector2(0, 20), SceneKit.BodySize,
+            SceneKit.TextSecondary, box: new Vector2(760, 44), parent: root);
+        var buttonSize = new Vector2(340, 72);
+        controller.PlayAgainButton = kit.Button("PlayAgainButton", "Play again", ScreenAnchor.Center, new Vector2(-185, 150),
+            controller.PlayAgain, buttonSize, root);
+        controller.MainMenuButton = kit.Button("MainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(185, 150),
+            controller.ReturnToMainMenu, buttonSize, root);
         root.SetActive(false);
         return root;
     }

@@ -32,15 +32,15 @@ public static class OptionsPanel
 
         var y = -340f;
         RowLabel(kit, root, "MusicVolumeLabel", "Music volume", y);
-        kit.Button("MusicSofterButton", "−", ScreenAnchor.Center, new Vector2(150, y), options.MusicSofter, StepButton, root);
-        options.MusicVolumeText = kit.Label("MusicVolumeText", "", ScreenAnchor.Center, new Vector2(275, y), SceneKit.BodySize,
+        kit.Button("MusicSofterButton", "−", ScreenAnchor.Center, new Vector2(10, y), options.MusicSofter, StepButton, root);
+        options.MusicVolumeText = kit.Label("MusicVolumeText", "", ScreenAnchor.Center, new Vector2(230, y), SceneKit.BodySize,
             box: new Vector2(150, 44), parent: root);
-        kit.Button("MusicLouderButton", "+", ScreenAnchor.Center, new Vector2(400, y), options.MusicLouder, StepButton, root);
+        kit.Button("MusicLouderButton", "+", ScreenAnchor.Center, new Vector2(450, y), options.MusicLouder, StepButton, root);
 
         y += RowHeight;
         RowLabel(kit, root, "DisplayModeLabel", "Display", y);
-        options.DisplayModeButton = kit.Button("DisplayModeButton", "Full screen", ScreenAnchor.Center, new Vector2(275, y),
-            options.ToggleDisplayMode, new Vector2(322, 52), root);
+        options.DisplayModeButton = kit.Button("DisplayModeButton", "Full screen", ScreenAnchor.Center, new Vector2(230, y),
+            options.ToggleDisplayMode, new Vector2(510, 52), root);
 
         y += RowHeight + 10f;
         kit.Label("ControlsHeading", "Controls: two keys each; click one, then press the new key", ScreenAnchor.Center, new Vector2(0, y),
@@ -53,7 +53,7 @@ public static class OptionsPanel
             for (var slot = 0; slot < KeyBindings.SlotsPerAction; slot++)
             {
                 var (bound, boundSlot) = (action, slot);
-                bindingButtons.Add(kit.Button($"{action}Key{slot + 1}Button", "", ScreenAnchor.Center, new Vector2(140 + slot * 270, y),
+                bindingButtons.Add(kit.Button($"{action}Key{slot + 1}Button", "", ScreenAnchor.Center, new Vector2(100 + slot * 260, y),
                     () => options.BeginBinding(bound, boundSlot), KeyButton, root));
             }
         }

@@ -36,6 +36,7 @@ public class ProgressManagerTests
         ("HotDogSkinEquipped", v => PlayerSpaceshipController.hotDogSkinEquipped = v, () => PlayerSpaceshipController.hotDogSkinEquipped),
         ("BlackWhiteSkinEquipped", v => PlayerSpaceshipController.blackWhiteSkinEquipped = v, () => PlayerSpaceshipController.blackWhiteSkinEquipped),
         ("TrophySkinEquipped", v => PlayerSpaceshipController.trophySkinEquipped = v, () => PlayerSpaceshipController.trophySkinEquipped),
+        ("ArcadeBestScore", v => GameOverUIController.bestScore = v, () => GameOverUIController.bestScore),
     ];
 
     private static readonly string[] KeptByDeletion =
