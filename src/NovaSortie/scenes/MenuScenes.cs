@@ -56,20 +56,24 @@ public static class MenuScenes
             ("ReportBugButton", "Report a bug", menu.ReportABug),
             ("QuitButton", "Quit", menu.QuitGame));
 
-        kit.Label("CommunityLabel", "Join the community", ScreenAnchor.Bottom, new Vector2(0, -140), SceneKit.SmallSize,
-            SceneKit.TextSecondary, box: new Vector2(800, 34));
-        (string Name, string Caption, Action OnClick)[] links =
+        // A link whose address is not set (or is no web address) is not shown; the rest stay centred.
+        var addresses = kit.Runtime.Services.Settings.Links;
+        (string Name, string Caption, string Address, Action OnClick)[] links =
         [
-            ("DiscordButton", "Discord", menu.OpenDiscordInvite),
-            ("PatreonButton", "Patreon", menu.OpenPatreonPage),
-            ("WebsiteButton", "Website", menu.OpenWebsite),
-            ("YoutubeButton", "YouTube", menu.OpenYoutubePage),
+            ("DiscordButton", "Discord", addresses.DiscordInvite, menu.OpenDiscordInvite),
+            ("PatreonButton", "Patreon", addresses.PatreonPage, menu.OpenPatreonPage),
+            ("WebsiteButton", "Website", addresses.Website, menu.OpenWebsite),
+            ("YoutubeButton", "YouTube", addresses.YoutubePage, menu.OpenYoutubePage),
         ];
+        var shown = links.Where(static link => OutboundLink.IsOpenable(link.Address)).ToArray();
+        if (shown.Length > 0)
+            kit.Label("CommunityLabel", "Join the community", ScreenAnchor.Bottom, new Vector2(0, -140), SceneKit.SmallSize,
+                SceneKit.TextSecondary, box: new Vector2(800, 34));
         var linkSize = new Vector2(300, 60);
-        for (var i = 0; i < links.Length; i++)
+        for (var i = 0; i < shown.Length; i++)
         {
-            var x = (i - (links.Length - 1) / 2f) * (linkSize.X + 30);
-            kit.Button(links[i].Name, links[i].Caption, ScreenAnchor.Bottom, new Vector2(x, -60), links[i].OnClick, linkSize);
+            var x = (i - (shown.Length - 1) / 2f) * (linkSize.X + 30);
+            kit.Button(shown[i].Name, shown[i].Caption, ScreenAnchor.Bottom, new Vector2(x, -60), shown[i].OnClick, linkSize);
         }
         options = OptionsPanel.AddTo(kit);
     }
@@ -159,12 +163,31 @@ public static class MenuScenes
         var notice = kit.Label("DeletingNotice", "Deleting your progress. Nova Sortie is closing…", ScreenAnchor.Center,
             new Vector2(0, 120), SceneKit.BodySize, SceneKit.Warning, box: new Vector2(1100, 44));
         notice.GameObject.SetActive(false);
-        kit.MenuColumn(20, ("DeleteProgressButton", "Delete all progress", () =>
+        // The deletion asks once more; while the question is open only its own buttons answer.
+        var question = kit.Panel("DeleteConfirmation", ScreenAnchor.Center, new Vector2(0, 60), new Vector2(980, 380));
+        question.Modal = true;
+        var panel = question.GameObject;
+        kit.Label("DeleteConfirmationTitle", "Delete all progress?", ScreenAnchor.Center, new Vector2(0, -60), SceneKit.HeadingSize,
+            SceneKit.Danger, box: new Vector2(900, 60), parent: panel);
+        kit.Label("DeleteConfirmationText", "Coins, upgrades, rockets, skins and missions are gone for good.",
+            ScreenAnchor.Center, new Vector2(0, 10), SceneKit.BodySize, box: new Vector2(900, 44), parent: panel);
+        var locked = new List<UiButton>();
+        void Ask(bool open)
         {
+            panel.SetActive(open);
+            foreach (var b in locked) b.Interactable = !open;
+        }
+        locked.AddRange(kit.MenuColumn(20, ("DeleteProgressButton", "Delete all progress", () => Ask(true))));
+        locked.Add(kit.BackButton(menu.ReturnToModeSelection));
+        kit.Button("ConfirmDeleteButton", "Delete everything", ScreenAnchor.Center, new Vector2(-170, 150), () =>
+        {
+            Ask(false);
             menu.DeleteGameData();
             notice.GameObject.SetActive(true);
-        }));
-        kit.BackButton(menu.ReturnToModeSelection);
+        }, new Vector2(320, 72), panel);
+        kit.Button("CancelDeleteButton", "Keep my progress", ScreenAnchor.Center, new Vector2(170, 150), () => Ask(false),
+            new Vector2(320, 72), panel).Cancels = true;
+        panel.SetActive(false);
     }
 
     private static void Credits(SceneKit kit)

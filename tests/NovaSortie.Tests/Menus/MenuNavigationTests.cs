@@ -7,7 +7,14 @@ namespace NovaSortie.Tests.Menus;
 [Collection(GameCollection.Name)]
 public class MenuNavigationTests
 {
-    private static GameHarness MainMenu() => new GameHarness().LoadScene(SceneCatalogue.MainMenu).Step(2);
+    // With all four community links set, so the link row takes part.
+    private static GameHarness MainMenu() => new GameHarness(configure: s =>
+    {
+        s.Links.DiscordInvite = "https://chat.example/invite";
+        s.Links.PatreonPage = "https://members.example/nova";
+        s.Links.Website = "https://nova.example";
+        s.Links.YoutubePage = "https://video.example/@nova";
+    }).LoadScene(SceneCatalogue.MainMenu).Step(2);
 
     private static string? Focused(GameHarness game) =>
         game.Runtime.ComponentsOf<UiButton>().Where(static b => b.Focused).Select(static b => b.GameObject.Name).SingleOrDefault();
