@@ -48,6 +48,9 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private KeyboardState previousKeys;
     private Keys[] pressedKeys = new Keys[16];
     private bool? pendingFullScreen;
+    // The window settles some frames after a switch or a resize; its real size is checked until then.
+    private const int SizeCheckFrames = 60;
+    private int sizeChecksLeft;
     private long frames;
 
     // The tour: the scene being pictured, and how many frames it has run.
@@ -89,8 +92,13 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        Window.ClientSizeChanged += (_, _) => device.ReportFullScreen(graphics.IsFullScreen);
+        Window.ClientSizeChanged += (_, _) =>
+        {
+            device.ReportFullScreen(graphics.IsFullScreen);
+            sizeChecksLeft = SizeCheckFrames;
+        };
         device.GraphicsDeviceName = GraphicsAdapter.DefaultAdapter.Description;
+        WindowIcon.Apply(Window.Handle, log);
     }
 
     protected override void LoadContent()
@@ -151,6 +159,11 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         var dt = Unattended ? TourFrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
         if (dt <= 0f) return; // the first update of a run has no elapsed time
         ApplyDisplayMode();
+        if (sizeChecksLeft > 0)
+        {
+            sizeChecksLeft--;
+            FitBackBufferToWindow();
+        }
 
         var keys = Keyboard.GetState();
         mouseEvents?.TakeInto(frameMouseEvents);
@@ -268,7 +281,24 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             graphics.IsFullScreen = on;
             graphics.ApplyChanges();
         }
+        sizeChecksLeft = SizeCheckFrames;
         device.ReportFullScreen(graphics.IsFullScreen);
+    }
+
+    // Where the system refuses full screen (an X server without a window manager), the window keeps
+    // its size while the back buffer takes the screen's, and everything is laid out for a screen that
+    // is not there: the back buffer goes back to the window's real size, and the mode to windowed.
+    private void FitBackBufferToWindow()
+    {
+        var (width, height) = WindowGeometry.OnScreen(Window.Handle) ?? (Window.ClientBounds.Width, Window.ClientBounds.Height);
+        var buffer = GraphicsDevice.PresentationParameters;
+        if (width <= 0 || height <= 0 || (width == buffer.BackBufferWidth && height == buffer.BackBufferHeight)) return;
+        log.Log($"The window is {width} × {height}, not {buffer.BackBufferWidth} × {buffer.BackBufferHeight}; drawing for the window.");
+        graphics.IsFullScreen = false;
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
+        graphics.ApplyChanges();
+        device.ReportFullScreen(false);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
