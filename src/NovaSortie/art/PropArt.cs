@@ -23,6 +23,7 @@ internal static class PropArt
         yield return new SpriteDrawing(SpriteNames.Coin, 64, 64, Coin);
         yield return new SpriteDrawing(SpriteNames.Glow, 64, 64, Glow);
         yield return new SpriteDrawing(SpriteNames.Star, 32, 32, Star);
+        yield return new SpriteDrawing(SpriteNames.Vignette, 128, 72, Vignette);
     }
 
     private static SpriteDrawing Meteor(string name, int size, int corners, float roughness, int seed, int craters, Colour tone) =>
@@ -125,6 +126,18 @@ internal static class PropArt
         canvas.Polygon(StarShape(P(32.8f, 33.2f), 12, 5, 5), gold.Shade(0.62f), Blend.Atop);
         canvas.Polygon(StarShape(c, 12, 5, 5), gold.Shade(1.4f), Blend.Atop);
         canvas.Outline(2, Colour.Hex("#6B4A00"));
+    }
+
+    // Stretched over the screen: nothing in the middle, rising to full at the edges and corners.
+    private static void Vignette(Canvas canvas)
+    {
+        canvas.Region(0, 0, 128, 72, (x, y) =>
+        {
+            var dx = (x - 64f) / 64f;
+            var dy = (y - 36f) / 36f;
+            var d = MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f);
+            return Math.Clamp((d - 0.3f) / 0.55f, 0f, 1f);
+        }, Colour.Hex("#FFFFFF"));
     }
 
     private static void Glow(Canvas canvas)

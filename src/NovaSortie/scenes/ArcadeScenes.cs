@@ -161,20 +161,40 @@ public static class ArcadeScenes
         state.BluePurpleSkin = SpriteNames.PlayerShipBluePurple;
         state.RedSkin = SpriteNames.PlayerShipRed;
 
+        var flash = kit.Image("HitFlash", SpriteNames.Vignette, ScreenAnchor.Center, Vector2.Zero,
+            new Vector2(UiElement.ReferenceWidth, UiElement.ReferenceHeight));
+        flash.Tint = SceneKit.Danger;
         PausePanel.AddTo(kit);
 
         var camera = kit.Camera(Backdrop.Starfield, ShipStart.X, ShipStart.Y + 2f);
         camera.LocalPosition = camera.LocalPosition with { Z = -10f };
         camera.AddComponent<CameraFollow>();
+        var feedback = camera.AddComponent<HitFeedback>(); // after the follow: the shake rides on it
+        feedback.Flash = flash;
+        feedback.HealthBarFill = hud.HealthBar;
+        feedback.HealthBarWidth = HealthBarSize.X - 4f;
+        feedback.HealthyColour = SceneKit.Success;
+        feedback.HurtColour = SceneKit.Warning;
+        feedback.CriticalColour = SceneKit.Danger;
         return shipBody;
     }
 
-    private sealed record HudLabels(TextLabel Health, TextLabel Coins, TextLabel Kills, TextLabel Ammo, TextLabel Rockets, TextLabel Reloading);
+    private sealed record HudLabels(TextLabel Health, TextLabel Coins, TextLabel Kills, TextLabel Ammo, TextLabel Rockets, TextLabel Reloading,
+        UiPanel HealthBar);
+
+    private static readonly Vector2 HealthBarSize = new(224, 20);
 
     private static HudLabels Hud(SceneKit kit)
     {
         var box = new Vector2(420, 44);
         var health = kit.Label("HealthText", "Health: ", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: box);
+        // The bar beside the readout: a dark track and a fill that shrinks and reddens with the health.
+        var track = kit.Panel("HealthBar", ScreenAnchor.TopLeft, new Vector2(215, 42), HealthBarSize);
+        track.Fill = Rgba.Hex("#0B1030").WithAlpha(0.8f);
+        track.CornerRadius = 6f;
+        var fill = kit.Panel("HealthBarFill", ScreenAnchor.TopLeft, new Vector2(217, 44), HealthBarSize - new Vector2(4, 4), track.GameObject);
+        fill.Border = Rgba.Hex("#0B1030").WithAlpha(0f);
+        fill.CornerRadius = 5f;
         var coins = kit.Label("CoinsText", "Coins: ", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, SceneKit.Coins, TextAlign.Left, box);
         kit.Label("KillsCaption", "Kills:", ScreenAnchor.TopLeft, new Vector2(40, 130), SceneKit.HudSize, SceneKit.TextSecondary, TextAlign.Left, new Vector2(90, 44));
         var kills = kit.Label("AliensEliminatedText", "0", ScreenAnchor.TopLeft, new Vector2(122, 130), SceneKit.HudSize, align: TextAlign.Left, box: box);
@@ -183,7 +203,7 @@ public static class ArcadeScenes
         var rockets = kit.Label("RocketsText", "Rockets:", ScreenAnchor.TopRight, new Vector2(-40, 130), SceneKit.HudSize, align: TextAlign.Right, box: box);
         var reloading = kit.Label("ReloadingText", "Reloading…", ScreenAnchor.TopRight, new Vector2(-40, 180), SceneKit.HudSize, SceneKit.Warning, TextAlign.Right, box);
         reloading.GameObject.SetActive(false);
-        return new HudLabels(health, coins, kills, ammo, rockets, reloading);
+        return new HudLabels(health, coins, kills, ammo, rockets, reloading, fill);
     }
 
     private sealed class ScreenControls(SceneObject panel, UiButton turnLeft, UiButton turnRight, UiButton forward, UiButton back,
@@ -329,6 +349,12 @@ public static class ArcadeScenes
         controller.DeathParticleSystem = Effect(kit, "DeathExplosion", ParticlePreset.DeathExplosion, alien, scale: 1.4f);
         controller.ElectrocutionParitlceSystem = electrocution;
         controller.AlienSpaceshipSpriteRenderer = kit.Sprite(alien, SpriteNames.AlienShip, 2f, 1.4f, order: 9);
+        var flash = kit.Sprite(kit.Template("HitFlash", parent: alien), SpriteNames.AlienShip, 2f, 1.4f, order: 10, additive: true);
+        flash.Enabled = false;
+        var feedback = alien.AddComponent<AlienHitFlash>();
+        feedback.Alien = controller;
+        feedback.Flash = flash;
+        feedback.FrozenTint = Rgba.Hex("#8FE3FF");
         return body;
     }
 

@@ -1,0 +1,75 @@
+using System.Numerics;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
+
+namespace NovaSortie.Game.Player;
+
+/// <summary>
+/// What a hit on the player's ship feels like: a short red flash at the screen's edges, a small camera
+/// shake that dies away, and a health bar beside the health readout. It sits on the camera after the
+/// follow, so the shake rides on the followed position; it only watches the health, so every kind of
+/// hit is felt.
+/// </summary>
+public class HitFeedback : Behaviour
+{
+    public UiImage Flash = null!;
+    public UiPanel HealthBarFill = null!;
+    public float HealthBarWidth = 220f;
+    public Rgba HealthyColour = Rgba.White;
+    public Rgba HurtColour = Rgba.White;
+    public Rgba CriticalColour = Rgba.White;
+
+    public const float FlashTime = 0.25f;
+    public const float ShakeTime = 0.3f;
+    public const float ShakeDistance = 0.35f;
+    private const float FlashOpacity = 0.55f;
+
+    private int lastHealth;
+    private int fullHealth;
+    private float flashLeft;
+    private float shakeLeft;
+
+    /// <summary>How far the camera is pushed off its followed place this frame.</summary>
+    public Vector2 ShakeOffset { get; private set; }
+
+    public override void Start()
+    {
+        lastHealth = fullHealth = Math.Max(1, PlayerSpaceshipController.health);
+        Flash.GameObject.SetActive(false);
+    }
+
+    public override void Update()
+    {
+        var health = PlayerSpaceshipController.health;
+        if (health < lastHealth)
+        {
+            flashLeft = FlashTime;
+            shakeLeft = ShakeTime;
+        }
+        lastHealth = health;
+
+        flashLeft = MathF.Max(0f, flashLeft - DeltaTime);
+        Flash.GameObject.SetActive(flashLeft > 0f);
+        Flash.Tint = Flash.Tint.WithAlpha(FlashOpacity * flashLeft / FlashTime);
+
+        var share = Math.Clamp(health / (float)fullHealth, 0f, 1f);
+        HealthBarFill.Size = HealthBarFill.Size with { X = HealthBarWidth * share };
+        HealthBarFill.GameObject.SetActive(share > 0f);
+        HealthBarFill.Fill = share > 0.5f ? HealthyColour : share > 0.25f ? HurtColour : CriticalColour;
+    }
+
+    // After the follow has placed the camera: a quick wobble that shrinks to nothing.
+    public override void LateUpdate()
+    {
+        if (shakeLeft <= 0f)
+        {
+            ShakeOffset = Vector2.Zero;
+            return;
+        }
+        shakeLeft = MathF.Max(0f, shakeLeft - DeltaTime);
+        var t = (float)Runtime.Time;
+        var strength = ShakeDistance * shakeLeft / ShakeTime;
+        ShakeOffset = new Vector2(MathF.Sin(t * 83f), MathF.Cos(t * 61f)) * strength;
+        GameObject.Position += new Vector3(ShakeOffset, 0f);
+    }
+}
