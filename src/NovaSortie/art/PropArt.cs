@@ -24,6 +24,7 @@ internal static class PropArt
         yield return new SpriteDrawing(SpriteNames.Glow, 64, 64, Glow);
         yield return new SpriteDrawing(SpriteNames.Star, 32, 32, Star);
         yield return new SpriteDrawing(SpriteNames.Vignette, 128, 72, Vignette);
+        yield return new SpriteDrawing(SpriteNames.Bar, 64, 16, c => c.Polygon(RoundedRect(1, 1, 62, 14, 6), Colour.Hex("#FFFFFF")));
     }
 
     private static SpriteDrawing Meteor(string name, int size, int corners, float roughness, int seed, int craters, Colour tone) =>

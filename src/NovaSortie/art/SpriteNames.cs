@@ -43,6 +43,8 @@ public static class SpriteNames
     public const string Star = "Star";
     /// <summary>Clear in the middle, white towards the edges: a full-screen flash that leaves the ship in view.</summary>
     public const string Vignette = "Vignette";
+    /// <summary>A white rounded bar, stretched and tinted for gauges.</summary>
+    public const string Bar = "Bar";
 
     /// <summary>The player's ship in its default look followed by the ten skins; all share one hull.</summary>
     public static readonly IReadOnlyList<string> PlayerShips =
@@ -56,6 +58,6 @@ public static class SpriteNames
         .. PlayerShips,
         AlienShip, Boss, AlienBase, Meteor1, Meteor2, Meteor3, Meteor4, PlayerLaser, AlienLaser, DisruptionRocket,
         HealthBonus, Briefcase, ZegumFriendly, ZegumHostile, SkelosFriendly, SkelosHostile, IconTurnLeft,
-        IconTurnRight, IconForward, IconBack, IconFire, IconRocket, IconReload, Coin, Glow, Star, Vignette,
+        IconTurnRight, IconForward, IconBack, IconFire, IconRocket, IconReload, Coin, Glow, Star, Vignette, Bar,
     ];
 }

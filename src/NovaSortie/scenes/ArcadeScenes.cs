@@ -180,7 +180,7 @@ public static class ArcadeScenes
     }
 
     private sealed record HudLabels(TextLabel Health, TextLabel Coins, TextLabel Kills, TextLabel Ammo, TextLabel Rockets, TextLabel Reloading,
-        UiPanel HealthBar);
+        UiImage HealthBar);
 
     private static readonly Vector2 HealthBarSize = new(224, 20);
 
@@ -192,9 +192,7 @@ public static class ArcadeScenes
         var track = kit.Panel("HealthBar", ScreenAnchor.TopLeft, new Vector2(215, 42), HealthBarSize);
         track.Fill = Rgba.Hex("#0B1030").WithAlpha(0.8f);
         track.CornerRadius = 6f;
-        var fill = kit.Panel("HealthBarFill", ScreenAnchor.TopLeft, new Vector2(217, 44), HealthBarSize - new Vector2(4, 4), track.GameObject);
-        fill.Border = Rgba.Hex("#0B1030").WithAlpha(0f);
-        fill.CornerRadius = 5f;
+        var fill = kit.Image("HealthBarFill", SpriteNames.Bar, ScreenAnchor.TopLeft, new Vector2(217, 44), HealthBarSize - new Vector2(4, 4), track.GameObject);
         var coins = kit.Label("CoinsText", "Coins: ", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, SceneKit.Coins, TextAlign.Left, box);
         kit.Label("KillsCaption", "Kills:", ScreenAnchor.TopLeft, new Vector2(40, 130), SceneKit.HudSize, SceneKit.TextSecondary, TextAlign.Left, new Vector2(90, 44));
         var kills = kit.Label("AliensEliminatedText", "0", ScreenAnchor.TopLeft, new Vector2(122, 130), SceneKit.HudSize, align: TextAlign.Left, box: box);
@@ -246,6 +244,7 @@ public static class ArcadeScenes
     private static SceneObject GameOverPanel(SceneKit kit, RunTally tally)
     {
         var panel = kit.Panel("GameOver", ScreenAnchor.Center, Vector2.Zero, new Vector2(820, 520));
+        panel.Modal = true; // the keyboard and the gamepad reach its buttons
         // Nearly opaque, so the wreck's explosion does not smear through the score.
         panel.Fill = Rgba.Hex("#111735").WithAlpha(0.96f);
         var root = panel.GameObject;

@@ -13,7 +13,7 @@ namespace NovaSortie.Game.Player;
 public class HitFeedback : Behaviour
 {
     public UiImage Flash = null!;
-    public UiPanel HealthBarFill = null!;
+    public UiImage HealthBarFill = null!;
     public float HealthBarWidth = 220f;
     public Rgba HealthyColour = Rgba.White;
     public Rgba HurtColour = Rgba.White;
@@ -55,7 +55,7 @@ public class HitFeedback : Behaviour
         var share = Math.Clamp(health / (float)fullHealth, 0f, 1f);
         HealthBarFill.Size = HealthBarFill.Size with { X = HealthBarWidth * share };
         HealthBarFill.GameObject.SetActive(share > 0f);
-        HealthBarFill.Fill = share > 0.5f ? HealthyColour : share > 0.25f ? HurtColour : CriticalColour;
+        HealthBarFill.Tint = share > 0.5f ? HealthyColour : share > 0.25f ? HurtColour : CriticalColour;
     }
 
     // After the follow has placed the camera: a quick wobble that shrinks to nothing.
