@@ -33,6 +33,28 @@ public sealed class MonoGameAudio(IDebugLog log) : IAudioDevice, IDisposable
 
     public bool IsAvailable => available ??= Probe();
 
+    private readonly SoundEffects soundEffects = new();
+
+    /// <summary>The player's effects volume, from 0 to 1.</summary>
+    public float EffectsVolume
+    {
+        get => soundEffects.Volume;
+        set => soundEffects.Volume = Math.Clamp(value, 0f, 1f);
+    }
+
+    public void PlayEffect(string clip, float pan, float volume)
+    {
+        if (!IsAvailable) return;
+        try
+        {
+            soundEffects.Play(clip, pan, volume);
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException or InstancePlayLimitException)
+        {
+            if (e is not InstancePlayLimitException) GoSilent(e);
+        }
+    }
+
     public IMusicSource CreateSource(string clip, bool loop, float volume)
     {
         var pcm = PcmOf(clip);
@@ -95,6 +117,7 @@ public sealed class MonoGameAudio(IDebugLog log) : IAudioDevice, IDisposable
 
     public void Dispose()
     {
+        soundEffects.Dispose();
         foreach (var effect in effects.Values) effect.Dispose();
         effects.Clear();
     }

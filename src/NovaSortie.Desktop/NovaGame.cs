@@ -140,7 +140,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         {
             if (e.Key == Keys.Back || !char.IsControl(e.Character)) desktop.OnChar(e.Character);
         };
-        ui = new UiMirror(root, style, atlas, work => runtime.MainThread.Post(work));
+        ui = new UiMirror(root, style, atlas, work => runtime.MainThread.Post(work), clip => audio.PlayEffect(clip, 0f, 1f));
         pointOverUi = (x, y) => desktop.IsPointOverGUI(new Point(x, y));
 
         var services = Composition.Services(configuration, log, audio, device, work => runtime.MainThread.Post(work), out ownedServices);
@@ -181,6 +181,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         if (Pressed(keys, Keys.F11) || (Pressed(keys, Keys.Enter) && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt))))
             ChooseFullScreen(!graphics.IsFullScreen);
         audio.MusicVolume = configuration.Options.MusicVolume;
+        audio.EffectsVolume = configuration.Options.EffectsVolume;
         previousKeys = keys;
 
         runtime.Frame(dt);

@@ -2,6 +2,7 @@ using FontStashSharp.RichText;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
+using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
 using MyraImage = Myra.Graphics2D.UI.Image;
@@ -22,12 +23,15 @@ public sealed class UiMirror
     private readonly UiStyle style;
     private readonly HostAtlas atlas;
     private readonly Action<Action> post;
+    private readonly Action<string> playSound;
     private readonly Dictionary<UiElement, Mirror> mirrors = [];
     private readonly List<UiElement> gone = [];
     private int generation;
 
-    public UiMirror(MyraPanel root, UiStyle style, HostAtlas atlas, Action<Action> post)
+    /// <param name="playSound">Plays a sound effect by name: a button's hover and click are heard.</param>
+    public UiMirror(MyraPanel root, UiStyle style, HostAtlas atlas, Action<Action> post, Action<string> playSound)
     {
+        this.playSound = playSound;
         this.root = root;
         this.style = style;
         this.atlas = atlas;
@@ -71,7 +75,7 @@ public sealed class UiMirror
     private Mirror Create(UiElement element) => element switch
     {
         TextLabel label => new LabelMirror(label, style),
-        UiButton button => new ButtonMirror(button, style, atlas, post),
+        UiButton button => new ButtonMirror(button, style, atlas, post, playSound),
         InputField field => new FieldMirror(field, style, post),
         UiImage image => new ImageMirror(image, atlas),
         UiPanel panel => new PanelMirror(panel, style),
@@ -176,10 +180,11 @@ public sealed class UiMirror
         private bool? pressedShown;
         private bool focusShown;
 
-        public ButtonMirror(UiButton model, UiStyle style, HostAtlas atlas, Action<Action> post)
-            : this(model, style, atlas, post, new Button { Padding = new Thickness(0) }) { }
+        public ButtonMirror(UiButton model, UiStyle style, HostAtlas atlas, Action<Action> post, Action<string> playSound)
+            : this(model, style, atlas, post, playSound, new Button { Padding = new Thickness(0) }) { }
 
-        private ButtonMirror(UiButton model, UiStyle style, HostAtlas atlas, Action<Action> postTo, Button button) : base(model, button)
+        private ButtonMirror(UiButton model, UiStyle style, HostAtlas atlas, Action<Action> postTo, Action<string> playSound, Button button)
+            : base(model, button)
         {
             this.model = model;
             this.style = style;
@@ -188,7 +193,16 @@ public sealed class UiMirror
             click = () => model.Click();
             press = () => model.Press();
             release = () => model.Release();
-            button.Click += (_, _) => postTo(click);
+            button.Click += (_, _) =>
+            {
+                postTo(click);
+                // The on-screen flight controls stay quiet: the ship's own sounds answer them.
+                if (!model.Round) playSound(SoundNames.ButtonClick);
+            };
+            button.MouseEntered += (_, _) =>
+            {
+                if (!model.Round && button.Enabled) playSound(SoundNames.ButtonHover);
+            };
             button.PressedChanged += (_, _) => postTo(button.IsPressed ? press : release);
             if (model.Round)
             {

@@ -1,13 +1,15 @@
 using System.Globalization;
+using NovaSortie.Art;
 using NovaSortie.Engine;
+using NovaSortie.Game;
 using NovaSortie.Engine.Ui;
 using NovaSortie.Game.Player;
 
 namespace NovaSortie.Menus;
 
 /// <summary>
-/// The options panel, from the main menu and from the pause panel: music volume, full screen or
-/// window, and two keys for each flight control. Every change applies at once and is kept in the
+/// The options panel, from the main menu and from the pause panel: music and effects volume, full
+/// screen or window, and two keys for each flight control. Every change applies at once and is kept in the
 /// player's settings file. A key that another control already has is refused with a message.
 /// </summary>
 public class OptionsUIController : Behaviour
@@ -16,6 +18,7 @@ public class OptionsUIController : Behaviour
 
     public SceneObject OptionsPanel = null!;
     public TextLabel MusicVolumeText = null!;
+    public TextLabel EffectsVolumeText = null!;
     public UiButton DisplayModeButton = null!;
     /// <summary>Two per action, in the order of <see cref="KeyBindings.Actions"/>.</summary>
     public UiButton[] BindingButtons = [];
@@ -49,11 +52,23 @@ public class OptionsUIController : Behaviour
     public void MusicLouder() => SetMusicVolume(Options.MusicVolume + VolumeStep);
     public void MusicSofter() => SetMusicVolume(Options.MusicVolume - VolumeStep);
 
+    public void EffectsLouder() => SetEffectsVolume(Options.EffectsVolume + VolumeStep);
+    public void EffectsSofter() => SetEffectsVolume(Options.EffectsVolume - VolumeStep);
+
     private void SetMusicVolume(float volume)
     {
-        Options.MusicVolume = Math.Clamp(MathF.Round(volume * 10f) / 10f, 0f, 1f);
+        Options.MusicVolume = Steps(volume);
         Keep();
     }
+
+    private void SetEffectsVolume(float volume)
+    {
+        Options.EffectsVolume = Steps(volume);
+        Keep();
+        SoundCues.Play(this, SoundNames.Pickup); // a sample at the new level
+    }
+
+    private static float Steps(float volume) => Math.Clamp(MathF.Round(volume * 10f) / 10f, 0f, 1f);
 
     public void ToggleDisplayMode()
     {
@@ -83,6 +98,7 @@ public class OptionsUIController : Behaviour
     {
         if (capturing is { } target) Capture(target);
         MusicVolumeText.Text = Percent(Options.MusicVolume);
+        EffectsVolumeText.Text = Percent(Options.EffectsVolume);
         DisplayModeButton.Caption = Services.Device.FullScreen ? "Full screen" : "Window";
         for (var i = 0; i < BindingButtons.Length; i++)
         {

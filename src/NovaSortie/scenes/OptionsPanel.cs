@@ -23,19 +23,17 @@ public static class OptionsPanel
         shade.Border = Rgba.Hex("#05081A").WithAlpha(0f);
         shade.Modal = true;
         var root = shade.GameObject;
-        kit.Panel("OptionsCard", ScreenAnchor.Center, Vector2.Zero, new Vector2(1100, 960), root).Fill = Rgba.Hex("#111735").WithAlpha(0.97f);
-        kit.Label("OptionsTitle", "Options", ScreenAnchor.Center, new Vector2(0, -420), SceneKit.HeadingSize, SceneKit.Accent,
+        kit.Panel("OptionsCard", ScreenAnchor.Center, Vector2.Zero, new Vector2(1100, 1000), root).Fill = Rgba.Hex("#111735").WithAlpha(0.97f);
+        kit.Label("OptionsTitle", "Options", ScreenAnchor.Center, new Vector2(0, -440), SceneKit.HeadingSize, SceneKit.Accent,
             box: new Vector2(1000, 60), parent: root);
 
         var options = kit.Object("OptionsUI").AddComponent<OptionsUIController>();
         options.OptionsPanel = root;
 
-        var y = -340f;
-        RowLabel(kit, root, "MusicVolumeLabel", "Music volume", y);
-        kit.Button("MusicSofterButton", "−", ScreenAnchor.Center, new Vector2(10, y), options.MusicSofter, StepButton, root);
-        options.MusicVolumeText = kit.Label("MusicVolumeText", "", ScreenAnchor.Center, new Vector2(230, y), SceneKit.BodySize,
-            box: new Vector2(150, 44), parent: root);
-        kit.Button("MusicLouderButton", "+", ScreenAnchor.Center, new Vector2(450, y), options.MusicLouder, StepButton, root);
+        var y = -360f;
+        options.MusicVolumeText = VolumeRow(kit, root, "Music", "Music volume", y, options.MusicSofter, options.MusicLouder);
+        y += RowHeight;
+        options.EffectsVolumeText = VolumeRow(kit, root, "Effects", "Effects volume", y, options.EffectsSofter, options.EffectsLouder);
 
         y += RowHeight;
         RowLabel(kit, root, "DisplayModeLabel", "Display", y);
@@ -62,12 +60,22 @@ public static class OptionsPanel
         y += RowHeight;
         options.MessageText = kit.Label("OptionsMessage", "", ScreenAnchor.Center, new Vector2(0, y), SceneKit.SmallSize, SceneKit.Warning,
             box: new Vector2(1000, 34), parent: root);
-        kit.Button("ResetControlsButton", "Reset controls", ScreenAnchor.Center, new Vector2(-180, 400), options.ResetControls,
+        kit.Button("ResetControlsButton", "Reset controls", ScreenAnchor.Center, new Vector2(-180, 420), options.ResetControls,
             new Vector2(320, 72), root);
-        var done = kit.Button("OptionsDoneButton", "Done", ScreenAnchor.Center, new Vector2(180, 400), options.Close, new Vector2(320, 72), root);
+        var done = kit.Button("OptionsDoneButton", "Done", ScreenAnchor.Center, new Vector2(180, 420), options.Close, new Vector2(320, 72), root);
         done.Cancels = true;
         root.SetActive(false);
         return options;
+    }
+
+    // A volume: its name, a step down, the level and a step up.
+    private static TextLabel VolumeRow(SceneKit kit, SceneObject root, string name, string title, float y, Action softer, Action louder)
+    {
+        RowLabel(kit, root, $"{name}VolumeLabel", title, y);
+        kit.Button($"{name}SofterButton", "−", ScreenAnchor.Center, new Vector2(10, y), softer, StepButton, root);
+        var level = kit.Label($"{name}VolumeText", "", ScreenAnchor.Center, new Vector2(230, y), SceneKit.BodySize, box: new Vector2(150, 44), parent: root);
+        kit.Button($"{name}LouderButton", "+", ScreenAnchor.Center, new Vector2(450, y), louder, StepButton, root);
+        return level;
     }
 
     private static void RowLabel(SceneKit kit, SceneObject root, string name, string text, float y) =>

@@ -73,9 +73,9 @@ public class MenuNavigationTests
         var game = Keys(MainMenu(), Key.Down, Key.Down, Key.Enter);
         Assert.True(game.Find("OptionsMenu").ActiveInHierarchy);
         Assert.Equal("MusicSofterButton", Focused(game));
-        Keys(game, Key.Down, Key.Down);
+        Keys(game, Key.Down, Key.Down, Key.Down, Key.Down);
         Assert.Equal("DisplayModeButton", Focused(game));
-        Keys(game, Key.Up, Key.Up, Key.Up);
+        Keys(game, Key.Up, Key.Up, Key.Up, Key.Up, Key.Up); // back past the first button to the last
         Assert.Equal("OptionsDoneButton", Focused(game));
 
         Keys(game, Key.Escape);

@@ -1,10 +1,12 @@
+using NovaSortie.Art;
 using NovaSortie.Engine;
 
 namespace NovaSortie.Game.Aliens;
 
 /// <summary>
-/// Makes hits on an alien ship visible: its hull flashes white for a moment when a laser takes its
-/// health, and it stays tinted ice blue while a disruption rocket holds it frozen.
+/// Makes hits on an alien ship seen and heard: its hull flashes white for a moment when a laser takes
+/// its health, it stays tinted ice blue while a disruption rocket holds it frozen, and its end sounds
+/// with the coin it pays.
 /// </summary>
 public class AlienHitFlash : Behaviour
 {
@@ -17,14 +19,25 @@ public class AlienHitFlash : Behaviour
 
     private int lastHealth;
     private float flashLeft;
+    private bool destroyedHeard;
 
     public override void Start() => lastHealth = Alien.alienSpacehsipHealth;
 
     public override void Update()
     {
         var health = Alien.alienSpacehsipHealth;
-        if (health < lastHealth) flashLeft = FlashTime;
+        if (health < lastHealth)
+        {
+            flashLeft = FlashTime;
+            if (health > 0) SoundCues.Play(this, SoundNames.AlienHit);
+        }
         lastHealth = health;
+        if (Alien.alienSpaceshipDestroyed && !destroyedHeard)
+        {
+            destroyedHeard = true;
+            SoundCues.Play(this, SoundNames.AlienExplosion);
+            SoundCues.Play(this, SoundNames.Coin, 0.8f);
+        }
         flashLeft = MathF.Max(0f, flashLeft - DeltaTime);
 
         var hull = Alien.AlienSpaceshipSpriteRenderer;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using NovaSortie.Ads;
+using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Physics;
 using NovaSortie.Engine.Ui;
@@ -179,6 +180,7 @@ public class ControlScript : Behaviour
             PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
             Invoke(UnfreezePositionWhileRotating, 0.1f);
             Launch(Laser, LaserLaunch);
+            SoundCues.Play(this, SoundNames.Laser);
             shootingCooldownActive = true;
             currentAmmoCount -= 2;
             Invoke(DeactivateShootingCooldown, shootingCooldownTime);
@@ -199,6 +201,7 @@ public class ControlScript : Behaviour
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
         Invoke(UnfreezePosition, 0.1f);
         Launch(DisruptionRocketRB, RocketLaunch);
+        SoundCues.Play(this, SoundNames.Rocket);
         shootingCooldownActive = true;
         Invoke(DeactivateShootingCooldown, shootingCooldownTime);
     }
@@ -262,6 +265,7 @@ public class ControlScript : Behaviour
 
     private void Reloading()
     {
+        if (currentAmmoCount < maximumAmmoCount) SoundCues.Play(this, SoundNames.Reload);
         currentAmmoCount = maximumAmmoCount;
         ReloadingText.SetActive(false);
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
 
@@ -45,7 +46,9 @@ public class HitFeedback : Behaviour
         {
             flashLeft = FlashTime;
             shakeLeft = ShakeTime;
+            SoundCues.Play(this, health <= 0 && lastHealth > 0 ? SoundNames.ShipExplosion : SoundNames.PlayerHit);
         }
+        else if (health > lastHealth) SoundCues.Play(this, SoundNames.Pickup);
         lastHealth = health;
 
         flashLeft = MathF.Max(0f, flashLeft - DeltaTime);
