@@ -35,11 +35,11 @@ public static class SoundSynth
     {
         SoundNames.Laser => Render(0.16, t => Chirp(t, 1500, 380, 0.16, Square) * Fall(t, 0.16, 1.6) * 0.45),
         SoundNames.Rocket => Render(0.45, t => (Noise(t, 7) * 0.6 + Chirp(t, 140, 90, 0.45, Saw) * 0.4) * Swell(t, 0.05, 0.45) * 0.5),
-        SoundNames.Blast => Render(0.75, t => Muffled(t, 11, 0.75) * Fall(t, 0.75, 3.2) * 0.9 + Math.Sin(Tau * 55 * t) * Fall(t, 0.5, 4) * 0.5),
+        SoundNames.Blast => Render(0.75, t => Muffled(t, 11, 0.75) * Fall(t, 0.75, 3.2) * 0.6 + Math.Sin(Tau * 55 * t) * Fall(t, 0.5, 4) * 0.35),
         SoundNames.PlayerHit => Render(0.22, t => (Math.Sin(Tau * Lerp(180, 70, t / 0.22) * t) * 0.7 + Noise(t, 3) * 0.35) * Fall(t, 0.22, 2.5)),
         SoundNames.AlienHit => Render(0.14, t => (Math.Sin(Tau * 1240 * t) + 0.5 * Math.Sin(Tau * 1870 * t)) * Fall(t, 0.14, 4) * 0.35),
         SoundNames.AlienExplosion => Render(0.6, t => Muffled(t, 17, 0.6) * Fall(t, 0.6, 2.6) * 0.75 + Chirp(t, 320, 60, 0.6, Saw) * Fall(t, 0.6, 3) * 0.25),
-        SoundNames.ShipExplosion => Render(1.2, t => Muffled(t, 23, 1.2) * Fall(t, 1.2, 2.2) * 0.9 + Math.Sin(Tau * 42 * t) * Fall(t, 1.0, 2.5) * 0.6),
+        SoundNames.ShipExplosion => Render(1.2, t => Muffled(t, 23, 1.2) * Fall(t, 1.2, 2.2) * 0.6 + Math.Sin(Tau * 42 * t) * Fall(t, 1.0, 2.5) * 0.4),
         SoundNames.Pickup => Render(0.3, t => Math.Sin(Tau * Step(t, 0.075, 660, 880, 990, 1320) * t) * Fall(t % 0.075, 0.075, 1.2) * 0.4),
         SoundNames.Coin => Render(0.2, t => Square(Tau * (t < 0.06 ? 988 : 1319) * t) * Fall(t, 0.2, 1.4) * 0.22),
         SoundNames.Reload => Render(0.26, t => (Click(t, 0.0) + Click(t, 0.16)) * 0.6),
@@ -91,10 +91,10 @@ public static class SoundSynth
     // Noise through a filter that closes as the sound fades: a boom rather than a hiss.
     private static double Muffled(double t, int seed, double length)
     {
-        var taps = 2 + (int)(28 * Math.Min(1, t / length));
+        var taps = 6 + (int)(58 * Math.Min(1, t / length));
         double sum = 0;
         for (var k = 0; k < taps; k++) sum += Noise(t - k / (double)Rate, seed);
-        return sum / Math.Sqrt(taps) * 0.9;
+        return sum / Math.Sqrt(taps) * 0.5;
     }
 
     // Notes one after another, each lasting the step.
