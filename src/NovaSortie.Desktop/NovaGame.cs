@@ -66,8 +66,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         this.log = log;
         if (host.Bench.Length > 0)
         {
-            if (host.Bench != RenderMeasurement.Name) throw new ArgumentException($"There is no measurement named {host.Bench}.");
-            measurement = new RenderMeasurement();
+            measurement = new RenderMeasurement(host.Bench);
         }
         scenes = measurement?.Scenes ?? new GameScenes();
         graphics = new GraphicsDeviceManager(this)
@@ -202,7 +201,17 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     {
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var drawStart = Stopwatch.GetTimestamp();
-        if (captureNow)
+        if (measurement?.DrawSize is { } size)
+        {
+            // A measurement at a fixed size draws into a target of that size, whatever the window's.
+            if (captureTarget is null || captureTarget.Width != size.Width || captureTarget.Height != size.Height)
+            {
+                captureTarget?.Dispose();
+                captureTarget = new RenderTarget2D(GraphicsDevice, size.Width, size.Height, false, SurfaceFormat.Color, DepthFormat.None);
+            }
+            GraphicsDevice.SetRenderTarget(captureTarget);
+        }
+        else if (captureNow)
         {
             var pp = GraphicsDevice.PresentationParameters;
             if (captureTarget is null || captureTarget.Width != pp.BackBufferWidth || captureTarget.Height != pp.BackBufferHeight)
@@ -221,6 +230,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             GraphicsDevice.SetRenderTarget(null);
             SaveCapture();
         }
+        else if (measurement?.DrawSize is not null) GraphicsDevice.SetRenderTarget(null);
         measurement?.RecordFrame(GraphicsDevice.Metrics.DrawCount, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawStart);
         base.Draw(gameTime);
     }

@@ -24,6 +24,7 @@ internal static class PropArt
         yield return new SpriteDrawing(SpriteNames.Glow, 64, 64, Glow);
         yield return new SpriteDrawing(SpriteNames.Star, 32, 32, Star);
         yield return new SpriteDrawing(SpriteNames.Vignette, 128, 72, Vignette);
+        yield return new SpriteDrawing(SpriteNames.Haze, 64, 64, Haze);
         yield return new SpriteDrawing(SpriteNames.Bar, 64, 16, c => c.Polygon(RoundedRect(1, 1, 62, 14, 6), Colour.Hex("#FFFFFF")));
     }
 
@@ -127,6 +128,17 @@ internal static class PropArt
         canvas.Polygon(StarShape(P(32.8f, 33.2f), 12, 5, 5), gold.Shade(0.62f), Blend.Atop);
         canvas.Polygon(StarShape(c, 12, 5, 5), gold.Shade(1.4f), Blend.Atop);
         canvas.Outline(2, Colour.Hex("#6B4A00"));
+    }
+
+    // Even in the middle, fading softly towards every edge (clear at the border itself).
+    private static void Haze(Canvas canvas)
+    {
+        canvas.Region(0, 0, 64, 64, (x, y) =>
+        {
+            var edge = MathF.Min(MathF.Min(x, 64f - x), MathF.Min(y, 64f - y)) / 14f;
+            var k = Math.Clamp(edge - 0.05f, 0f, 1f);
+            return k * k * (3f - 2f * k);
+        }, Colour.Hex("#FFFFFF"));
     }
 
     // Stretched over the screen: nothing in the middle, rising to full at the edges and corners.

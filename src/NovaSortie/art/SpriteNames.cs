@@ -43,6 +43,8 @@ public static class SpriteNames
     public const string Star = "Star";
     /// <summary>Clear in the middle, white towards the edges: a full-screen flash that leaves the ship in view.</summary>
     public const string Vignette = "Vignette";
+    /// <summary>A soft-edged white field, stretched over an area to tint it in one quad.</summary>
+    public const string Haze = "Haze";
     /// <summary>A white rounded bar, stretched and tinted for gauges.</summary>
     public const string Bar = "Bar";
 
@@ -58,6 +60,6 @@ public static class SpriteNames
         .. PlayerShips,
         AlienShip, Boss, AlienBase, Meteor1, Meteor2, Meteor3, Meteor4, PlayerLaser, AlienLaser, DisruptionRocket,
         HealthBonus, Briefcase, ZegumFriendly, ZegumHostile, SkelosFriendly, SkelosHostile, IconTurnLeft,
-        IconTurnRight, IconForward, IconBack, IconFire, IconRocket, IconReload, Coin, Glow, Star, Vignette, Bar,
+        IconTurnRight, IconForward, IconBack, IconFire, IconRocket, IconReload, Coin, Glow, Star, Vignette, Bar, Haze,
     ];
 }

@@ -42,7 +42,7 @@ public static class ArcadeScenes
 
     // The ship starts in a quiet pocket; the battle areas (where the aliens open fire) lie around it,
     // apart from one another so that crossing from one to the next always passes through quiet space.
-    internal static readonly (string Name, float X, float Y, float Width, float Height)[] BattleAreas =
+    public static readonly (string Name, float X, float Y, float Width, float Height)[] BattleAreas =
     [
         ("RangeZoneNorth", 0f, 16f, 44f, 22f),
         ("RangeZoneSouth", 0f, -33f, 44f, 18f),
@@ -172,7 +172,7 @@ public static class ArcadeScenes
         var feedback = camera.AddComponent<HitFeedback>(); // after the follow: the shake rides on it
         feedback.Flash = flash;
         feedback.HealthBarFill = hud.HealthBar;
-        feedback.HealthBarWidth = HealthBarSize.X - 4f;
+        feedback.HealthBarWidth = HealthBarSize.X - 6f;
         feedback.HealthyColour = SceneKit.Success;
         feedback.HurtColour = SceneKit.Warning;
         feedback.CriticalColour = SceneKit.Danger;
@@ -189,10 +189,9 @@ public static class ArcadeScenes
         var box = new Vector2(420, 44);
         var health = kit.Label("HealthText", "Health: ", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: box);
         // The bar beside the readout: a dark track and a fill that shrinks and reddens with the health.
-        var track = kit.Panel("HealthBar", ScreenAnchor.TopLeft, new Vector2(215, 42), HealthBarSize);
-        track.Fill = Rgba.Hex("#0B1030").WithAlpha(0.8f);
-        track.CornerRadius = 6f;
-        var fill = kit.Image("HealthBarFill", SpriteNames.Bar, ScreenAnchor.TopLeft, new Vector2(217, 44), HealthBarSize - new Vector2(4, 4), track.GameObject);
+        var track = kit.Image("HealthBar", SpriteNames.Bar, ScreenAnchor.TopLeft, new Vector2(215, 42), HealthBarSize);
+        track.Tint = Rgba.Hex("#0B1030").WithAlpha(0.85f);
+        var fill = kit.Image("HealthBarFill", SpriteNames.Bar, ScreenAnchor.TopLeft, new Vector2(218, 45), HealthBarSize - new Vector2(6, 6), track.GameObject);
         var coins = kit.Label("CoinsText", "Coins: ", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, SceneKit.Coins, TextAlign.Left, box);
         kit.Label("KillsCaption", "Kills:", ScreenAnchor.TopLeft, new Vector2(40, 130), SceneKit.HudSize, SceneKit.TextSecondary, TextAlign.Left, new Vector2(90, 44));
         var kills = kit.Label("AliensEliminatedText", "0", ScreenAnchor.TopLeft, new Vector2(122, 130), SceneKit.HudSize, align: TextAlign.Left, box: box);
@@ -357,21 +356,17 @@ public static class ArcadeScenes
         return body;
     }
 
-    private static void RangeZone(SceneKit kit, string name, float x, float y, float width, float height)
+    /// <summary>A range zone: where the aliens open fire, tagged "InRange" and marked out for the player to see.</summary>
+    public static void RangeZone(SceneKit kit, string name, float x, float y, float width, float height)
     {
         var zone = kit.Object(name, x, y, tag: "InRange");
         OnLayer(zone.AddComponent<BoxCollider2D>(), ShipOnlyLayer).Size = new Vector2(width, height);
 
-        // A faint red haze over the area, a dashed red edge and a beacon on each corner: where the
-        // aliens open fire is plain to see from outside.
-        var columns = (int)MathF.Ceiling(width / 11f);
-        var rows = (int)MathF.Ceiling(height / 11f);
-        for (var i = 0; i < columns; i++)
-            for (var j = 0; j < rows; j++)
-            {
-                var cell = kit.Object(name + "Haze", (i + 0.5f) * width / columns - width / 2f, (j + 0.5f) * height / rows - height / 2f, parent: zone);
-                kit.Sprite(cell, SpriteNames.Glow, width / columns * 1.9f, height / rows * 1.9f, order: 1, additive: true).Tint = SceneKit.Danger.WithAlpha(0.14f);
-            }
+        // A faint red haze over the area (one soft quad, so the screen is filled once, not several
+        // times over), a dashed red edge and a beacon on each corner: where the aliens open fire is
+        // plain to see from outside.
+        var haze = kit.Object(name + "Haze", parent: zone);
+        kit.Sprite(haze, SpriteNames.Haze, width * 1.12f, height * 1.12f, order: 1, additive: true).Tint = SceneKit.Danger.WithAlpha(0.2f);
         Edge(kit, zone, name, new Vector2(-width / 2f, -height / 2f), new Vector2(width / 2f, -height / 2f));
         Edge(kit, zone, name, new Vector2(-width / 2f, height / 2f), new Vector2(width / 2f, height / 2f));
         Edge(kit, zone, name, new Vector2(-width / 2f, -height / 2f), new Vector2(-width / 2f, height / 2f));

@@ -15,13 +15,13 @@ public class HitFeedbackTests
         var game = ArcadeFixture.Arcade();
         var feedback = game.Get<HitFeedback>("Main Camera");
         Assert.False(game.Find("HitFlash").ActiveSelf);
-        Assert.Equal(220f, game.Get<UiImage>("HealthBarFill").Size.X);
+        Assert.Equal(218f, game.Get<UiImage>("HealthBarFill").Size.X);
 
         game.Touch("EnemyLaser");
         Assert.True(game.Find("HitFlash").ActiveSelf);
         Assert.NotEqual(Vector2.Zero, feedback.ShakeOffset);
         Assert.Equal("Health: 90", game.TextOf("HealthText"));
-        Assert.Equal(198f, game.Get<UiImage>("HealthBarFill").Size.X);
+        Assert.Equal(218f * 0.9f, game.Get<UiImage>("HealthBarFill").Size.X, 3);
 
         game.Advance(HitFeedback.ShakeTime + 0.05);
         Assert.False(game.Find("HitFlash").ActiveSelf);
