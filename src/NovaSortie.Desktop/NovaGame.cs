@@ -281,7 +281,11 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     {
         if (pendingFullScreen is not { } wanted) return;
         pendingFullScreen = null;
-        if (host.Windowed) return; // a development window stays a window
+        if (host.Windowed)
+        {
+            device.ReportFullScreen(false); // a development window stays a window, and says so
+            return;
+        }
         SetFullScreen(wanted);
     }
 
