@@ -4,9 +4,8 @@ using NovaSortie.Engine;
 // The desktop build of Nova Sortie: settings, the debug log, then the window until the game quits.
 var configuration = GameConfiguration.Load(AppContext.BaseDirectory, args, HostOptions.Switches);
 var host = HostOptions.From(configuration);
-Directory.CreateDirectory(configuration.DataFolder);
-using var log = new FileDebugLog(Path.Combine(configuration.DataFolder, "nova-sortie.log"),
-    FileDebugLog.SecretsOf(configuration.Settings), console: host.Bench.Length == 0);
+using var log = UserDataFiles.OpenLog(configuration.DataFolder, FileDebugLog.SecretsOf(configuration.Settings),
+    console: host.Bench.Length == 0);
 using var game = new NovaGame(configuration, host, log);
 game.Run();
 return 0;

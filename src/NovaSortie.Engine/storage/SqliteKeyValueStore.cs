@@ -80,10 +80,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// A store whose commits fail after it opened (a full disk) goes back to the file by itself: the
     /// next save after a failure rewrites the whole store.
     /// </remarks>
-    public static SqliteKeyValueStore Open(string path, IDebugLog log) => Open(path, log, pageLimit: null);
-
-    /// <param name="pageLimit">Caps the file at this many pages, so that writes past it fail as on a full disk.</param>
-    internal static SqliteKeyValueStore Open(string path, IDebugLog log, int? pageLimit)
+    public static SqliteKeyValueStore Open(string path, IDebugLog log)
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder) && PrivateFiles.PrepareFolder(folder) is { } unusable)
@@ -93,7 +90,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
 
         var existed = File.Exists(path);
-        if (TryOpen(path, pageLimit, out var connection, out var contents, out var damaged, out var problem))
+        if (TryOpen(path, out var connection, out var contents, out var damaged, out var problem))
             return new SqliteKeyValueStore(path, connection, contents, log);
         if (!damaged)
         {
@@ -105,7 +102,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         log.Log(aside is null
             ? $"Store {path} could not be read ({problem}) nor moved aside; progress is kept in memory only this run."
             : $"Store {path} could not be read ({problem}); it was kept as {aside} and an empty store was started.");
-        if (aside is not null && TryOpen(path, pageLimit, out connection, out contents, out _, out problem))
+        if (aside is not null && TryOpen(path, out connection, out contents, out _, out problem))
             return new SqliteKeyValueStore(path, connection, contents, log, new StoreProblem(CouldNotRead: true, CannotSave: false, aside));
         if (aside is not null)
             log.Log($"A fresh store could not be created at {path} ({problem}); progress is kept in memory only this run.");
@@ -133,7 +130,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         _ => false,
     };
 
-    private static bool TryOpen(string path, int? pageLimit, out SqliteConnection? connection, out Dictionary<string, object> contents,
+    private static bool TryOpen(string path, out SqliteConnection? connection, out Dictionary<string, object> contents,
         out bool damaged, out string problem)
     {
         contents = [];
@@ -164,7 +161,6 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                 while (reader.Read()) answers.Add(reader.GetValue(0)?.ToString() ?? "");
                 if (answers is not ["ok"]) throw new InvalidDataException("integrity check: " + string.Join("; ", answers));
             }
-            if (pageLimit is { } pages) Execute(c, $"PRAGMA max_page_count={pages}");
             Execute(c, "PRAGMA journal_mode=WAL");
             Execute(c, "PRAGMA synchronous=NORMAL");
             // Checkpoints are the writer thread's business, never an accident of a commit.
@@ -270,19 +266,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public void Save()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (writerFault is { } fault)
-        {
-            // The file may lag behind what was handed over: rewrite it whole from memory.
-            writerFault = null;
-            if (!failureReported) log.Log($"Store write failed ({fault}); saves are kept in memory until a write succeeds.");
-            failureReported = true;
-            clearedAll = true;
-        }
-        else if (failureReported && !writesFailing)
-        {
-            failureReported = false;
-            log.Log("Store writes succeed again.");
-        }
+        TakeWriterNews();
         if (changedKeys.Count == 0 && !clearedAll) return;
 
         Batch batch;
@@ -313,11 +297,30 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         queue.Add(batch);
     }
 
-    /// <summary>Waits until every save handed over so far is committed to the file.</summary>
+    /// <summary>Waits until every save handed over so far is committed to the file (or has failed to be).</summary>
     public void Flush()
     {
         lock (pendingGate)
             while (pendingBatches > 0) Monitor.Wait(pendingGate);
+        TakeWriterNews();
+    }
+
+    // On the game thread: a failed commit is logged once, and the next save rewrites the file whole
+    // from memory, since the file may lag behind what was handed over.
+    private void TakeWriterNews()
+    {
+        if (writerFault is { } fault)
+        {
+            writerFault = null;
+            if (!failureReported) log.Log($"Store write failed ({fault}); saves are kept in memory until a write succeeds.");
+            failureReported = true;
+            clearedAll = true;
+        }
+        else if (failureReported && !writesFailing)
+        {
+            failureReported = false;
+            log.Log("Store writes succeed again.");
+        }
     }
 
     public void Dispose()
@@ -338,7 +341,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             connection.Dispose();
         }
-        if (writerFault is { } fault) log.Log("Store write failed: " + fault);
+        if (writerFault is { } fault && !failureReported) log.Log("Store write failed at close: " + fault);
         queue.Dispose();
     }
 
