@@ -41,6 +41,39 @@ public sealed class SoakScenario : IScenario
         }
         report.Figure("soak_frame_us_growth", growth.Max(g => g.Frame), "x");
         report.Figure("soak_heap_growth", growth.Max(g => g.Heap), "x");
+
+        // Past the spawners' bound: the cost of a frame per alien ship, from a hundred to two thousand.
+        var small = UsPerAlien(100);
+        var large = UsPerAlien(2000);
+        report.Figure("soak_frame_us_per_alien_100", small, "us");
+        report.Figure("soak_frame_us_per_alien_2000", large, "us");
+        report.Figure("soak_scaling_exponent", 1 + Math.Log(large / small) / Math.Log(20), "");
+    }
+
+    // Ships placed across both spawn areas at once, then measured a minute later, gathered above the idle ship.
+    private static double UsPerAlien(int aliens)
+    {
+        var runtime = GameRun.Start(HeadlessServices.Create(), seed: 1, firstScene: SceneCatalogue.ArcadeMode);
+        runtime.Frame(Frame);
+        PlayerSpaceshipController.health = 1_000_000;
+        var spawn = runtime.ComponentsOf<AlienSpawn>().ToList();
+        var template = spawn[0].AlienSpaceshipRB.GameObject;
+        var random = new Random(2);
+        for (var i = 0; i < aliens; i++)
+        {
+            var corner = spawn[i % spawn.Count].AlienSpawner.Position;
+            var at = new System.Numerics.Vector3(corner.X + random.NextSingle() * AlienSpawn.AreaWidth, corner.Y + random.NextSingle() * AlienSpawn.AreaHeight, 0f);
+            runtime.Instantiate(template, at, 0f);
+        }
+        for (var i = 0; i < 60 * 60; i++) runtime.Frame(Frame);
+        var costs = new double[WindowFrames];
+        for (var i = 0; i < WindowFrames; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            runtime.Frame(Frame);
+            costs[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+        return costs.Order().ElementAt(WindowFrames / 2) / aliens;
     }
 
     private readonly record struct Sample(double FrameUs, long HeapBytes, int Aliens, int PendingCalls, int Objects);
