@@ -1,0 +1,42 @@
+using NovaSortie.Ads;
+using NovaSortie.Engine;
+using NovaSortie.Menus;
+using NovaSortie.Progress;
+
+namespace NovaSortie.Story;
+
+/// <summary>
+/// Mission 2's intro: six panels, then the briefcase mission. The picture of Zegum gives way to the
+/// briefcase from the third panel on, and the banner goes as soon as the last panel shows.
+/// </summary>
+public class CampaginMission2IntroTextController : StoryIntroController
+{
+    public SceneObject? TextDialog1, TextDialog2, TextDialog3, TextDialog4, TextDialog5, TextDialog6;
+    public SceneObject? ZegumImage, BriefcaseImage;
+
+    protected override SceneObject?[] Dialogs => [TextDialog1, TextDialog2, TextDialog3, TextDialog4, TextDialog5, TextDialog6];
+    protected override int MissionScene => SceneCatalogue.CampaginMission2;
+
+    public override void TextProgress()
+    {
+        base.TextProgress();
+        Log("Yay");
+    }
+
+    protected override void OnPanelShown(int panel)
+    {
+        if (panel == 3)
+        {
+            ZegumImage?.SetActive(false);
+            BriefcaseImage?.SetActive(true);
+        }
+        else if (panel == 6) AdManager.hideBannerAds = true;
+    }
+
+    // Leaving this intro keeps the banner as it is.
+    public override void AbandonMission()
+    {
+        ProgressManager.saveData = true;
+        LoadScene(SceneCatalogue.CampaignMenu);
+    }
+}
