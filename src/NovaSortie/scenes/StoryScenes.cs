@@ -274,8 +274,8 @@ public static class StoryScenes
     // ---- The story screen: headings, a picture, the text panel and its buttons ----
 
     // The picture sits between the headings and the text panel; the panel in the lower half.
-    private static readonly Vector2 PictureCentre = new(0, -80);
-    private static readonly Vector2 PanelSize = new(1500, 270);
+    private static readonly Vector2 PictureCentre = new(0, -60);
+    private static readonly Vector2 PanelSize = new(1500, 230);
     private static readonly Vector2 PanelOffset = new(0, -150);
     private static readonly Vector2 StoryButton = new(360, 72);
 
@@ -320,8 +320,8 @@ public static class StoryScenes
             SceneKit.Accent, TextAlign.Left, new Vector2(width, 44), dialog);
         kit.Label(name + "Mark", mark, ScreenAnchor.Bottom, new Vector2(0, top + 70), SceneKit.SmallSize,
             SceneKit.TextSecondary, TextAlign.Right, new Vector2(width, 44), dialog);
-        kit.Label(name + "Text", page.Text, ScreenAnchor.Bottom, new Vector2(0, PanelOffset.Y - 30), SceneKit.BodySize,
-            align: TextAlign.Left, box: new Vector2(width, 150), parent: dialog, wrap: true);
+        kit.Label(name + "Text", page.Text, ScreenAnchor.Bottom, new Vector2(0, PanelOffset.Y - 20), SceneKit.BodySize,
+            align: TextAlign.Left, box: new Vector2(width, 130), parent: dialog, wrap: true);
         return dialog;
     }
 
