@@ -265,7 +265,7 @@ public static class StoryScenes
         // The end of the campaign shows no ads: it sits on neither ad list.
         kit.Camera(Backdrop.Starfield);
         Headings(kit, SceneCatalogue.Mission5Outro, "Skelos is free");
-        var finished = kit.Object("CampaignFinishedUI").AddComponent<CampaginFinishedUIController>();
+        var finished = kit.Object("StoryUI").AddComponent<CampaginFinishedUIController>();
         StoryPanel(kit);
         Dialog(kit, "Epilogue", Epilogue, mark: "The end");
         NextButton(kit, "Campaign menu", finished.LoadCampaginMenu);
