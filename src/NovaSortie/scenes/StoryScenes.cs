@@ -34,8 +34,12 @@ public static class StoryScenes
     private const string Oduya = "Chief Oduya, salvage crew";
     private const string Lin = "Lin, codebreaker";
 
-    /// <summary>One sprite of a picture, placed by its centre relative to the picture's centre.</summary>
-    private readonly record struct Cutout(string Sprite, float X, float Y, float Width, float Height);
+    /// <summary>One sprite of a picture, placed by its centre relative to the picture's centre, and tinted.</summary>
+    private readonly record struct Cutout(string Sprite, float X, float Y, float Width, float Height, Rgba? Tint = null);
+
+    private static readonly Rgba Fire = Rgba.Hex("#FFB703");
+    private static readonly Rgba Ember = Rgba.Hex("#FF4D6D");
+    private static readonly Rgba Scorched = Rgba.Hex("#8C7080");
 
     private static readonly Cutout[] ZegumAtPeace = [new(SpriteNames.ZegumFriendly, 0, 0, 360, 360)];
     private static readonly Cutout[] ZegumBesieged =
@@ -76,7 +80,32 @@ public static class StoryScenes
     [
         new(SpriteNames.SkelosHostile, 130, 20, 340, 340), new(SpriteNames.Boss, -170, -40, 300, 250),
     ];
+    private static readonly Cutout[] CommanderAndEscort =
+    [
+        new(SpriteNames.AlienShip, -260, 60, 132, 110), new(SpriteNames.AlienShip, 260, 60, 132, 110),
+        new(SpriteNames.Boss, 0, -10, 384, 320),
+    ];
+    // The flagship going down: scorched, with fires breaking out along its hull.
+    private static readonly Cutout[] FlagshipFalling =
+    [
+        new(SpriteNames.SkelosHostile, 150, 40, 320, 320),
+        new(SpriteNames.Boss, -150, -30, 300, 250, Scorched),
+        new(SpriteNames.Glow, -210, -60, 110, 110, Fire), new(SpriteNames.Glow, -90, 10, 90, 90, Ember),
+        new(SpriteNames.Glow, -160, 40, 70, 70, Fire),
+    ];
     private static readonly Cutout[] AlienBase = [new(SpriteNames.AlienBase, 0, 0, 360, 360)];
+    private static readonly Cutout[] BaseBuildingShips =
+    [
+        new(SpriteNames.AlienBase, 0, 10, 330, 330),
+        new(SpriteNames.AlienShip, -250, -110, 120, 100), new(SpriteNames.AlienShip, 250, -70, 120, 100),
+        new(SpriteNames.AlienShip, 230, 120, 96, 80),
+    ];
+    private static readonly Cutout[] AssaultOnTheBase =
+    [
+        new(SpriteNames.AlienBase, 0, -80, 250, 250),
+        new(SpriteNames.PlayerLaser, -18, 45, 20, 80), new(SpriteNames.PlayerLaser, 18, 45, 20, 80),
+        new(SpriteNames.PlayerShip, 0, 135, 100, 109),
+    ];
     private static readonly Cutout[] BothWorldsFree =
     [
         new(SpriteNames.ZegumFriendly, -240, 0, 340, 340), new(SpriteNames.SkelosFriendly, 240, 0, 340, 340),
@@ -158,7 +187,7 @@ public static class StoryScenes
         new(Lin, "In the last wave's chatter we caught one voice giving every order: the alien commander, aboard a "
             + "flagship far bigger than the rest.", Commander),
         new(Lin, "As long as the commander flies, the aliens will keep coming. Take the commander out, and their fleet "
-            + "loses its head.", Commander),
+            + "loses its head.", CommanderAndEscort),
         new(Varga, "We have found the flagship in orbit around Skelos. You know what comes next.", CommanderOverSkelos),
     ];
 
@@ -175,11 +204,11 @@ public static class StoryScenes
 
     private static readonly Page[] Mission4OutroPages =
     [
-        new(Varga, "The flagship is breaking up and falling into the rings of Skelos. The alien commander is gone.", CommanderOverSkelos),
+        new(Varga, "The flagship is breaking up and falling into the rings of Skelos. The alien commander is gone.", FlagshipFalling),
         new(Lin, "Without their commander the aliens are pulling back, all of them, to one place: their base on the "
             + "surface of Skelos.", AlienBase),
         new(Lin, "That base is where their ships are built. As long as it stands, they can build a new fleet and "
-            + "come back.", AlienBase),
+            + "come back.", BaseBuildingShips),
         new(Varga, "One sortie left, pilot. Make it count.", SkelosHeld),
     ];
 
@@ -190,7 +219,7 @@ public static class StoryScenes
         new(Varga, "The base is huge and heavily armoured, and its guns open fire the moment you come in range. "
             + "It will take many hits.", AlienBase),
         new(Varga, "Hit it with everything you have. When the base falls, the aliens lose their hold on Skelos "
-            + "for good.", AlienBase),
+            + "for good.", AssaultOnTheBase),
         new(Varga, "This is it, pilot. Bring Skelos home.", NovaFighter),
     ];
 
@@ -331,8 +360,9 @@ public static class StoryScenes
         for (var i = 0; i < cutouts.Length; i++)
         {
             var c = cutouts[i];
-            kit.Image($"{name}{i + 1}", c.Sprite, ScreenAnchor.Center, PictureCentre + new Vector2(c.X, c.Y),
+            var image = kit.Image($"{name}{i + 1}", c.Sprite, ScreenAnchor.Center, PictureCentre + new Vector2(c.X, c.Y),
                 new Vector2(c.Width, c.Height), picture);
+            if (c.Tint is { } tint) image.Tint = tint;
         }
         return picture;
     }
@@ -387,15 +417,15 @@ public static class StoryScenes
         map.PlanetName = kit.Label("PlanetName", "", ScreenAnchor.Bottom, new Vector2(textX, offset.Y - 250), SceneKit.HeadingSize,
             align: TextAlign.Left, box: new Vector2(textWidth, 60), parent: dialog);
         var friendly = kit.Label("FriendlyText",
-            "A friendly world: home of Zegum Command and the Nova Squadron. Its harbours are counting on you.",
+            "A friendly world: home of Zegum Command and Nova Squadron. Its harbours are counting on you.",
             ScreenAnchor.Bottom, new Vector2(textX, offset.Y - 120), SceneKit.BodySize, SceneKit.Success, TextAlign.Left,
             new Vector2(textWidth, 130), dialog, wrap: true).GameObject;
         friendly.SetActive(false);
         map.FriendlyText = friendly;
 
         var invade = kit.Object("InvadeText", parent: dialog);
-        kit.Label("InvadeOffer", "Held by the aliens, who strike at Zegum from its rings. Invade, and the campaign begins "
-            + "with its first mission.", ScreenAnchor.Bottom, new Vector2(textX, offset.Y - 120), SceneKit.BodySize,
+        kit.Label("InvadeOffer", "Taken by the aliens, who launch their raids on Zegum from its rings. Invade Skelos and the "
+            + "campaign begins at its first mission.", ScreenAnchor.Bottom, new Vector2(textX, offset.Y - 120), SceneKit.BodySize,
             SceneKit.Danger, TextAlign.Left, new Vector2(textWidth, 130), invade, wrap: true);
         var invadeButton = kit.Button("InvadeButton", "Invade Skelos", ScreenAnchor.Bottom, new Vector2(textX - textWidth / 2 + 140, offset.Y - 30),
             map.InvadePlanet, new Vector2(280, 64), invade);
