@@ -8,7 +8,7 @@ namespace NovaSortie.Scenes;
 /// <summary>
 /// The arcade: the player's ship with its weapons, HUD and on-screen controls, a starfield arena with
 /// range zones, drifting meteors, health bonuses, alien ships waiting at the start and two spawners
-/// that keep bringing more; and the short loading stop in front of it.
+/// that keep bringing more, and the ad manager; and the short loading stop in front of it.
 /// </summary>
 public static class ArcadeScenes
 {
@@ -71,5 +71,6 @@ public static class ArcadeScenes
 
         for (var i = 0; i < Meteors.Length; i++) play.Meteor(Meteors[i], look: i, rotation: i * 37f);
         foreach (var at in HealthBonuses) play.HealthBonus(at);
+        kit.AdManagerObject();
     }
 }
