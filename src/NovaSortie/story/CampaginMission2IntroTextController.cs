@@ -11,10 +11,11 @@ namespace NovaSortie.Story;
 /// </summary>
 public class CampaginMission2IntroTextController : StoryIntroController
 {
-    public SceneObject? TextDialog1, TextDialog2, TextDialog3, TextDialog4, TextDialog5, TextDialog6;
-    public SceneObject? ZegumImage, BriefcaseImage;
+    [SceneSet] public SceneObject TextDialog1 = null!, TextDialog2 = null!, TextDialog3 = null!;
+    [SceneSet] public SceneObject TextDialog4 = null!, TextDialog5 = null!, TextDialog6 = null!;
+    [SceneSet] public SceneObject ZegumImage = null!, BriefcaseImage = null!;
 
-    protected override SceneObject?[] Dialogs => [TextDialog1, TextDialog2, TextDialog3, TextDialog4, TextDialog5, TextDialog6];
+    protected override SceneObject[] Dialogs => [TextDialog1, TextDialog2, TextDialog3, TextDialog4, TextDialog5, TextDialog6];
     protected override int MissionScene => SceneCatalogue.CampaginMission2;
 
     public override void TextProgress()
@@ -27,8 +28,8 @@ public class CampaginMission2IntroTextController : StoryIntroController
     {
         if (panel == 3)
         {
-            ZegumImage?.SetActive(false);
-            BriefcaseImage?.SetActive(true);
+            ZegumImage.SetActive(false);
+            BriefcaseImage.SetActive(true);
         }
         else if (panel == 6) AdManager.hideBannerAds = true;
     }

@@ -13,9 +13,9 @@ public class CampaginMissionOneOutroTextController : StoryPanelWalk
 {
     public const float ProgressSceneDelay = 1.2f;
 
-    public SceneObject? TextDialog1, TextDialog2, TextDialog3, TextDialog4;
+    [SceneSet] public SceneObject TextDialog1 = null!, TextDialog2 = null!, TextDialog3 = null!, TextDialog4 = null!;
 
-    protected override SceneObject?[] Dialogs => [TextDialog1, TextDialog2, TextDialog3, TextDialog4];
+    protected override SceneObject[] Dialogs => [TextDialog1, TextDialog2, TextDialog3, TextDialog4];
 
     protected override void AtEnd()
     {

@@ -11,12 +11,12 @@ namespace NovaSortie.Story;
 /// </summary>
 public class ConquestModeUIController : Behaviour
 {
-    public SceneObject? PlanetDialog;
-    public SceneObject? ZegumFriendly, ZegumHostile;
-    public SceneObject? SkelosFriendly, SkelosHostile;
-    public SceneObject? InvadeText;
-    public SceneObject? FriendlyText;
-    public TextLabel? PlanetName;
+    [SceneSet] public SceneObject PlanetDialog = null!;
+    [SceneSet] public SceneObject ZegumFriendly = null!, ZegumHostile = null!;
+    [SceneSet] public SceneObject SkelosFriendly = null!, SkelosHostile = null!;
+    [SceneSet] public SceneObject InvadeText = null!;
+    [SceneSet] public SceneObject FriendlyText = null!;
+    [SceneSet] public TextLabel PlanetName = null!;
     public bool zegumPlanetClicked;
     public bool skelosPlanetClicked;
     public bool zegumIsFriendly = true;
@@ -27,19 +27,19 @@ public class ConquestModeUIController : Behaviour
 
     public void OpenPlanetDialogZegum()
     {
-        PlanetDialog?.SetActive(true);
+        PlanetDialog.SetActive(true);
         zegumPlanetClicked = true;
     }
 
     public void OpenPlanetDialogSkelos()
     {
-        PlanetDialog?.SetActive(true);
+        PlanetDialog.SetActive(true);
         skelosPlanetClicked = true;
     }
 
     public void ClosePlanetDialog()
     {
-        PlanetDialog?.SetActive(false);
+        PlanetDialog.SetActive(false);
         zegumPlanetClicked = false;
         skelosPlanetClicked = false;
     }
@@ -51,23 +51,23 @@ public class ConquestModeUIController : Behaviour
         if (zegumPlanetClicked)
         {
             ShowPlanet(Zegum, zegumIsFriendly, ZegumFriendly, ZegumHostile);
-            SkelosFriendly?.SetActive(false);
-            SkelosHostile?.SetActive(false);
+            SkelosFriendly.SetActive(false);
+            SkelosHostile.SetActive(false);
         }
         else if (skelosPlanetClicked)
         {
             ShowPlanet(Skelos, skelosIsFriendly, SkelosFriendly, SkelosHostile);
-            ZegumFriendly?.SetActive(false);
-            ZegumHostile?.SetActive(false);
+            ZegumFriendly.SetActive(false);
+            ZegumHostile.SetActive(false);
         }
     }
 
-    private void ShowPlanet(string name, bool friendly, SceneObject? friendlyPicture, SceneObject? hostilePicture)
+    private void ShowPlanet(string name, bool friendly, SceneObject friendlyPicture, SceneObject hostilePicture)
     {
-        if (PlanetName is not null) PlanetName.Text = name;
-        friendlyPicture?.SetActive(friendly);
-        hostilePicture?.SetActive(!friendly);
-        FriendlyText?.SetActive(friendly);
-        InvadeText?.SetActive(!friendly);
+        PlanetName.Text = name;
+        friendlyPicture.SetActive(friendly);
+        hostilePicture.SetActive(!friendly);
+        FriendlyText.SetActive(friendly);
+        InvadeText.SetActive(!friendly);
     }
 }

@@ -11,10 +11,10 @@ public abstract class StoryPanelWalk : Behaviour
 {
     public int textProgression = 1;
 
-    private SceneObject?[] dialogs = [];
+    private SceneObject[] dialogs = [];
 
     /// <summary>The scene's text panels, in the order they are shown.</summary>
-    protected abstract SceneObject?[] Dialogs { get; }
+    protected abstract SceneObject[] Dialogs { get; }
 
     /// <summary>The value that leaves the scene: one past the last panel.</summary>
     public int EndValue => dialogs.Length + 1;
@@ -34,8 +34,8 @@ public abstract class StoryPanelWalk : Behaviour
         }
         if (textProgression < 1) return;
         var shown = textProgression - 1;
-        if (shown > 0) dialogs[shown - 1]?.SetActive(false);
-        dialogs[shown]?.SetActive(true);
+        if (shown > 0) dialogs[shown - 1].SetActive(false);
+        dialogs[shown].SetActive(true);
         OnPanelShown(textProgression);
     }
 
