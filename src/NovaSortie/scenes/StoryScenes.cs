@@ -20,11 +20,14 @@ public static class StoryScenes
         scenes.Author(SceneCatalogue.CampaginMission1Outro, kit => Outro(kit, SceneCatalogue.CampaginMission1Outro, "15 alien ships down", Mission1OutroPages));
         scenes.Author(SceneCatalogue.CampaginLevel2Intro, Mission2Intro);
         scenes.Author(SceneCatalogue.CampaginMission2Outro, kit => Outro(kit, SceneCatalogue.CampaginMission2Outro, "The briefcase is safe", Mission2OutroPages));
-        scenes.Author(SceneCatalogue.CampaginLevel3Intro, Mission3Intro);
+        scenes.Author(SceneCatalogue.CampaginLevel3Intro, kit => FourPanelIntro<CampaginLevel3IntroUIController>(kit,
+            SceneCatalogue.CampaginLevel3Intro, "Clear three alien waves", Mission3IntroPages));
         scenes.Author(SceneCatalogue.CampaginLevel3Outro, kit => Outro(kit, SceneCatalogue.CampaginLevel3Outro, "Three waves cleared", Mission3OutroPages));
-        scenes.Author(SceneCatalogue.CampaginLevel4Intro, Mission4Intro);
+        scenes.Author(SceneCatalogue.CampaginLevel4Intro, kit => FourPanelIntro<CamapginLevel4IntroUIController>(kit,
+            SceneCatalogue.CampaginLevel4Intro, "Defeat the alien commander", Mission4IntroPages));
         scenes.Author(SceneCatalogue.CampaginLevel4Outro, kit => Outro(kit, SceneCatalogue.CampaginLevel4Outro, "The alien commander is down", Mission4OutroPages));
-        scenes.Author(SceneCatalogue.CampaginLevel5Intro, Mission5Intro);
+        scenes.Author(SceneCatalogue.CampaginLevel5Intro, kit => FourPanelIntro<CampaginLevel5IntroUIController>(kit,
+            SceneCatalogue.CampaginLevel5Intro, "Destroy the alien base", Mission5IntroPages));
         scenes.Author(SceneCatalogue.Mission5Outro, CampaignFinished);
     }
 
@@ -229,52 +232,36 @@ public static class StoryScenes
 
     // ---- The scenes ----
 
-    private static void Mission1Intro(SceneKit kit)
+    private static void Mission1Intro(SceneKit kit) =>
+        SixPanelIntro<CampaginMissionOneTextController>(kit, SceneCatalogue.CampaginLevel1Intro, "Eliminate 15 alien ships", Mission1IntroPages);
+
+    // Zegum shows above the first panels and the briefcase from the third on.
+    private static void Mission2Intro(SceneKit kit) =>
+        SixPanelIntro<CampaginMission2IntroTextController>(kit, SceneCatalogue.CampaginLevel2Intro, "Reach the briefcase", Mission2IntroPages,
+            story =>
+            {
+                story.ZegumImage = Picture(kit, "ZegumImage", ZegumAtPeace);
+                story.BriefcaseImage = Picture(kit, "BriefcaseImage", TheBriefcase);
+                story.BriefcaseImage.SetActive(false);
+            });
+
+    private static void SixPanelIntro<T>(SceneKit kit, int scene, string goal, Page[] pages, Action<T>? pictures = null)
+        where T : SixPanelIntroController, new()
     {
-        StoryScreen(kit, SceneCatalogue.CampaginLevel1Intro, "Eliminate 15 alien ships");
-        var story = kit.Object("StoryUI").AddComponent<CampaginMissionOneTextController>();
-        var d = Dialogs(kit, Mission1IntroPages);
+        StoryScreen(kit, scene, goal);
+        var story = kit.Object("StoryUI").AddComponent<T>();
+        pictures?.Invoke(story);
+        var d = Dialogs(kit, pages);
         (story.TextDialog1, story.TextDialog2, story.TextDialog3, story.TextDialog4, story.TextDialog5, story.TextDialog6) =
             (d[0], d[1], d[2], d[3], d[4], d[5]);
         IntroButtons(kit, story);
     }
 
-    private static void Mission2Intro(SceneKit kit)
+    private static void FourPanelIntro<T>(SceneKit kit, int scene, string goal, Page[] pages) where T : FourPanelIntroController, new()
     {
-        StoryScreen(kit, SceneCatalogue.CampaginLevel2Intro, "Reach the briefcase");
-        var story = kit.Object("StoryUI").AddComponent<CampaginMission2IntroTextController>();
-        story.ZegumImage = Picture(kit, "ZegumImage", ZegumAtPeace);
-        story.BriefcaseImage = Picture(kit, "BriefcaseImage", TheBriefcase);
-        story.BriefcaseImage.SetActive(false);
-        var d = Dialogs(kit, Mission2IntroPages);
-        (story.TextDialog1, story.TextDialog2, story.TextDialog3, story.TextDialog4, story.TextDialog5, story.TextDialog6) =
-            (d[0], d[1], d[2], d[3], d[4], d[5]);
-        IntroButtons(kit, story);
-    }
-
-    private static void Mission3Intro(SceneKit kit)
-    {
-        StoryScreen(kit, SceneCatalogue.CampaginLevel3Intro, "Clear three alien waves");
-        var story = kit.Object("StoryUI").AddComponent<CampaginLevel3IntroUIController>();
-        var d = Dialogs(kit, Mission3IntroPages);
-        (story.TextDialog1, story.TextDialog2, story.TextDialog3, story.TextDialog4) = (d[0], d[1], d[2], d[3]);
-        IntroButtons(kit, story);
-    }
-
-    private static void Mission4Intro(SceneKit kit)
-    {
-        StoryScreen(kit, SceneCatalogue.CampaginLevel4Intro, "Defeat the alien commander");
-        var story = kit.Object("StoryUI").AddComponent<CamapginLevel4IntroUIController>();
-        var d = Dialogs(kit, Mission4IntroPages);
-        (story.TextDialog1, story.TextDialog2, story.TextDialog3, story.TextDialog4) = (d[0], d[1], d[2], d[3]);
-        IntroButtons(kit, story);
-    }
-
-    private static void Mission5Intro(SceneKit kit)
-    {
-        StoryScreen(kit, SceneCatalogue.CampaginLevel5Intro, "Destroy the alien base");
-        var story = kit.Object("StoryUI").AddComponent<CampaginLevel5IntroUIController>();
-        var d = Dialogs(kit, Mission5IntroPages);
+        StoryScreen(kit, scene, goal);
+        var story = kit.Object("StoryUI").AddComponent<T>();
+        var d = Dialogs(kit, pages);
         (story.TextDialog1, story.TextDialog2, story.TextDialog3, story.TextDialog4) = (d[0], d[1], d[2], d[3]);
         IntroButtons(kit, story);
     }

@@ -9,13 +9,10 @@ namespace NovaSortie.Story;
 /// Mission 2's intro: six panels, then the briefcase mission. The picture of Zegum gives way to the
 /// briefcase from the third panel on, and the banner goes as soon as the last panel shows.
 /// </summary>
-public class CampaginMission2IntroTextController : StoryIntroController
+public class CampaginMission2IntroTextController : SixPanelIntroController
 {
-    [SceneSet] public SceneObject TextDialog1 = null!, TextDialog2 = null!, TextDialog3 = null!;
-    [SceneSet] public SceneObject TextDialog4 = null!, TextDialog5 = null!, TextDialog6 = null!;
     [SceneSet] public SceneObject ZegumImage = null!, BriefcaseImage = null!;
 
-    protected override SceneObject[] Dialogs => [TextDialog1, TextDialog2, TextDialog3, TextDialog4, TextDialog5, TextDialog6];
     protected override int MissionScene => SceneCatalogue.CampaginMission2;
 
     public override void TextProgress()

@@ -17,7 +17,7 @@ public abstract class StoryPanelWalk : Behaviour
     protected abstract SceneObject[] Dialogs { get; }
 
     /// <summary>The value that leaves the scene: one past the last panel.</summary>
-    public int EndValue => dialogs.Length + 1;
+    private int EndValue => dialogs.Length + 1;
 
     public override void Awake() => dialogs = Dialogs;
 
