@@ -1,0 +1,40 @@
+using System.Globalization;
+using NovaSortie.Art;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
+using NovaSortie.Game.Player;
+
+namespace NovaSortie.Shop;
+
+/// <summary>
+/// One skin's card in the shop. Its frame, picture and state line tell at a glance whether the skin
+/// is worn, owned, affordable or still out of reach.
+/// </summary>
+public class SkinCard : Behaviour
+{
+    public Skin Skin = null!;
+    public UiPanel Frame = null!;
+    public UiImage Picture = null!;
+    public TextLabel StateText = null!;
+
+    private static readonly Rgba OutOfReach = Rgba.White.WithAlpha(0.45f);
+    private static readonly string PriceText = SkinShopPage.SkinPrice.ToString(CultureInfo.InvariantCulture) + " coins";
+
+    public override void Update()
+    {
+        var coins = PlayerSpaceshipController.coins;
+        if (Skin.Equipped.Read() == 1) Show("Equipped", Palette.Success, Palette.Success, Rgba.White);
+        else if (Skin.Purchased.Read() == 1) Show("Owned", Palette.Accent, Palette.Accent, Rgba.White);
+        else if (coins >= SkinShopPage.SkinPrice) Show(PriceText, Palette.Coins, Palette.PanelBorder, Rgba.White);
+        else Show(PriceText + " · " + (SkinShopPage.SkinPrice - coins).ToString(CultureInfo.InvariantCulture) + " more needed",
+            Palette.TextSecondary, Palette.PanelBorder, OutOfReach);
+    }
+
+    private void Show(string state, Rgba stateColour, Rgba border, Rgba tint)
+    {
+        if (StateText.Text != state) StateText.Text = state;
+        StateText.Color = stateColour;
+        Frame.Border = border;
+        Picture.Tint = tint;
+    }
+}
