@@ -124,8 +124,8 @@ public static class ShopScenes
         var picture = kit.Image(name + "Picture", skin.Sprite, ScreenAnchor.Center, new Vector2(x, CardTop + 120), ShipPicture, card);
         kit.Label(name + "Name", skin.Title, ScreenAnchor.Center, new Vector2(x, CardTop + 245), SceneKit.ButtonSize,
             box: new Vector2(300, 44), parent: card);
-        var state = kit.Label(name + "State", "", ScreenAnchor.Center, new Vector2(x, CardTop + 300), SceneKit.SmallSize,
-            box: new Vector2(300, 34), parent: card);
+        var state = kit.Label(name + "State", "", ScreenAnchor.Center, new Vector2(x, CardTop + 300), 25f,
+            box: new Vector2(310, 38), parent: card);
         var buttonSize = new Vector2(260, 68);
         var buyButton = kit.Button(skin.BuyButton, "Buy for " + Number(SkinShopPage.SkinPrice), ScreenAnchor.Center,
             new Vector2(x, CardTop + 420), buy, buttonSize, card);
@@ -153,7 +153,7 @@ public static class ShopScenes
         for (var i = 0; i < pips.Length; i++)
         {
             var px = x + (i - (pips.Length - 1) / 2f) * (pipSize.X + 16);
-            pips[i] = kit.Panel(name + "Pip" + (i + 1), ScreenAnchor.Center, new Vector2(px, CardTop + 300), pipSize, card);
+            pips[i] = kit.Panel(name + "Pip" + (i + 1), ScreenAnchor.Center, new Vector2(px, CardTop + 292), pipSize, card);
             pips[i].CornerRadius = 6;
         }
         var nextPrice = kit.Label(name + "NextPrice", "", ScreenAnchor.Center, new Vector2(x, CardTop + 345), SceneKit.BodySize,

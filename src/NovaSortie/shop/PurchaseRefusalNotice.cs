@@ -5,7 +5,10 @@ using NovaSortie.Game.Player;
 
 namespace NovaSortie.Shop;
 
-/// <summary>Tells the player for a few seconds why a purchase did not go through.</summary>
+/// <summary>
+/// Tells the player for a few seconds why a purchase did not go through. It speaks of the balance at
+/// that moment, so it goes as soon as the balance changes (a purchase that does go through, a reward).
+/// </summary>
 public class PurchaseRefusalNotice : Behaviour
 {
     public const float ShownSeconds = 2.5f;
@@ -13,6 +16,7 @@ public class PurchaseRefusalNotice : Behaviour
     public TextLabel NoticeText = null!;
 
     private double hideAt;
+    private int coinsWhenRefused;
 
     public void Explain(RefusedPurchase refused)
     {
@@ -25,10 +29,12 @@ public class PurchaseRefusalNotice : Behaviour
         NoticeText.GameObject.SetActive(true);
         // A newer refusal keeps the notice up for its own full time.
         hideAt = Runtime.Time + ShownSeconds;
+        coinsWhenRefused = PlayerSpaceshipController.coins;
     }
 
     public override void Update()
     {
-        if (NoticeText.GameObject.ActiveSelf && Runtime.Time >= hideAt) NoticeText.GameObject.SetActive(false);
+        if (NoticeText.GameObject.ActiveSelf && (Runtime.Time >= hideAt || PlayerSpaceshipController.coins != coinsWhenRefused))
+            NoticeText.GameObject.SetActive(false);
     }
 }

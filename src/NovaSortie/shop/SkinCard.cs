@@ -20,19 +20,24 @@ public class SkinCard : Behaviour
     private static readonly Rgba OutOfReach = Rgba.White.WithAlpha(0.45f);
     private static readonly string PriceText = SkinShopPage.SkinPrice.ToString(CultureInfo.InvariantCulture) + " coins";
 
+    private (int Equipped, int Purchased, int Coins)? shownFor;
+
     public override void Update()
     {
-        var coins = PlayerSpaceshipController.coins;
-        if (Skin.Equipped.Read() == 1) Show("Equipped", Palette.Success, Palette.Success, Rgba.White);
-        else if (Skin.Purchased.Read() == 1) Show("Owned", Palette.Accent, Palette.Accent, Rgba.White);
+        var now = (Skin.Equipped.Read(), Skin.Purchased.Read(), PlayerSpaceshipController.coins);
+        if (shownFor == now) return;
+        shownFor = now;
+        var (equipped, purchased, coins) = now;
+        if (equipped == 1) Show("Equipped", Palette.Success, Palette.Success, Rgba.White);
+        else if (purchased == 1) Show("Owned", Palette.Accent, Palette.Accent, Rgba.White);
         else if (coins >= SkinShopPage.SkinPrice) Show(PriceText, Palette.Coins, Palette.PanelBorder, Rgba.White);
-        else Show(PriceText + " · " + (SkinShopPage.SkinPrice - coins).ToString(CultureInfo.InvariantCulture) + " more needed",
+        else Show(PriceText + " · need " + (SkinShopPage.SkinPrice - coins).ToString(CultureInfo.InvariantCulture) + " more",
             Palette.TextSecondary, Palette.PanelBorder, OutOfReach);
     }
 
     private void Show(string state, Rgba stateColour, Rgba border, Rgba tint)
     {
-        if (StateText.Text != state) StateText.Text = state;
+        StateText.Text = state;
         StateText.Color = stateColour;
         Frame.Border = border;
         Picture.Tint = tint;

@@ -115,6 +115,12 @@ public class SpaceshipUpgradeTests
             Assert.Equal("DisruptionRockets", e.Parameters["upgradeType"]);
         });
         Assert.Equal("Rockets: 10", game.TextOf("RocketsText"));
+        Assert.Equal("Not enough coins: this costs 10 and you have 0.", game.TextOf("PurchaseRefusedText"));
+
+        // The notice speaks of that balance only: coins from elsewhere take it down.
+        PlayerSpaceshipController.coins += 5;
+        game.Step();
+        Assert.False(game.Shown("PurchaseRefusedText"));
     }
 
     [Fact]
