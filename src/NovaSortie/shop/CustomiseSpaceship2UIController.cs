@@ -9,16 +9,16 @@ namespace NovaSortie.Shop;
 /// </summary>
 public class CustomiseSpaceship2UIController : SkinShopPage
 {
-    public SceneObject BlueYellowBuy = null!;
-    public SceneObject BlueYellowSkinEquip = null!;
-    public SceneObject GreenYellowSkinBuy = null!;
-    public SceneObject GreenYellowSkinEquip = null!;
-    public SceneObject BlueGreenSkinBuy = null!;
-    public SceneObject BlueGreenSkinEquip = null!;
-    public SceneObject BluePurpleSkinBuy = null!;
-    public SceneObject BluePurpleSkinEquip = null!;
-    public SceneObject RedSkinBuy = null!;
-    public SceneObject RedSkinEquip = null!;
+    [SceneSet] public SceneObject BlueYellowBuy = null!;
+    [SceneSet] public SceneObject BlueYellowSkinEquip = null!;
+    [SceneSet] public SceneObject GreenYellowSkinBuy = null!;
+    [SceneSet] public SceneObject GreenYellowSkinEquip = null!;
+    [SceneSet] public SceneObject BlueGreenSkinBuy = null!;
+    [SceneSet] public SceneObject BlueGreenSkinEquip = null!;
+    [SceneSet] public SceneObject BluePurpleSkinBuy = null!;
+    [SceneSet] public SceneObject BluePurpleSkinEquip = null!;
+    [SceneSet] public SceneObject RedSkinBuy = null!;
+    [SceneSet] public SceneObject RedSkinEquip = null!;
     public static int blueYellowSkinPurchased;
     public static int greenYellowSkinPurchased;
     public static int blueGreenSkinPurchased;

@@ -6,16 +6,16 @@ namespace NovaSortie.Shop;
 /// <summary>The first page of the skin shop: rainbow, red and white, hot dog, black and white, trophy.</summary>
 public class CustomiseSpaceshipUIController : SkinShopPage
 {
-    public SceneObject RainbowSkinBuy = null!;
-    public SceneObject RainbowSkinEquip = null!;
-    public SceneObject RedWhiteSkinBuy = null!;
-    public SceneObject RedWhiteSkinEquip = null!;
-    public SceneObject HotDogSkinBuy = null!;
-    public SceneObject HotDogSkinEquip = null!;
-    public SceneObject BlackWhiteSkinBuy = null!;
-    public SceneObject BlackWhiteSkinEquip = null!;
-    public SceneObject TrophySkinBuy = null!;
-    public SceneObject TrophySkinEquip = null!;
+    [SceneSet] public SceneObject RainbowSkinBuy = null!;
+    [SceneSet] public SceneObject RainbowSkinEquip = null!;
+    [SceneSet] public SceneObject RedWhiteSkinBuy = null!;
+    [SceneSet] public SceneObject RedWhiteSkinEquip = null!;
+    [SceneSet] public SceneObject HotDogSkinBuy = null!;
+    [SceneSet] public SceneObject HotDogSkinEquip = null!;
+    [SceneSet] public SceneObject BlackWhiteSkinBuy = null!;
+    [SceneSet] public SceneObject BlackWhiteSkinEquip = null!;
+    [SceneSet] public SceneObject TrophySkinBuy = null!;
+    [SceneSet] public SceneObject TrophySkinEquip = null!;
     public static int rainbowSkinPurchased;
     public static int redWhiteSkinPurchased;
     public static int hotDogSkinPurchased;

@@ -13,7 +13,7 @@ public class PurchaseRefusalNotice : Behaviour
 {
     public const float ShownSeconds = 2.5f;
 
-    public TextLabel NoticeText = null!;
+    [SceneSet] public TextLabel NoticeText = null!;
 
     private double hideAt;
     private int coinsWhenRefused;

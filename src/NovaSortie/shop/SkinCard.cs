@@ -12,10 +12,10 @@ namespace NovaSortie.Shop;
 /// </summary>
 public class SkinCard : Behaviour
 {
-    public Skin Skin = null!;
-    public UiPanel Frame = null!;
-    public UiImage Picture = null!;
-    public TextLabel StateText = null!;
+    [SceneSet] public Skin Skin = null!;
+    [SceneSet] public UiPanel Frame = null!;
+    [SceneSet] public UiImage Picture = null!;
+    [SceneSet] public TextLabel StateText = null!;
 
     private static readonly Rgba OutOfReach = Rgba.White.WithAlpha(0.45f);
     private static readonly string PriceText = SkinShopPage.SkinPrice.ToString(CultureInfo.InvariantCulture) + " coins";

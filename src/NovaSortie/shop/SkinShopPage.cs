@@ -16,9 +16,9 @@ public abstract class SkinShopPage : Behaviour
     public const int SkinPrice = 30;
     public const float EquippedTextSeconds = 2.5f;
 
-    public TextLabel CoinsText = null!;
-    public SceneObject EquippedText = null!;
-    public SceneObject WatchAnAd = null!;
+    [SceneSet] public TextLabel CoinsText = null!;
+    [SceneSet] public SceneObject EquippedText = null!;
+    [SceneSet] public SceneObject WatchAnAd = null!;
 
     /// <summary>Raised when a skin is too dear for the balance, so the scene can say so.</summary>
     public event Action<RefusedPurchase>? PurchaseRefused;

@@ -20,14 +20,14 @@ public class SpaceshipUpgradeUIController : Behaviour
     public const int RocketsPerPurchase = 2;
     public const float UpgradePurchasedSeconds = 2f;
 
-    public SceneObject UpgradePurchasedText = null!;
-    public SceneObject HealthUpgradedMaxText = null!;
-    public SceneObject AmmoUpgradedMaxText = null!;
-    public SceneObject HealthUpgradeEliminated = null!;
-    public SceneObject AmmoUpgradeEliminated = null!;
-    public SceneObject WatchAnAdText = null!;
-    public TextLabel CoinsText = null!;
-    public TextLabel RocketsText = null!;
+    [SceneSet] public SceneObject UpgradePurchasedText = null!;
+    [SceneSet] public SceneObject HealthUpgradedMaxText = null!;
+    [SceneSet] public SceneObject AmmoUpgradedMaxText = null!;
+    [SceneSet] public SceneObject HealthUpgradeEliminated = null!;
+    [SceneSet] public SceneObject AmmoUpgradeEliminated = null!;
+    [SceneSet] public SceneObject WatchAnAdText = null!;
+    [SceneSet] public TextLabel CoinsText = null!;
+    [SceneSet] public TextLabel RocketsText = null!;
     public static int healthUpgradeLevel;
     public static int ammoUpgradeLevel;
 

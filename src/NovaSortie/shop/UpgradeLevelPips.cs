@@ -11,10 +11,10 @@ namespace NovaSortie.Shop;
 /// </summary>
 public class UpgradeLevelPips : Behaviour
 {
-    public Func<int> Level = null!;
+    [SceneSet] public Func<int> Level = null!;
     public int Price;
     public UiPanel[] Pips = [];
-    public TextLabel NextPriceText = null!;
+    [SceneSet] public TextLabel NextPriceText = null!;
 
     private static readonly Rgba Unlit = Palette.ButtonNormal;
 
