@@ -10,8 +10,8 @@ namespace NovaSortie.Scenes;
 
 /// <summary>
 /// The upgrade shop and the two pages of the skin shop. Every offer is a card: what it is, what it
-/// costs, and its state; the balance sits under the title; a refused purchase is explained on the
-/// line above the back button.
+/// costs, and its state; the balance sits under the title; a confirmation and the reason for a
+/// refused purchase appear on two lines along the bottom.
 /// </summary>
 public static class ShopScenes
 {
@@ -45,14 +45,14 @@ public static class ShopScenes
 
         var ammo = UpgradeOffer(kit, "Ammo", 0, "Bigger magazine",
             "More shots before every reload: 30, then 40, then 50.",
-            [(SpriteNames.PlayerLaser, new Vector2(26, 104)), (SpriteNames.PlayerLaser, new Vector2(26, 104)), (SpriteNames.PlayerLaser, new Vector2(26, 104))],
+            [.. Enumerable.Repeat((SpriteNames.PlayerLaser, new Vector2(26, 104)), 3)],
             () => SpaceshipUpgradeUIController.ammoUpgradeLevel, SpaceshipUpgradeUIController.AmmoUpgradePrice,
             shop.PurchaseAmmoUpgrade, "Fully upgraded: 50 rounds");
         (shop.AmmoUpgradedMaxText, shop.AmmoUpgradeEliminated) = ammo;
 
         var rockets = Card(kit, "Rockets", 560, UpgradeCard, "Disruption rockets",
             "Two rockets that freeze an alien ship in place. Buy as many pairs as you like.",
-            [(SpriteNames.DisruptionRocket, new Vector2(40, 106)), (SpriteNames.DisruptionRocket, new Vector2(40, 106))]);
+            [.. Enumerable.Repeat((SpriteNames.DisruptionRocket, new Vector2(40, 106)), SpaceshipUpgradeUIController.RocketsPerPurchase)]);
         shop.RocketsText = kit.Label("RocketsText", "", ScreenAnchor.Center, new Vector2(560, CardTop + 300), SceneKit.BodySize,
             box: new Vector2(440, 40), parent: rockets);
         kit.Label("RocketsPrice", Coins(SpaceshipUpgradeUIController.DisruptionRocketsPrice) + " a pair", ScreenAnchor.Center,
