@@ -15,6 +15,14 @@ public static class Composition
         return (files.Store, files.Analytics, files);
     }
 
+    private sealed class Owned(params IDisposable[] parts) : IDisposable
+    {
+        public void Dispose()
+        {
+            foreach (var part in parts) part.Dispose();
+        }
+    }
+
     /// <summary>
     /// The web client of a desktop run. Redirects are not followed: the game's services never send
     /// one, and following one could carry a request somewhere its settings did not name.
