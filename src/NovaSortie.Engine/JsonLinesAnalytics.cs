@@ -29,6 +29,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     private readonly Queue<byte[]> waiting = new();
     private DateTime retryAt;
     private bool failing;
+    private bool dropping;
     private bool disposed;
 
     /// <param name="utcNow">The clock for the events' times and the file's retries.</param>
@@ -119,8 +120,14 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 
     private void Wait(byte[] bytes)
     {
-        if (waiting.Count >= MaxWaitingLines) return;
-        waiting.Enqueue(bytes);
+        if (waiting.Count < MaxWaitingLines)
+        {
+            waiting.Enqueue(bytes);
+            return;
+        }
+        if (dropping) return;
+        dropping = true;
+        log?.Log($"Analytics: {MaxWaitingLines} events are waiting for {path}; later ones are dropped until it can be written.");
     }
 
     // The lines kept while the file was out of reach go out first, in their order.
@@ -146,6 +153,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         if (failing)
         {
             failing = false;
+            dropping = false;
             log?.Log($"Analytics file {path} is written again.");
         }
         return true;
