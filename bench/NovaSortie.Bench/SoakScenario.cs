@@ -25,13 +25,15 @@ public sealed class SoakScenario : IScenario
         var growth = new List<(double Frame, double Heap)>();
         foreach (var (label, piloted) in new[] { ("idle", false), ("pilot", true) })
         {
-            var (at10, at30) = Soak(piloted);
+            var (at10, at20, at30) = Soak(piloted);
             report.Figure($"soak_{label}_aliens_minute_10", at10.Aliens, "ships");
             report.Figure($"soak_{label}_aliens_minute_30", at30.Aliens, "ships");
             report.Figure($"soak_{label}_pending_calls_minute_30", at30.PendingCalls, "calls");
             report.Figure($"soak_{label}_objects_minute_30", at30.Objects, "objects");
             report.Figure($"soak_{label}_frame_us_minute_10", at10.FrameUs, "us");
             report.Figure($"soak_{label}_frame_us_minute_30", at30.FrameUs, "us");
+            report.Figure($"soak_{label}_heap_mb_minute_10", at10.HeapBytes / 1048576.0, "MB");
+            report.Figure($"soak_{label}_heap_mb_minute_20", at20.HeapBytes / 1048576.0, "MB");
             report.Figure($"soak_{label}_heap_mb_minute_30", at30.HeapBytes / 1048576.0, "MB");
             var frameGrowth = at30.FrameUs / at10.FrameUs;
             var heapGrowth = (double)at30.HeapBytes / at10.HeapBytes;
@@ -78,13 +80,15 @@ public sealed class SoakScenario : IScenario
 
     private readonly record struct Sample(double FrameUs, long HeapBytes, int Aliens, int PendingCalls, int Objects);
 
-    private static (Sample Minute10, Sample Minute30) Soak(bool piloted)
+    private static (Sample Minute10, Sample Minute20, Sample Minute30) Soak(bool piloted)
     {
-        var runtime = GameRun.Start(HeadlessServices.Create(), seed: 1, firstScene: SceneCatalogue.ArcadeMode);
+        // The log and analytics keep nothing, so the heap is the game's own.
+        var services = HeadlessServices.Create(log: new SilentLog(), analytics: new DiscardingAnalytics());
+        var runtime = GameRun.Start(services, seed: 1, firstScene: SceneCatalogue.ArcadeMode);
         runtime.Frame(Frame);
         PlayerSpaceshipController.health = 1_000_000;
         var costs = new double[WindowFrames];
-        Sample first = default, last = default;
+        var samples = new Dictionary<int, Sample>();
         for (var minute = 1; minute <= 30; minute++)
         {
             for (var i = 0; i < FramesPerMinute; i++)
@@ -100,15 +104,13 @@ public sealed class SoakScenario : IScenario
                 var slot = i - (FramesPerMinute - WindowFrames);
                 if (slot >= 0) costs[slot] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             }
-            if (minute != 10 && minute != 30) continue;
+            if (minute % 10 != 0) continue;
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
-            var sample = new Sample(costs.Order().ElementAt(WindowFrames / 2), GC.GetTotalMemory(forceFullCollection: true),
+            samples[minute] = new Sample(costs.Order().ElementAt(WindowFrames / 2), GC.GetTotalMemory(forceFullCollection: true),
                 runtime.ComponentsOf<AlienSpaceshipController>().Count(), runtime.PendingCallCount, runtime.Objects.Count);
-            if (minute == 10) first = sample;
-            else last = sample;
         }
-        return (first, last);
+        return (samples[10], samples[20], samples[30]);
     }
 }
