@@ -1,4 +1,5 @@
 using NovaSortie.Engine;
+using NovaSortie.Progress;
 using NovaSortie.Testing;
 using NovaSortie.Engine.Storage;
 
@@ -140,16 +141,21 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
                 break;
         }
 
+        StoreProblem? problem;
         using (var recovered = Reopen())
         {
             Assert.False(recovered.HasKey("Key1"));
             recovered.SetInt("Coins", 7);
             recovered.Save();
+            problem = recovered.Problem;
         }
 
         var aside = Directory.GetFileSystemEntries(folder, "progress.db.unreadable-*")
             .Where(p => !p.EndsWith("-wal") && !p.EndsWith("-shm")).ToArray();
         var kept = Assert.Single(aside);
+        // The player is told, with the place the damaged file was kept.
+        Assert.Equal(new StoreProblem(CouldNotRead: true, CannotSave: false, kept), problem);
+        Assert.Contains(kept, ProgressNotice.TextFor(problem!));
         if (original is not null) Assert.Equal(original, File.ReadAllBytes(kept));
         else Assert.Equal("mine", File.ReadAllText(Path.Combine(kept, "inside.txt")));
         Assert.Contains(log.Lines, l => l.Contains(Path.GetFileName(kept)));
