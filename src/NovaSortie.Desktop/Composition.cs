@@ -29,16 +29,25 @@ public static class Composition
         }
     }
 
+    /// <summary>
+    /// The web client of a desktop run. Redirects are not followed: the game's services never send
+    /// one, and following one could carry a request somewhere its settings did not name.
+    /// </summary>
+    public static HttpClient WebClient() =>
+        new(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = TimeSpan.FromSeconds(5) });
+
     public static GameServices Services(GameConfiguration configuration, IDebugLog log, IAudioDevice audio, IDevice device,
-        Action<Action> postToGame, out IDisposable? owned)
+        out IDisposable? owned)
     {
         var (store, analytics, ownedStore) = PersistentServices(configuration.DataFolder, log);
-        owned = ownedStore;
+        var http = WebClient();
+        owned = new Owned(ownedStore!, http);
         return new GameServices
         {
             Store = store,
             Analytics = analytics,
-            Ads = new LocalAdService(postToGame),
+            Ads = new LocalAdService(),
+            Http = http,
             Device = device,
             Audio = audio,
             Log = log,

@@ -114,7 +114,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         };
         ui = new UiMirror(root, style, atlas, work => runtime.MainThread.Post(work));
 
-        var services = Composition.Services(configuration, log, audio, device, work => runtime.MainThread.Post(work), out ownedServices);
+        var services = Composition.Services(configuration, log, audio, device, out ownedServices);
         runtime = GameRun.Start(services, scenes: scenes, firstScene: Math.Clamp(host.Scene ?? 0, 0, scenes.SceneCount - 1));
         if (Touring)
         {

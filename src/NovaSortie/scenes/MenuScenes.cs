@@ -4,6 +4,7 @@ using NovaSortie.Menus;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
 using NovaSortie.Progress;
+using NovaSortie.Shop;
 
 namespace NovaSortie.Scenes;
 
@@ -36,6 +37,7 @@ public static class MenuScenes
         var progress = kit.Object("ProgressManager");
         progress.AddComponent<ProgressManager>();
         var coinsAnalytics = kit.Object("CoinsAnalyticsSend");
+        coinsAnalytics.AddComponent<AnalyticsSendCoins>();
         var music = kit.Object("MenuMusic");
         var source = music.AddComponent<AudioSource>();
         source.Clip = MusicClip;

@@ -155,67 +155,61 @@ public sealed class FileDebugLogTests
     }
 }
 
+[Collection(GameCollection.Name)]
 public sealed class LocalAdServiceTests
 {
-    /// <summary>Stands in for the game's queue: keeps what the service posts until the test runs it.</summary>
-    private sealed class Posted
-    {
-        private readonly List<Action> work = [];
-        public void Post(Action action) { lock (work) work.Add(action); }
-        public int Count { get { lock (work) return work.Count; } }
-
-        public void WaitFor(int count)
-        {
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (Count < count && DateTime.UtcNow < deadline) Thread.Sleep(5);
-        }
-
-        public void RunAll()
-        {
-            Action[] due;
-            lock (work) { due = [.. work]; work.Clear(); }
-            foreach (var action in due) action();
-        }
-    }
-
     [Fact]
-    public void Every_load_answers_no_fill_through_the_game_queue()
+    public void Every_load_answers_no_fill_and_reaches_the_behaviour_that_asked_on_its_main_loop()
     {
-        var posted = new Posted();
-        var ads = new LocalAdService(posted.Post, TimeSpan.FromMilliseconds(20));
-        var failures = new List<string>();
-        var initialised = false;
-        ads.Initialize("app", () => initialised = true);
+        var world = new Engine.ProbeWorld();
+        Engine.Probe asker = null!;
+        var game = world.Harness(kit => asker = world.Add(kit, "AdManager"));
+        game.LoadScene(0);
+        var mainThread = Environment.CurrentManagedThreadId;
+        var answers = new List<string>();
+        void Heard(string answer)
+        {
+            Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
+            answers.Add(answer);
+        }
+
+        var ads = new LocalAdService(TimeSpan.FromMilliseconds(20));
+        ads.Initialize("app", OwnerBoundReply.Bind(asker, () => Heard("initialised")));
         var banner = ads.CreateBanner("banner", AdPosition.TopRight);
         var rewarded = ads.CreateRewarded("rewarded");
-        banner.FailedToLoad += failures.Add;
-        rewarded.FailedToLoad += failures.Add;
+        banner.FailedToLoad += OwnerBoundReply.Bind<string>(asker, reason => Heard("banner " + reason));
+        rewarded.FailedToLoad += OwnerBoundReply.Bind<string>(asker, reason => Heard("rewarded " + reason));
         banner.Load(AdRequest.NonPersonalised);
         rewarded.Load(AdRequest.Personalised);
 
-        // Nothing reaches the game from the timer thread: the answers wait for the game's frame.
-        posted.WaitFor(3);
-        Assert.Empty(failures);
-        Assert.False(initialised);
-        posted.RunAll();
-        Assert.True(initialised);
-        Assert.Equal([LocalAdService.NoFill, LocalAdService.NoFill], failures);
+        // The answers come on a timer thread; they are heard only inside the game's frames.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (answers.Count < 3 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            game.Step();
+        }
+        Assert.Equal(["banner " + LocalAdService.NoFill, "initialised", "rewarded " + LocalAdService.NoFill], answers.Order());
         Assert.False(rewarded.IsLoaded);
     }
 
     [Fact]
     public void A_banner_destroyed_while_loading_gets_no_answer()
     {
-        var posted = new Posted();
-        var ads = new LocalAdService(posted.Post, TimeSpan.FromMilliseconds(5));
+        var ads = new LocalAdService(TimeSpan.FromMilliseconds(5));
         var banner = ads.CreateBanner("banner", AdPosition.Top);
-        var answered = false;
-        banner.FailedToLoad += _ => answered = true;
+        var other = ads.CreateBanner("other", AdPosition.Top);
+        var answered = 0;
+        using var otherAnswered = new ManualResetEventSlim();
+        banner.FailedToLoad += _ => Interlocked.Increment(ref answered);
+        other.FailedToLoad += _ => otherAnswered.Set();
         banner.Load(AdRequest.Personalised);
         banner.Destroy();
-        posted.WaitFor(1);
-        posted.RunAll();
-        Assert.False(answered);
+        other.Load(AdRequest.Personalised);
+
+        Assert.True(otherAnswered.Wait(TimeSpan.FromSeconds(10)));
+        Thread.Sleep(50);
+        Assert.Equal(0, Volatile.Read(ref answered));
     }
 }
 
