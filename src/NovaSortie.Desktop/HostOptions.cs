@@ -37,7 +37,7 @@ public sealed class HostOptions
         if (host.Scene is { } scene && (scene < 0 || scene >= sceneCount))
             throw configuration.Problem("Host:Scene", $"{scene} is not a scene (0 to {sceneCount - 1})");
         if (host.Frames < 0)
-            throw configuration.Problem("Host:Frames", $"{host.Frames} frames is less than none");
+            throw configuration.Problem("Host:Frames", $"{host.Frames} is below 0 (0 runs without a limit)");
         return host;
     }
 }

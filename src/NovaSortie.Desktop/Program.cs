@@ -10,7 +10,7 @@ try
 {
     configuration = GameConfiguration.Load(AppContext.BaseDirectory, args, HostOptions.Switches);
     host = HostOptions.From(configuration, SceneCatalogue.Count);
-    configuration.CreateFolder();
+    configuration.CreateFolder("DataFolder", configuration.DataFolder);
     if (host.Tour.Length > 0) configuration.CreateFolder("Host:Tour", host.Tour);
     if (MissingDisplay() is { } why) throw new StartupException(why);
 }

@@ -119,11 +119,10 @@ public sealed class GameConfiguration
         return fromUserFile ? new UserFileException(message) : new StartupException(message);
     }
 
-    /// <summary>Creates the folder a setting names (the data folder unless told otherwise).</summary>
+    /// <summary>Creates the folder that the setting <paramref name="key"/> resolved to.</summary>
     /// <exception cref="StartupException">It cannot be created.</exception>
-    public void CreateFolder(string key = "DataFolder", string? path = null)
+    public void CreateFolder(string key, string path)
     {
-        path ??= DataFolder;
         try
         {
             Directory.CreateDirectory(path);

@@ -44,6 +44,7 @@ public sealed class GameConfigurationTests : IDisposable
         Assert.Equal(expected, config.Settings.Links.Website);
         Assert.Equal("db", config.Settings.Cloud.DatabaseUrl);
         Assert.Equal(Path.GetFullPath(Data), config.Settings.DataFolder);
+        Assert.Null(config.UserSettingsProblem);
     }
 
     [Fact]
@@ -99,15 +100,12 @@ public sealed class GameConfigurationTests : IDisposable
     }
 
     [Fact]
-    public void A_readable_user_settings_file_reports_no_problem() =>
-        Assert.Null(Load(["--data-folder", Data]).UserSettingsProblem);
-
-    [Fact]
     public void A_data_folder_under_a_file_is_named_with_the_file_in_the_way()
     {
         Write(folder, "plain-file", "");
         var under = Path.Combine(folder, "plain-file", "data");
-        var problem = Assert.Throws<StartupException>(() => Load(["--data-folder", under]).CreateFolder());
+        var config = Load(["--data-folder", under]);
+        var problem = Assert.Throws<StartupException>(() => config.CreateFolder("DataFolder", config.DataFolder));
         Assert.Equal($"--data-folder: the folder {under} cannot be created ({Path.Combine(folder, "plain-file")} is a file)", problem.Message);
     }
 }
