@@ -10,6 +10,13 @@ public static class PrivateFiles
     public const UnixFileMode FolderMode = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     public const UnixFileMode FileMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
 
+    /// <summary>Creates <paramref name="folder"/> and any missing parent for the user alone.</summary>
+    public static void CreateFolder(string folder)
+    {
+        if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+        else Directory.CreateDirectory(folder, FolderMode);
+    }
+
     /// <summary>
     /// Makes sure <paramref name="folder"/> exists (creating it, and any missing parent, for the user
     /// alone); returns why it cannot be used, or null. A folder that already exists keeps its mode: it
@@ -20,9 +27,7 @@ public static class PrivateFiles
         try
         {
             if (File.Exists(folder)) return $"{folder} is a file, not a folder";
-            if (Directory.Exists(folder)) return null;
-            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
-            else Directory.CreateDirectory(folder, FolderMode);
+            if (!Directory.Exists(folder)) CreateFolder(folder);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
