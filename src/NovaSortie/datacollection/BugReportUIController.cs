@@ -1,11 +1,97 @@
 using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
+using NovaSortie.Menus;
 
 namespace NovaSortie.DataCollection;
 
-/// <summary>The bug report form.</summary>
-public class BugReportUIController : Behaviour
+/// <summary>
+/// The bug report form: three answers and a consent box. Each send makes its own anonymous sign-up
+/// and, once it has answered, writes the device record and the report under that one account; only
+/// then does the thank-you follow. Nothing of the report is kept on the device.
+/// </summary>
+public class BugReportUIController : DataCollectionForm
 {
+    public const string DeviceDataPath = "/DeviceData/";
+    public const string BugReportsPath = "/BugReports/";
+    private const int DeviceStep = 0, ReportStep = 1, ThanksStep = 2;
+
+    public SceneObject ConsentNotTickedBox = null!;
+    public SceneObject ConsentTickedBox = null!;
+    public SceneObject ConsentErrorText = null!;
+    public InputField WhenInputField = null!;
+    public InputField HowOftenlyInputField = null!;
+    public InputField ShortlyDescribeBugInputField = null!;
+    public TextLabel WhenInputFieldText = null!;
+    public TextLabel HowOftenlyInputFieldText = null!;
+    public TextLabel ShortlyDescribeBugInputFieldText = null!;
+
+    public string idToken = "";
+    public string localId = "";
+
     public static string? WhenDoesTheBugHappen;
     public static string? HowOftenDoesTheBugHappen;
     public static string? BugShortDescription;
+
+    protected override int TimedSteps => 3;
+
+    public override void Update()
+    {
+        WhenInputFieldText.Text = WhenInputField.Text;
+        HowOftenlyInputFieldText.Text = HowOftenlyInputField.Text;
+        ShortlyDescribeBugInputFieldText.Text = ShortlyDescribeBugInputField.Text;
+        WhenDoesTheBugHappen = WhenInputField.Text;
+        HowOftenDoesTheBugHappen = HowOftenlyInputField.Text;
+        BugShortDescription = ShortlyDescribeBugInputField.Text;
+    }
+
+    public void ConsentManage() => FlipConsent(ConsentTickedBox, ConsentNotTickedBox);
+
+    public void SendDataToDatabase()
+    {
+        if (!consentGiven)
+        {
+            ConsentErrorText.SetActive(true);
+            Invoke(DeactivateConsentErrorText, 3.5f);
+            return;
+        }
+        SignUpUser();
+        Invoke(PassDeviceDataToDatabase, 1.5f);
+        Invoke(PassBugReportToDatabase, 1.5f);
+        Invoke(LoadThankYouScene, 2f);
+    }
+
+    public void OpenPrivacyPolicy() => OpenPrivacyPolicyLink();
+
+    public void ReturnToMainMenu() => LoadScene(SceneCatalogue.MainMenu);
+
+    private void SignUpUser() => StartSignUp(account =>
+    {
+        idToken = account.idToken;
+        localId = account.localId;
+        Log("Signed up: " + localId);
+    });
+
+    private void PassDeviceDataToDatabase()
+    {
+        var attempt = TakeAttempt(DeviceStep);
+        if (HasAccount(attempt, out var account)) WriteRecord(DeviceDataPath, account, DeviceInfoPass.Of(Services.Device));
+    }
+
+    private void PassBugReportToDatabase()
+    {
+        var attempt = TakeAttempt(ReportStep);
+        if (!HasAccount(attempt, out var account)) return;
+        WriteRecord(BugReportsPath, account,
+            BugReportPass.Of(WhenDoesTheBugHappen, HowOftenDoesTheBugHappen, BugShortDescription, Services.Device));
+        attempt.Sent = true;
+    }
+
+    private void LoadThankYouScene()
+    {
+        if (!TakeAttempt(ThanksStep).Sent) return;
+        Services.Analytics.CustomEvent("BugReported");
+        LoadScene(SceneCatalogue.BugReportThanks);
+    }
+
+    private void DeactivateConsentErrorText() => ConsentErrorText.SetActive(false);
 }

@@ -1,14 +1,101 @@
 using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
+using NovaSortie.Menus;
+using NovaSortie.Progress;
 
 namespace NovaSortie.DataCollection;
 
-/// <summary>The e-mail request scene and the sign-up state it keeps for the run.</summary>
-public class EmailCollection : Behaviour
+/// <summary>
+/// The e-mail request scene and the sign-up state it keeps for the run. A send needs the consent box
+/// ticked; its sign-up must have answered by the time the entry is written, and only then are the
+/// flags set, the entry written and the thank-you shown. Otherwise the form says it could not send.
+/// </summary>
+public class EmailCollection : DataCollectionForm
 {
-    public static string? localId;
-    public static string? idToken;
+    public const string EmailCollectionPath = "/EmailList/";
+    private const int WriteStep = 0, ThanksStep = 1;
+
+    public SceneObject ConsentNotTickedCheckbox = null!;
+    public SceneObject ConsentTickedCheckbox = null!;
+    public SceneObject Error1 = null!;
+    public InputField InputFieldText = null!;
+    public TextLabel DisplayText = null!;
+
     public static string? email;
+    public static string? idToken;
+    public static string? localId;
     public static bool emailSceneOpenned;
     public static int doNotAskAgain;
     public static int emailProvided;
+
+    protected override int TimedSteps => 2;
+
+    public override void Start()
+    {
+        if (ActiveSceneName == "RequestEmail") emailSceneOpenned = true;
+    }
+
+    public override void Update()
+    {
+        DisplayText.Text = InputFieldText.Text;
+        email = InputFieldText.Text;
+    }
+
+    public void ConsentControl() => FlipConsent(ConsentTickedCheckbox, ConsentNotTickedCheckbox);
+
+    public void SendEmailToDatabase()
+    {
+        if (!consentGiven)
+        {
+            Error1.SetActive(true);
+            Invoke(DeactivateErrorMessage, 4.5f);
+            return;
+        }
+        SignUpUser();
+        Invoke(EmailPassToDatabase, 2f);
+        Invoke(EmailThankSceneLoad, 3f);
+    }
+
+    public void VisitPrivacyPolicy() => OpenPrivacyPolicyLink();
+
+    public void LoadMainMenu()
+    {
+        LoadScene(SceneCatalogue.MainMenu);
+        Services.Analytics.CustomEvent("EmailRequestNoThanks");
+    }
+
+    public void DoNotAskAgain()
+    {
+        doNotAskAgain = 1;
+        Services.Analytics.CustomEvent("EmailRequestDoNotAskAgain");
+        ProgressManager.saveData = true;
+        Invoke(LoadMainMenu, 0.5f);
+    }
+
+    private void SignUpUser() => StartSignUp(account =>
+    {
+        idToken = account.idToken;
+        localId = account.localId;
+    });
+
+    private void EmailPassToDatabase()
+    {
+        var attempt = TakeAttempt(WriteStep);
+        if (!HasAccount(attempt, out var account)) return;
+        var record = EmailPass.Of(email ?? "", Services.Device);
+        doNotAskAgain = 1;
+        emailProvided = 1;
+        ProgressManager.saveData = true;
+        WriteRecord(EmailCollectionPath, account, record);
+        attempt.Sent = true;
+    }
+
+    private void EmailThankSceneLoad()
+    {
+        if (!TakeAttempt(ThanksStep).Sent) return;
+        Services.Analytics.CustomEvent("EmailProvided");
+        LoadScene(SceneCatalogue.EmailThanks);
+    }
+
+    private void DeactivateErrorMessage() => Error1.SetActive(false);
 }

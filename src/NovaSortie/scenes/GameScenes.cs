@@ -13,6 +13,7 @@ public sealed class GameScenes : ISceneSource
         // Each subsystem authors its own scenes.
         MenuScenes.AuthorInto(this);
         ArcadeScenes.AuthorInto(this);
+        DataCollectionScenes.AuthorInto(this);
     }
 
     public int SceneCount => SceneCatalogue.Count;

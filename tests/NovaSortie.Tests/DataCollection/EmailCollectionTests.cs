@@ -1,0 +1,89 @@
+using NovaSortie.DataCollection;
+using NovaSortie.Engine.Ui;
+using NovaSortie.LocalBackend;
+using NovaSortie.Menus;
+using NovaSortie.Progress;
+
+namespace NovaSortie.Tests.DataCollection;
+
+[Collection(GameCollection.Name)]
+public class EmailCollectionTests
+{
+    [Fact]
+    public async Task A_ticked_send_signs_up_writes_the_entry_at_two_seconds_and_thanks_at_three()
+    {
+        await using var backend = await Backend.StartAsync();
+        var game = backend.Game();
+        game.LoadScene(SceneCatalogue.RequestEmail);
+        Assert.True(EmailCollection.emailSceneOpenned);
+        game.Type("EmailInputField", "pilot+nova@example.com").Click("ConsentNotTickedBox").Click("SendButton").AwaitReply();
+        Assert.Equal("pilot+nova@example.com", game.TextOf("DisplayText"));
+        var (id, token) = (EmailCollection.localId!, EmailCollection.idToken!);
+        Assert.Contains(token, game.LogLines.Concealed);
+
+        game.Advance(1.9);
+        Assert.Equal(0, EmailCollection.emailProvided);
+        game.Advance(0.1);
+        Assert.Equal((1, 1, true), (EmailCollection.emailProvided, EmailCollection.doNotAskAgain, ProgressManager.saveData));
+        var write = backend.AwaitRequests(2)[1];
+        Assert.Equal(("PUT", $"/EmailList/{id}.json?auth={token}", "application/json",
+                "{\"playerEmail\":\"pilot\\u002Bnova@example.com\",\"playerPlatfrom\":\"LinuxPlayer\",\"timeOfSubmissionUTC\":\"12/22/2026 12:00:00\"}"),
+            (write.Method, write.PathAndQuery, write.ContentType, write.Body));
+        Assert.Equal("pilot+nova@example.com", (await backend.ReadAsync($"/EmailList/{id}"))!["playerEmail"]!.GetValue<string>());
+
+        game.Advance(1).Step();
+        Assert.Equal("EmailThanks", game.SceneName);
+        Assert.Equal(["EmailProvided"], game.Analytics.Names);
+        Assert.DoesNotContain(game.Log, line => line.Contains(token));
+    }
+
+    [Fact]
+    public void A_failed_sign_up_sets_no_flag_sends_nothing_says_so_and_keeps_the_address()
+    {
+        // No server listens on the port the settings name.
+        var game = new GameHarness(configure: s =>
+        {
+            s.Cloud.SignUpEndpoint = $"http://127.0.0.1:{FaultServer.ClosedPort()}/v1/accounts:signUp?key=";
+            s.Cloud.WebApiKey = LocalBackendServer.DevelopmentWebApiKey;
+            s.Cloud.DatabaseUrl = "http://127.0.0.1:1";
+        }, http: new HttpClient());
+        game.LoadScene(SceneCatalogue.RequestEmail);
+        game.Type("EmailInputField", "pilot@example.com").Click("ConsentNotTickedBox").Click("SendButton").AwaitReply();
+
+        game.Advance(4);
+        Assert.Equal("RequestEmail", game.SceneName);
+        Assert.Equal((0, 0, false), (EmailCollection.emailProvided, EmailCollection.doNotAskAgain, ProgressManager.saveData));
+        Assert.Empty(game.Analytics.Names);
+        Assert.Null(EmailCollection.localId);
+        Assert.Contains(CloudRestClient.NoConnection, game.TextOf("SendStatusText"));
+        Assert.Equal(DataCollectionForm.SendCaption, game.Get<UiButton>("SendButton").Caption);
+        Assert.Equal("pilot@example.com", game.Get<InputField>("EmailInputField").Text);
+        Assert.Contains("Sign-up failed: " + CloudRestClient.NoConnection, game.Log);
+    }
+
+    [Fact]
+    public async Task A_sign_up_still_unanswered_when_the_entry_falls_due_gives_up_and_its_late_answer_changes_nothing()
+    {
+        await using var faults = FaultServer.Start(FaultServer.Hang);
+        var game = new GameHarness(configure: s => faults.PointAt(s, deadlineSeconds: 1), http: new HttpClient());
+        game.LoadScene(SceneCatalogue.RequestEmail).Click("ConsentNotTickedBox").Click("SendButton");
+        game.Advance(2.1);
+        Assert.Contains(DataCollectionForm.NoAnswerInTime, game.TextOf("SendStatusText"));
+        game.AwaitReply().Advance(1.5);
+        Assert.Equal("RequestEmail", game.SceneName);
+        Assert.Equal(0, EmailCollection.emailProvided);
+        Assert.Single(game.Log, line => line.StartsWith("Sign-up failed"));
+    }
+
+    [Fact]
+    public void Do_not_ask_again_reports_twice_saves_and_returns_to_the_main_menu_after_half_a_second()
+    {
+        var game = new GameHarness();
+        game.LoadScene(SceneCatalogue.RequestEmail).Click("DoNotAskAgainButton");
+        Assert.Equal((1, true), (EmailCollection.doNotAskAgain, ProgressManager.saveData));
+        Assert.Equal(["EmailRequestDoNotAskAgain"], game.Analytics.Names);
+        game.Advance(0.5).Step();
+        Assert.Equal(["EmailRequestDoNotAskAgain", "EmailRequestNoThanks"], game.Analytics.Names.Take(2));
+        Assert.Equal("MainMenu", game.SceneName);
+    }
+}
