@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace NovaSortie.LocalBackend;
@@ -56,12 +57,17 @@ public sealed class LocalBackendServer : IAsyncDisposable
         get { lock (received) return [.. received]; }
     }
 
+    /// <summary>Ends when the server is asked to stop (Ctrl+C or a termination signal, where it owns the console).</summary>
+    public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
+
     /// <param name="port">0 takes any free port (the tests do).</param>
+    /// <param name="ownsConsole">Ctrl+C and termination signals stop it; a server inside another program leaves them alone.</param>
     public static async Task<LocalBackendServer> StartAsync(string dataFile, string adminSecret, int port = DefaultPort,
-        string webApiKey = DevelopmentWebApiKey, TextWriter? messages = null)
+        string webApiKey = DevelopmentWebApiKey, TextWriter? messages = null, bool ownsConsole = false)
     {
         var builder = WebApplication.CreateSlimBuilder();
         builder.Logging.ClearProviders();
+        if (!ownsConsole) builder.Services.AddSingleton<IHostLifetime, InsideAnotherProgram>();
         builder.WebHost.UseKestrel(options =>
         {
             options.Listen(IPAddress.Loopback, port);
@@ -173,6 +179,12 @@ public sealed class LocalBackendServer : IAsyncDisposable
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json; charset=utf-8";
         await context.Response.WriteAsync(answer?.ToJsonString() ?? "null");
+    }
+
+    private sealed class InsideAnotherProgram : IHostLifetime
+    {
+        public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+        public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
     private static bool FixedTimeEquals(string given, string expected) =>

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using NovaSortie.LocalBackend;
 
 // dotnet run --project tools/LocalBackend [-- --port N] [--data FILE]
-// Serves the game's default settings on 127.0.0.1:9190 until Ctrl+C. The data file and the admin
+// Serves the game's default settings on 127.0.0.1:9190 until Ctrl+C or a termination signal. The data file and the admin
 // secret for reading everything back live in the tool's data folder.
 var toolFolder = typeof(LocalBackendServer).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
     .FirstOrDefault(a => a.Key == "ToolFolder")?.Value ?? AppContext.BaseDirectory;
@@ -38,14 +38,11 @@ try
     if (!File.Exists(secretFile)) File.WriteAllText(secretFile, Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant());
     var secret = File.ReadAllText(secretFile).Trim();
 
-    await using var server = await LocalBackendServer.StartAsync(dataFile, secret, port);
+    await using var server = await LocalBackendServer.StartAsync(dataFile, secret, port, ownsConsole: true);
     Console.WriteLine($"Local backend on {server.Address}, data in {server.Store.File}");
     Console.WriteLine($"Read everything back: curl \"{server.Address}/.json?auth=$(cat {secretFile})\"");
     Console.WriteLine("Ctrl+C stops it.");
-    var stop = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-    await stop.Task;
+    await Task.Delay(Timeout.Infinite, server.Stopping).ContinueWith(_ => { }, TaskScheduler.Default);
     return 0;
 }
 catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -93,7 +93,7 @@ public abstract class DataCollectionForm : Behaviour
     private void ShowFailure(string logPrefix, string failure)
     {
         Log(logPrefix + failure);
-        SendStatusText.Text = $"Could not send: {failure}. What you typed is kept; please try again.";
+        SendStatusText.Text = $"Could not send: {failure}. What you typed is kept; try again.";
         SendStatusText.Color = SceneKit.Danger;
         SendStatusText.GameObject.SetActive(true);
         ShowWhetherSending();

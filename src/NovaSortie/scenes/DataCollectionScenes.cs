@@ -85,8 +85,8 @@ public static class DataCollectionScenes
             new Vector2(PreviewWidth - 60, 40), preview);
 
         (form.ConsentNotTickedBox, form.ConsentTickedBox) = ConsentBox(kit, form.ConsentManage, BugReportConsentWording, 660);
-        form.ConsentErrorText = ConsentError(kit, "ConsentErrorText", 790);
-        Sending(kit, form, form.SendDataToDatabase, 840);
+        form.ConsentErrorText = ConsentError(kit, "ConsentErrorText", 745);
+        Sending(kit, form, form.SendDataToDatabase, 795);
 
         kit.Button("PrivacyPolicyButton", "Privacy policy", ScreenAnchor.BottomRight, new Vector2(-60, -60), form.OpenPrivacyPolicy,
             new Vector2(340, 72));
@@ -141,8 +141,9 @@ public static class DataCollectionScenes
     {
         form.SendButton = kit.Button("SendButton", DataCollectionForm.SendCaption, ScreenAnchor.TopLeft, new Vector2(Left, top), send,
             new Vector2(320, 72));
+        // One line beside the button, running under the preview, wide enough for the longest failure.
         form.SendStatusText = kit.Label("SendStatusText", "", ScreenAnchor.TopLeft, new Vector2(Left + 350, top), SceneKit.SmallSize,
-            SceneKit.TextSecondary, TextAlign.Left, new Vector2(FormWidth - 350, 72), wrap: true);
+            SceneKit.TextSecondary, TextAlign.Left, new Vector2(PreviewLeft + PreviewWidth - Left - 350, 72));
         form.SendStatusText.GameObject.SetActive(false);
     }
 }
