@@ -74,27 +74,6 @@ public class BugReportTests
     }
 
     [Fact]
-    public async Task Without_consent_the_error_shows_for_three_and_a_half_seconds_and_nothing_is_sent()
-    {
-        await using var backend = await Backend.StartAsync();
-        var game = backend.Game();
-        game.LoadScene(SceneCatalogue.BugReport).Type("WhenInputField", "always");
-        // Ticked twice is unticked again.
-        game.Click("ConsentNotTickedBox").Click("ConsentTickedBox");
-        Assert.True(game.Find("ConsentNotTickedBox").ActiveSelf);
-        game.Click("SendButton");
-        Assert.True(game.Find("ConsentErrorText").ActiveSelf);
-        game.Advance(3.4);
-        Assert.True(game.Find("ConsentErrorText").ActiveSelf);
-        game.Advance(0.2);
-        Assert.False(game.Find("ConsentErrorText").ActiveSelf);
-        game.Advance(1);
-        Assert.Empty(backend.Server.Received);
-        Assert.Equal("BugReport", game.SceneName);
-        Assert.Equal("always", game.Get<NovaSortie.Engine.Ui.InputField>("WhenInputField").Text);
-    }
-
-    [Fact]
     public async Task Leaving_before_the_writes_fall_due_ends_them_with_the_scene()
     {
         await using var backend = await Backend.StartAsync();

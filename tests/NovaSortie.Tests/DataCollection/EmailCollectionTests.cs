@@ -75,6 +75,30 @@ public class EmailCollectionTests
         Assert.Single(game.Log, line => line.StartsWith("Sign-up failed"));
     }
 
+    [Theory]
+    [InlineData(SceneCatalogue.RequestEmail, "EmailInputField", "Error1", 4.5)]
+    [InlineData(SceneCatalogue.BugReport, "WhenInputField", "ConsentErrorText", 3.5)]
+    public async Task Without_consent_a_form_shows_its_error_for_its_time_and_sends_nothing(int scene, string field, string error, double shown)
+    {
+        await using var backend = await Backend.StartAsync();
+        var game = backend.Game();
+        game.LoadScene(scene).Type(field, "typed");
+        // Ticked twice is unticked again.
+        game.Click("ConsentNotTickedBox").Click("ConsentTickedBox");
+        Assert.True(game.Find("ConsentNotTickedBox").ActiveSelf);
+        game.Click("SendButton");
+        Assert.True(game.Find(error).ActiveSelf);
+        game.Advance(shown - 0.1);
+        Assert.True(game.Find(error).ActiveSelf);
+        game.Advance(0.2);
+        Assert.False(game.Find(error).ActiveSelf);
+        game.Advance(1);
+        Assert.Empty(backend.Server.Received);
+        Assert.Equal(scene, game.Runtime.ActiveSceneIndex);
+        Assert.Equal("typed", game.Get<InputField>(field).Text);
+        Assert.Empty(game.Analytics.Names);
+    }
+
     [Fact]
     public void Do_not_ask_again_reports_twice_saves_and_returns_to_the_main_menu_after_half_a_second()
     {
