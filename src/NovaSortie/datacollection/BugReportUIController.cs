@@ -15,15 +15,15 @@ public class BugReportUIController : DataCollectionForm
     public const string BugReportsPath = "/BugReports/";
     private const int DeviceStep = 0, ReportStep = 1, ThanksStep = 2;
 
-    public SceneObject ConsentNotTickedBox = null!;
-    public SceneObject ConsentTickedBox = null!;
-    public SceneObject ConsentErrorText = null!;
-    public InputField WhenInputField = null!;
-    public InputField HowOftenlyInputField = null!;
-    public InputField ShortlyDescribeBugInputField = null!;
-    public TextLabel WhenInputFieldText = null!;
-    public TextLabel HowOftenlyInputFieldText = null!;
-    public TextLabel ShortlyDescribeBugInputFieldText = null!;
+    [SceneSet] public SceneObject ConsentNotTickedBox = null!;
+    [SceneSet] public SceneObject ConsentTickedBox = null!;
+    [SceneSet] public SceneObject ConsentErrorText = null!;
+    [SceneSet] public InputField WhenInputField = null!;
+    [SceneSet] public InputField HowOftenlyInputField = null!;
+    [SceneSet] public InputField ShortlyDescribeBugInputField = null!;
+    [SceneSet] public TextLabel WhenInputFieldText = null!;
+    [SceneSet] public TextLabel HowOftenlyInputFieldText = null!;
+    [SceneSet] public TextLabel ShortlyDescribeBugInputFieldText = null!;
 
     public string idToken = "";
     public string localId = "";

@@ -16,8 +16,8 @@ public abstract class DataCollectionForm : Behaviour
     public const string SendingText = "Sending…";
     public const string NoAnswerInTime = "the data service did not answer in time";
 
-    public UiButton SendButton = null!;
-    public TextLabel SendStatusText = null!;
+    [SceneSet] public UiButton SendButton = null!;
+    [SceneSet] public TextLabel SendStatusText = null!;
 
     public string AuthID = "";
     public bool consentGiven;

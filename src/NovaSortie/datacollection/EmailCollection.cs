@@ -15,11 +15,11 @@ public class EmailCollection : DataCollectionForm
     public const string EmailCollectionPath = "/EmailList/";
     private const int WriteStep = 0, ThanksStep = 1;
 
-    public SceneObject ConsentNotTickedCheckbox = null!;
-    public SceneObject ConsentTickedCheckbox = null!;
-    public SceneObject Error1 = null!;
-    public InputField InputFieldText = null!;
-    public TextLabel DisplayText = null!;
+    [SceneSet] public SceneObject ConsentNotTickedCheckbox = null!;
+    [SceneSet] public SceneObject ConsentTickedCheckbox = null!;
+    [SceneSet] public SceneObject Error1 = null!;
+    [SceneSet] public InputField InputFieldText = null!;
+    [SceneSet] public TextLabel DisplayText = null!;
 
     public static string? email;
     public static string? idToken;

@@ -4,6 +4,7 @@ using NovaSortie.Menus;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
 using NovaSortie.Progress;
+using NovaSortie.Shop;
 
 namespace NovaSortie.Scenes;
 
@@ -36,6 +37,7 @@ public static class MenuScenes
         var progress = kit.Object("ProgressManager");
         progress.AddComponent<ProgressManager>();
         var coinsAnalytics = kit.Object("CoinsAnalyticsSend");
+        coinsAnalytics.AddComponent<AnalyticsSendCoins>();
         var music = kit.Object("MenuMusic");
         var source = music.AddComponent<AudioSource>();
         source.Clip = MusicClip;
@@ -96,6 +98,7 @@ public static class MenuScenes
             _ => $"Missions completed: {completed} of 5.",
         });
         var menu = kit.Object("CampaignMenuUI").AddComponent<CampaginModeUIController>();
+        var planets = StoryScenes.PlanetMap(kit);
 
         var confirmation = kit.Panel("ResetConfirmation", ScreenAnchor.Center, new Vector2(0, 40), new Vector2(980, 420));
         var panel = confirmation.GameObject;
@@ -110,6 +113,7 @@ public static class MenuScenes
         var locked = new List<UiButton>();
         void Ask(bool open)
         {
+            if (open) planets.Map.ClosePlanetDialog();
             panel.SetActive(open);
             foreach (var b in locked) b.Interactable = !open;
         }
@@ -117,6 +121,7 @@ public static class MenuScenes
             ("StartCampaignButton", completed == 0 ? "Start campaign" : "Continue campaign", menu.StartCampagin),
             ("ResetCampaignButton", "Reset campaign", () => Ask(true))));
         locked.Add(kit.BackButton(menu.ReturnToModeSelection));
+        locked.AddRange(planets.Buttons);
         kit.Button("ConfirmResetButton", "Reset and quit", ScreenAnchor.Center, new Vector2(-170, 150), menu.ResetGame,
             new Vector2(320, 72), panel);
         kit.Button("CancelResetButton", "Cancel", ScreenAnchor.Center, new Vector2(170, 150), () => Ask(false),
