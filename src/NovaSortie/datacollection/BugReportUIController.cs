@@ -7,7 +7,8 @@ namespace NovaSortie.DataCollection;
 /// <summary>
 /// The bug report form: three answers and a consent box. Each send makes its own anonymous sign-up
 /// and, once it has answered, writes the device record and the report under that one account; only
-/// then does the thank-you follow. Nothing of the report is kept on the device.
+/// then does the thank-you follow (late, if the answer comes after their time). Nothing of the report
+/// is kept on the device.
 /// </summary>
 public class BugReportUIController : DataCollectionForm
 {
@@ -71,27 +72,19 @@ public class BugReportUIController : DataCollectionForm
         Log("Signed up: " + localId);
     });
 
-    private void PassDeviceDataToDatabase()
-    {
-        var attempt = TakeAttempt(DeviceStep);
-        if (HasAccount(attempt, out var account)) WriteRecord(DeviceDataPath, account, DeviceInfoPass.Of(Services.Device));
-    }
+    private void PassDeviceDataToDatabase() =>
+        WithAccount(TakeAttempt(DeviceStep), account => WriteRecord(DeviceDataPath, account, DeviceInfoPass.Of(Services.Device)));
 
-    private void PassBugReportToDatabase()
-    {
-        var attempt = TakeAttempt(ReportStep);
-        if (!HasAccount(attempt, out var account)) return;
-        WriteRecord(BugReportsPath, account,
-            BugReportPass.Of(WhenDoesTheBugHappen, HowOftenDoesTheBugHappen, BugShortDescription, Services.Device));
-        attempt.Sent = true;
-    }
+    private void PassBugReportToDatabase() =>
+        WithAccount(TakeAttempt(ReportStep), account => WriteRecord(BugReportsPath, account,
+            BugReportPass.Of(WhenDoesTheBugHappen, HowOftenDoesTheBugHappen, BugShortDescription, Services.Device)));
 
-    private void LoadThankYouScene()
-    {
-        if (!TakeAttempt(ThanksStep).Sent) return;
-        Services.Analytics.CustomEvent("BugReported");
-        LoadScene(SceneCatalogue.BugReportThanks);
-    }
+    private void LoadThankYouScene() =>
+        WithAccount(TakeAttempt(ThanksStep), _ =>
+        {
+            Services.Analytics.CustomEvent("BugReported");
+            LoadScene(SceneCatalogue.BugReportThanks);
+        });
 
     private void DeactivateConsentErrorText() => ConsentErrorText.SetActive(false);
 }

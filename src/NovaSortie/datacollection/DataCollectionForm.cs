@@ -14,7 +14,6 @@ public abstract class DataCollectionForm : Behaviour
     public const string SendCaption = "Send";
     public const string SendingCaption = "Sending…";
     public const string SendingText = "Sending…";
-    public const string NoAnswerInTime = "the data service did not answer in time";
 
     [SceneSet] public UiButton SendButton = null!;
     [SceneSet] public TextLabel SendStatusText = null!;
@@ -46,8 +45,11 @@ public abstract class DataCollectionForm : Behaviour
         untickedBox.SetActive(!consentGiven);
     }
 
-    /// <summary>Starts this press's sign-up; <paramref name="signedUp"/> runs on the main loop if it answers in time.</summary>
-    protected SendAttempt StartSignUp(Action<AuthRequestResponse> signedUp)
+    /// <summary>
+    /// Starts this press's sign-up. When it answers, <paramref name="signedUp"/> runs on the main loop,
+    /// then any of the press's steps that fell due while it was on its way.
+    /// </summary>
+    protected void StartSignUp(Action<AuthRequestResponse> signedUp)
     {
         var attempt = new SendAttempt();
         attempts.Add(attempt);
@@ -58,13 +60,17 @@ public abstract class DataCollectionForm : Behaviour
         Client.SignUp(AuthID,
             BindReply<AuthRequestResponse>(account =>
             {
-                if (attempt.Accept(account)) signedUp(account);
+                if (!attempt.Accept(account)) return;
+                signedUp(account);
+                foreach (var step in attempt.Waiting) step(account);
+                attempt.Waiting.Clear();
             }),
             BindReply<string>(failure =>
             {
-                if (attempt.Fail(failure)) ShowFailure("Sign-up failed: ", failure);
+                if (!attempt.Fail(failure)) return;
+                attempt.Waiting.Clear();
+                ShowFailure("Sign-up failed: ", failure);
             }));
-        return attempt;
     }
 
     /// <summary>
@@ -74,16 +80,19 @@ public abstract class DataCollectionForm : Behaviour
     protected SendAttempt TakeAttempt(int step)
     {
         var attempt = attempts.First(a => a.StepsTaken == step);
-        if (++attempt.StepsTaken == TimedSteps) attempts.Remove(attempt);
+        attempt.StepsTaken++;
         return attempt;
     }
 
-    /// <summary>The press's account, once its sign-up has answered; a press still waiting gives up here.</summary>
-    protected bool HasAccount(SendAttempt attempt, out AuthRequestResponse account)
+    /// <summary>
+    /// Runs a step of the press with its own account: now if its sign-up has answered, as soon as it
+    /// answers if it is still on its way (slow networks), never if it failed. A write never goes out
+    /// without its press's account.
+    /// </summary>
+    protected static void WithAccount(SendAttempt attempt, Action<AuthRequestResponse> step)
     {
-        if (!attempt.IsAnswered && attempt.Fail(NoAnswerInTime)) ShowFailure("Sign-up failed: ", NoAnswerInTime);
-        account = attempt.Account!;
-        return attempt.Account is not null;
+        if (attempt.Account is { } account) step(account);
+        else if (attempt.Failure is null) attempt.Waiting.Add(step);
     }
 
     /// <summary>Writes one record of the press's account; a write that fails is only logged.</summary>
@@ -99,7 +108,8 @@ public abstract class DataCollectionForm : Behaviour
         ShowWhetherSending();
     }
 
-    /// <summary>The send button reads "Sending…" while a press is on its way to the thank-you.</summary>
+    /// <summary>The send button reads "Sending…" while a press that has not failed is on its way to the thank-you.</summary>
     private void ShowWhetherSending() =>
-        SendButton.Caption = attempts.Any(a => a.Failure is null) ? SendingCaption : SendCaption;
+        SendButton.Caption = attempts.Any(a => a.Failure is null && (a.StepsTaken < TimedSteps || a.Waiting.Count > 0))
+            ? SendingCaption : SendCaption;
 }

@@ -7,8 +7,8 @@ namespace NovaSortie.DataCollection;
 
 /// <summary>
 /// The e-mail request scene and the sign-up state it keeps for the run. A send needs the consent box
-/// ticked; its sign-up must have answered by the time the entry is written, and only then are the
-/// flags set, the entry written and the thank-you shown. Otherwise the form says it could not send.
+/// ticked; only once its sign-up has answered are the flags set, the entry written and the thank-you
+/// shown (late, if the answer comes after their time). A failed sign-up is told on the form.
 /// </summary>
 public class EmailCollection : DataCollectionForm
 {
@@ -78,24 +78,22 @@ public class EmailCollection : DataCollectionForm
         localId = account.localId;
     });
 
-    private void EmailPassToDatabase()
-    {
-        var attempt = TakeAttempt(WriteStep);
-        if (!HasAccount(attempt, out var account)) return;
-        var record = EmailPass.Of(email ?? "", Services.Device);
-        doNotAskAgain = 1;
-        emailProvided = 1;
-        ProgressManager.saveData = true;
-        WriteRecord(EmailCollectionPath, account, record);
-        attempt.Sent = true;
-    }
+    private void EmailPassToDatabase() =>
+        WithAccount(TakeAttempt(WriteStep), account =>
+        {
+            var record = EmailPass.Of(email ?? "", Services.Device);
+            doNotAskAgain = 1;
+            emailProvided = 1;
+            ProgressManager.saveData = true;
+            WriteRecord(EmailCollectionPath, account, record);
+        });
 
-    private void EmailThankSceneLoad()
-    {
-        if (!TakeAttempt(ThanksStep).Sent) return;
-        Services.Analytics.CustomEvent("EmailProvided");
-        LoadScene(SceneCatalogue.EmailThanks);
-    }
+    private void EmailThankSceneLoad() =>
+        WithAccount(TakeAttempt(ThanksStep), _ =>
+        {
+            Services.Analytics.CustomEvent("EmailProvided");
+            LoadScene(SceneCatalogue.EmailThanks);
+        });
 
     private void DeactivateErrorMessage() => Error1.SetActive(false);
 }

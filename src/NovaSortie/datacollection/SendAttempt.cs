@@ -8,14 +8,14 @@ public sealed class SendAttempt
 {
     public AuthRequestResponse? Account { get; private set; }
     public string? Failure { get; private set; }
-    /// <summary>The press's records went out; only then does the thank-you follow.</summary>
-    public bool Sent { get; set; }
-    /// <summary>How many of the press's timed steps have run.</summary>
+    /// <summary>How many of the press's timed steps have fallen due.</summary>
     internal int StepsTaken { get; set; }
+    /// <summary>Steps that fell due before the sign-up answered; they run when it does.</summary>
+    internal List<Action<AuthRequestResponse>> Waiting { get; } = [];
 
     public bool IsAnswered => Account is not null || Failure is not null;
 
-    /// <summary>The sign-up's answer; one that comes after the press has given up is ignored.</summary>
+    /// <summary>The sign-up's answer; only the first answer counts.</summary>
     public bool Accept(AuthRequestResponse account)
     {
         if (IsAnswered) return false;

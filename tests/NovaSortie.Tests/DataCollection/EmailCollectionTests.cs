@@ -62,17 +62,34 @@ public class EmailCollectionTests
     }
 
     [Fact]
-    public async Task A_sign_up_still_unanswered_when_the_entry_falls_due_gives_up_and_its_late_answer_changes_nothing()
+    public async Task A_sign_up_that_answers_after_the_entry_fell_due_sends_it_then_and_thanks_then()
     {
-        await using var faults = FaultServer.Start(FaultServer.Hang);
-        var game = new GameHarness(configure: s => faults.PointAt(s, deadlineSeconds: 1), http: new HttpClient());
-        game.LoadScene(SceneCatalogue.RequestEmail).Click("ConsentNotTickedBox").Click("SendButton");
-        game.Advance(2.1);
-        Assert.Contains(DataCollectionForm.NoAnswerInTime, game.TextOf("SendStatusText"));
-        game.AwaitReply().Advance(1.5);
-        Assert.Equal("RequestEmail", game.SceneName);
-        Assert.Equal(0, EmailCollection.emailProvided);
-        Assert.Single(game.Log, line => line.StartsWith("Sign-up failed"));
+        using var answer = new ManualResetEventSlim();
+        await using var server = FaultServer.Start((method, _) =>
+        {
+            if (method != "POST") return FaultServer.Answer(200, "application/json", "{}");
+            answer.Wait(TimeSpan.FromSeconds(10));
+            return FaultServer.Answer(200, "application/json", "{\"localId\":\"slow1\",\"idToken\":\"slow-token\"}");
+        });
+        var game = new GameHarness(configure: s => server.PointAt(s), http: new HttpClient());
+        game.LoadScene(SceneCatalogue.RequestEmail).Type("EmailInputField", "late@example.com")
+            .Click("ConsentNotTickedBox").Click("SendButton");
+
+        // Past both timed steps, the sign-up still on its way: nothing written, nothing set, still sending.
+        game.Advance(3.5);
+        Assert.Equal(("RequestEmail", 0), (game.SceneName, EmailCollection.emailProvided));
+        Assert.Single(server.RequestLines);
+        Assert.Equal(DataCollectionForm.SendingCaption, game.Get<UiButton>("SendButton").Caption);
+
+        answer.Set();
+        game.AwaitReply();
+        Assert.Equal(("slow1", 1), (EmailCollection.localId, EmailCollection.emailProvided));
+        Assert.Equal(["EmailProvided"], game.Analytics.Names);
+        game.Step();
+        Assert.Equal("EmailThanks", game.SceneName);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (server.RequestLines.Count < 2 && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.StartsWith("PUT /EmailList/slow1.json?auth=slow-token ", server.RequestLines[1]);
     }
 
     [Theory]
