@@ -78,7 +78,7 @@ public class EmailCollectionTests
         // Past both timed steps, the sign-up still on its way: nothing written, nothing set, still sending.
         game.Advance(3.5);
         Assert.Equal(("RequestEmail", 0), (game.SceneName, EmailCollection.emailProvided));
-        Assert.Single(server.RequestLines);
+        Assert.Single(server.AwaitRequests(1));
         Assert.Equal(DataCollectionForm.SendingCaption, game.Get<UiButton>("SendButton").Caption);
 
         answer.Set();
@@ -87,9 +87,7 @@ public class EmailCollectionTests
         Assert.Equal(["EmailProvided"], game.Analytics.Names);
         game.Step();
         Assert.Equal("EmailThanks", game.SceneName);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (server.RequestLines.Count < 2 && DateTime.UtcNow < deadline) Thread.Sleep(5);
-        Assert.StartsWith("PUT /EmailList/slow1.json?auth=slow-token ", server.RequestLines[1]);
+        Assert.StartsWith("PUT /EmailList/slow1.json?auth=slow-token ", server.AwaitRequests(2)[1]);
     }
 
     [Theory]

@@ -36,6 +36,14 @@ public sealed class FaultServer : IAsyncDisposable
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
     public IReadOnlyList<string> RequestLines { get { lock (requestLines) return [.. requestLines]; } }
 
+    /// <summary>Waits (a few seconds at most) until this many requests have arrived.</summary>
+    public IReadOnlyList<string> AwaitRequests(int count)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (RequestLines.Count < count && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        return RequestLines;
+    }
+
     public void PointAt(GameSettings settings, double deadlineSeconds = 10)
     {
         settings.Cloud.SignUpEndpoint = $"http://127.0.0.1:{Port}/v1/accounts:signUp?key=";

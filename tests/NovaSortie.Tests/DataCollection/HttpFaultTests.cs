@@ -80,7 +80,7 @@ public class HttpFaultTests
         Assert.Equal("a planet vanishes", game.Get<InputField>("ShortlyDescribeBugInputField").Text);
         Assert.DoesNotContain("BugReported", game.Analytics.Names);
         // Only the sign-up went out: no write without its own account.
-        Assert.True((server?.RequestLines.Count ?? 0) <= 1);
+        Assert.DoesNotContain(server?.RequestLines ?? [], line => line.StartsWith("PUT"));
         Assert.Contains(game.Log, line => line.StartsWith("Sign-up failed: "));
 
         game.Click("BackButton").Step();
@@ -114,9 +114,7 @@ public class HttpFaultTests
             : FaultServer.Answer(200, "application/json", "{}"));
         var game = ReportTo(server).AwaitReply();
         game.Advance(1.5);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (server.RequestLines.Count < 3 && DateTime.UtcNow < deadline) Thread.Sleep(5);
-        var writes = server.RequestLines.Skip(1).ToArray();
+        var writes = server.AwaitRequests(3).Skip(1).ToArray();
         Assert.Equal(
             ["PUT /BugReports/a%2Fb%3Fc%23d.json?auth=t%26auth%3Dx%20y%23z HTTP/1.1", "PUT /DeviceData/a%2Fb%3Fc%23d.json?auth=t%26auth%3Dx%20y%23z HTTP/1.1"],
             writes.Order());
