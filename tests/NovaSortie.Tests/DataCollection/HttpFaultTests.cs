@@ -1,6 +1,11 @@
+using System.Text;
 using NovaSortie.DataCollection;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Storage;
 using NovaSortie.Engine.Ui;
 using NovaSortie.Menus;
+using NovaSortie.Progress;
+using NovaSortie.Testing;
 
 namespace NovaSortie.Tests.DataCollection;
 
@@ -119,6 +124,59 @@ public class HttpFaultTests
             ["PUT /BugReports/a%2Fb%3Fc%23d.json?auth=t%26auth%3Dx%20y%23z HTTP/1.1", "PUT /DeviceData/a%2Fb%3Fc%23d.json?auth=t%26auth%3Dx%20y%23z HTTP/1.1"],
             writes.Order());
         Assert.StartsWith($"POST /v1/accounts:signUp?key={FaultServer.SentinelKey} HTTP/1.1", server.RequestLines[0]);
+    }
+
+    [Fact]
+    public async Task A_whole_run_on_the_real_log_store_and_analytics_files_leaves_no_token_or_key_in_any_of_them()
+    {
+        await using var server = FaultServer.Start((method, _) => method == "POST"
+            ? FaultServer.Answer(200, "application/json", GoodSignUp)
+            : FaultServer.Answer(401, "application/json", "{ \"error\" : \"Permission denied\" }"));
+        var folder = Directory.CreateTempSubdirectory("nova-sentinel-").FullName;
+        var settings = new GameSettings();
+        server.PointAt(settings);
+        var log = new FileDebugLog(Path.Combine(folder, "nova-sortie.log"), FileDebugLog.SecretsOf(settings), console: false);
+        var store = SqliteKeyValueStore.Open(Path.Combine(folder, "progress.db"), log);
+        var analytics = new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"), () => DateTime.UtcNow);
+        using var http = new HttpClient();
+        var runtime = GameRun.Start(new GameServices
+        {
+            Store = store, Analytics = analytics, Log = log, Http = http, Settings = settings,
+            Ads = new ScriptedAdService(), Device = new FakeDevice(), Audio = new FakeAudioDevice(),
+        }, seed: 1);
+        void Frames(double seconds) { for (var t = 0.0; t < seconds; t += GameHarness.FrameTime) runtime.Frame(GameHarness.FrameTime); }
+        void Post(Action work) { runtime.MainThread.Post(work); Frames(GameHarness.FrameTime); }
+        UiButton Button(string name) => runtime.Find(name)!.RequireComponent<UiButton>();
+
+        // From the main menu (which keeps the progress manager) to the e-mail request and a send.
+        Frames(0.5);
+        runtime.LoadScene(SceneCatalogue.RequestEmail);
+        Frames(0.1);
+        Post(() => runtime.Find("EmailInputField")!.RequireComponent<InputField>().Text = "pilot@example.com");
+        Post(() => Button("ConsentNotTickedBox").Click());
+        Post(() => Button("SendButton").Click());
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (runtime.MainThread.IsEmpty && DateTime.UtcNow < deadline) Thread.Sleep(2);
+        Frames(2.1);
+        deadline = DateTime.UtcNow.AddSeconds(10);
+        while (runtime.MainThread.IsEmpty && DateTime.UtcNow < deadline) Thread.Sleep(2);
+        Frames(1.5);
+        Assert.Equal("EmailThanks", runtime.ActiveSceneName);
+        Assert.Equal("acct42", store.GetString(ProgressManager.ConsentIdKey));
+        runtime.EndRun();
+        store.Dispose();
+        analytics.Dispose();
+        log.Dispose();
+
+        var files = Directory.GetFiles(folder);
+        Assert.Contains(File.ReadAllText(Path.Combine(folder, "nova-sortie.log")).Split('\n'), line => line.EndsWith("Write to /EmailList/ failed: the data service answered 401"));
+        foreach (var file in files)
+        {
+            var bytes = await File.ReadAllBytesAsync(file);
+            foreach (var secret in new[] { Token, FaultServer.SentinelKey })
+                Assert.True(bytes.AsSpan().IndexOf(Encoding.UTF8.GetBytes(secret)) < 0, $"{secret} found in {Path.GetFileName(file)}");
+        }
+        Directory.Delete(folder, recursive: true);
     }
 
     private static void AssertNothingLeaked(GameHarness game)
