@@ -5,8 +5,9 @@ namespace NovaSortie.Engine;
 
 /// <summary>
 /// The debug log of a real run: every line goes to the console (through Microsoft.Extensions.Logging)
-/// and to a log file in the data folder. Secrets never reach either: the configured secret values and
-/// any key, auth or token query parameter are masked before a line is written.
+/// and to a log file in the data folder. Secrets never reach either: the configured secret values, the
+/// tokens the game was handed (<see cref="Conceal"/>), any key, auth or token parameter and any bearer
+/// credential are masked before a line is written.
 /// <para>
 /// A line that repeats the one before is not written again: the run of repeats is counted and
 /// written as one line when a different line comes (or the log closes). The file is private to the
@@ -25,7 +26,9 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
 
     private readonly ILoggerFactory factory;
     private readonly ILogger logger;
-    private readonly string[] secrets;
+    // Replaced whole when a value is concealed, so a line being written reads one consistent list.
+    private volatile string[] secrets;
+    private readonly Lock concealing = new();
     private readonly Func<DateTime> utcNow;
     private readonly long maxFileBytes;
     private readonly Lock gate = new();
@@ -171,14 +174,29 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
         logger.LogInformation("{Line}", $"Log file {LogFile} cannot be written ({problem}); logging to the console only until it can.");
     }
 
+    public void Conceal(string value)
+    {
+        if (value.Length < 4) return;
+        lock (concealing)
+        {
+            if (secrets.Contains(value)) return;
+            secrets = [.. secrets.Append(value).OrderByDescending(s => s.Length)];
+        }
+    }
+
     public string Redact(string line)
     {
         foreach (var secret in secrets) line = line.Replace(secret, Mask, StringComparison.Ordinal);
-        return SecretParameter().Replace(line, m => m.Groups[1].Value + Mask);
+        line = SecretParameter().Replace(line, m => m.Groups[1].Value + Mask);
+        return BearerCredential().Replace(line, m => m.Groups[1].Value + Mask);
     }
 
-    [GeneratedRegex(@"((?:[?&]|\b)(?:key|auth|access_token|id_?token|refresh_?token|token)=)[^&\s""']+", RegexOptions.IgnoreCase)]
+    // Any parameter whose name ends in key, auth or token (apikey, api_key, apiKey, idToken, auth, ...).
+    [GeneratedRegex(@"(\b[\w-]*(?:key|auth|token)=)[^&\s""']+", RegexOptions.IgnoreCase)]
     private static partial Regex SecretParameter();
+
+    [GeneratedRegex(@"(\b(?:Bearer|Basic)\s+)[^\s""',;]+", RegexOptions.IgnoreCase)]
+    private static partial Regex BearerCredential();
 
     public void Dispose()
     {
