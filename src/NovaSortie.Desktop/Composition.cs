@@ -1,24 +1,18 @@
 using NovaSortie.Engine;
-using NovaSortie.Engine.Storage;
 
 namespace NovaSortie.Desktop;
 
 /// <summary>How a desktop run is put together from its settings.</summary>
 public static class Composition
 {
-    public const string StoreFile = "progress.db";
-    public const string AnalyticsFile = "analytics.jsonl";
-
     /// <summary>
     /// The store of saved progress (SQLite) and the analytics sink (a JSON Lines file), both in the
     /// data folder; the returned disposable closes them when the window goes.
     /// </summary>
     public static (IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned) PersistentServices(string dataFolder, IDebugLog log)
     {
-        Directory.CreateDirectory(dataFolder);
-        var store = SqliteKeyValueStore.Open(Path.Combine(dataFolder, StoreFile), log);
-        var analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, AnalyticsFile), () => DateTime.UtcNow);
-        return (store, analytics, new Owned(store, analytics));
+        var files = UserDataFiles.Open(dataFolder, log);
+        return (files.Store, files.Analytics, files);
     }
 
     private sealed class Owned(params IDisposable[] parts) : IDisposable
@@ -29,17 +23,26 @@ public static class Composition
         }
     }
 
+    /// <summary>
+    /// The web client of a desktop run. Redirects are not followed: the game's services never send
+    /// one, and following one could carry a request somewhere its settings did not name.
+    /// </summary>
+    public static HttpClient WebClient() =>
+        new(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = TimeSpan.FromSeconds(5) });
+
     public static GameServices Services(GameConfiguration configuration, IDebugLog log, IAudioDevice audio, IDevice device,
-        Action<Action> postToGame, out IDisposable? owned)
+        out IDisposable? owned)
     {
         var (store, analytics, ownedStore) = PersistentServices(configuration.DataFolder, log);
-        owned = ownedStore;
+        var http = WebClient();
+        owned = new Owned(ownedStore!, http);
         foreach (var problem in configuration.OptionProblems) log.Log(problem);
         return new GameServices
         {
             Store = store,
             Analytics = analytics,
-            Ads = new LocalAdService(postToGame),
+            Ads = new LocalAdService(),
+            Http = http,
             Device = device,
             Audio = audio,
             Log = log,

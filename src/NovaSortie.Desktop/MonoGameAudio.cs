@@ -6,7 +6,7 @@ using NovaSortie.Engine;
 namespace NovaSortie.Desktop;
 
 /// <summary>
-/// Music through MonoGame's audio. The clips are synthesised by the game's art code the first time
+/// Music and sound effects (see <see cref="SoundEffects"/>) through MonoGame's audio. The clips are synthesised by the game's art code the first time
 /// they are asked for. A machine without an audio device is detected once: the game logs it once and
 /// goes on with silent sources that still keep time, so a clip that does not loop still ends.
 /// </summary>

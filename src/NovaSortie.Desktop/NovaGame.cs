@@ -64,10 +64,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         this.configuration = configuration;
         this.host = host;
         this.log = log;
-        if (host.Bench.Length > 0)
-        {
-            measurement = new RenderMeasurement(host.Bench);
-        }
+        if (host.Bench.Length > 0) measurement = new RenderMeasurement(host.Bench);
         scenes = measurement?.Scenes ?? new GameScenes();
         graphics = new GraphicsDeviceManager(this)
         {
@@ -142,11 +139,10 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         ui = new UiMirror(root, style, atlas, work => runtime.MainThread.Post(work), clip => audio.PlayEffect(clip, 0f, 1f));
         pointOverUi = (x, y) => desktop.IsPointOverGUI(new Point(x, y));
 
-        var services = Composition.Services(configuration, log, audio, device, work => runtime.MainThread.Post(work), out ownedServices);
+        var services = Composition.Services(configuration, log, audio, device, out ownedServices);
         runtime = GameRun.Start(services, scenes: scenes, firstScene: Math.Clamp(host.Scene ?? 0, 0, scenes.SceneCount - 1));
         if (Touring)
         {
-            Directory.CreateDirectory(host.Tour);
             // A tour of one scene starts just before it.
             tourScene = (host.Scene ?? 0) - 1;
             NextTourScene();

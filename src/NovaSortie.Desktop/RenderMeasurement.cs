@@ -115,9 +115,10 @@ public sealed class RenderMeasurement
     // The ship in the middle of the northern range zone of the arcade, 200 alien ships around it.
     private static void BuildZone(SceneKit kit)
     {
-        var (name, x, y, width, height) = ArcadeScenes.BattleAreas[0];
+        var (name, area) = ArcadeScenes.BattleAreas[0];
+        var (x, y) = (area.X, area.Y);
         kit.Camera(Backdrop.Starfield, x, y, viewHeight: 18f).AddComponent<Drift>().Velocity = new Vector2(0.6f, 0.2f);
-        ArcadeScenes.RangeZone(kit, name, x, y, width, height);
+        new PlaySceneKit(kit).RangeZone(name, area);
         var random = new Random(7);
         for (var i = 0; i < Aliens; i++)
         {

@@ -4,15 +4,23 @@ using NovaSortie.Art;
 namespace NovaSortie.Desktop;
 
 /// <summary>
-/// The sound effects through MonoGame's audio: each clip is synthesised by the game's art code the
-/// first time it is asked for, and has a few voices of its own. When all of a clip's voices are busy a
-/// further request is dropped, so a volley of many shots never drowns the rest.
+/// The sound effects through MonoGame's audio: the game's art code synthesises every clip on a worker
+/// as the window opens, so the first explosion does not stall a frame; each clip has a few voices of
+/// its own. When all of a clip's voices are busy a further request is dropped, so a volley of many
+/// shots never drowns the rest.
 /// </summary>
 internal sealed class SoundEffects : IDisposable
 {
     public const int VoicesPerClip = 3;
 
     private readonly Dictionary<string, (SoundEffect Effect, SoundEffectInstance[] Voices)?> clips = [];
+    private readonly Dictionary<string, Lazy<short[]?>> pcm = SoundNames.All.ToDictionary(static name => name,
+        static name => new Lazy<short[]?>(() => SoundSynth.Clip(name), LazyThreadSafetyMode.ExecutionAndPublication));
+
+    public SoundEffects() => Task.Run(() =>
+    {
+        foreach (var clip in pcm.Values) _ = clip.Value;
+    });
 
     /// <summary>The player's effects volume, from 0 to 1.</summary>
     public float Volume { get; set; } = 1f;
@@ -33,13 +41,13 @@ internal sealed class SoundEffects : IDisposable
     private SoundEffectInstance[]? Voices(string clip)
     {
         if (clips.TryGetValue(clip, out var made)) return made?.Voices;
-        if (SoundSynth.Clip(clip) is not { } pcm)
+        if (!pcm.TryGetValue(clip, out var synthesised) || synthesised.Value is not { } samples)
         {
             clips[clip] = null;
             return null;
         }
-        var bytes = new byte[pcm.Length * 2];
-        Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
+        var bytes = new byte[samples.Length * 2];
+        Buffer.BlockCopy(samples, 0, bytes, 0, bytes.Length);
         var effect = new SoundEffect(bytes, MusicSynth.SampleRate, AudioChannels.Mono);
         var voices = new SoundEffectInstance[VoicesPerClip];
         for (var i = 0; i < voices.Length; i++) voices[i] = effect.CreateInstance();

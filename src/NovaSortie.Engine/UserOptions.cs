@@ -56,18 +56,18 @@ public sealed class UserOptions
     /// Writes the options into a settings file, keeping everything else the file holds. The file is
     /// replaced in one move, so a crash halfway leaves the old one whole.
     /// </summary>
+    /// <exception cref="InvalidDataException">The file holds no JSON object: it is the player's to mend, and stays as it is.</exception>
     public void WriteTo(string path)
     {
         JsonObject root;
         try
         {
-            root = File.Exists(path) && JsonNode.Parse(File.ReadAllText(path)) is JsonObject existing ? existing : [];
+            root = !File.Exists(path) ? [] : JsonNode.Parse(File.ReadAllText(path)) as JsonObject
+                ?? throw new InvalidDataException($"{path} holds no settings object");
         }
-        catch (JsonException)
+        catch (JsonException e)
         {
-            // A file that cannot be read would also stop the next start: it is kept aside, not lost.
-            File.Copy(path, path + ".unreadable", overwrite: true);
-            root = [];
+            throw new InvalidDataException($"{path} is not valid JSON ({e.Message})", e);
         }
         var controls = new JsonObject();
         foreach (var (action, keys) in Controls) controls[action] = keys;
@@ -100,9 +100,9 @@ public sealed class UserOptionsFile(string path, IDebugLog log) : IUserOptionsSt
         {
             options.WriteTo(path);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            log.Log($"The options could not be written to {path}: {e.Message}");
+            log.Log($"The options last for this run only: {e.Message}");
         }
     }
 }

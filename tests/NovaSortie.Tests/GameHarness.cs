@@ -14,8 +14,9 @@ public sealed class GameHarness
 {
     public const float FrameTime = 1f / 60f;
 
+    /// <param name="http">The web client, for tests that bring a loopback server; none means no network.</param>
     /// <param name="store">A real store instead of the in-memory one (<see cref="Store"/> then stays unused).</param>
-    public GameHarness(ISceneSource? scenes = null, Action<GameSettings>? configure = null, IKeyValueStore? store = null)
+    public GameHarness(ISceneSource? scenes = null, Action<GameSettings>? configure = null, HttpClient? http = null, IKeyValueStore? store = null)
     {
         var settings = new GameSettings();
         configure?.Invoke(settings);
@@ -28,6 +29,7 @@ public sealed class GameHarness
             Device = Device,
             Audio = Audio,
             Log = LogLines,
+            Http = http,
             Settings = settings,
             Options = Options,
             OptionsStore = OptionsStore,

@@ -16,13 +16,13 @@ public class OptionsUIController : Behaviour
 {
     public const float VolumeStep = 0.1f;
 
-    public SceneObject OptionsPanel = null!;
-    public TextLabel MusicVolumeText = null!;
-    public TextLabel EffectsVolumeText = null!;
-    public UiButton DisplayModeButton = null!;
+    [SceneSet] public SceneObject OptionsPanel = null!;
+    [SceneSet] public TextLabel MusicVolumeText = null!;
+    [SceneSet] public TextLabel EffectsVolumeText = null!;
+    [SceneSet] public UiButton DisplayModeButton = null!;
     /// <summary>Two per action, in the order of <see cref="KeyBindings.Actions"/>.</summary>
     public UiButton[] BindingButtons = [];
-    public TextLabel MessageText = null!;
+    [SceneSet] public TextLabel MessageText = null!;
 
     private KeyBindings bindings = KeyBindings.Default();
     private (ControlAction Action, int Slot)? capturing;

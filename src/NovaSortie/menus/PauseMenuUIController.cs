@@ -10,8 +10,8 @@ namespace NovaSortie.Menus;
 /// </summary>
 public class PauseMenuUIController : Behaviour
 {
-    public SceneObject PausePanel = null!;
-    public SceneObject OptionsPanel = null!;
+    [SceneSet] public SceneObject PausePanel = null!;
+    [SceneSet] public SceneObject OptionsPanel = null!;
 
     public override bool RunsWhilePaused => true;
 

@@ -51,6 +51,18 @@ public class ProgressManager : Behaviour
         new("HotDogSkinEquipped", () => PlayerSpaceshipController.hotDogSkinEquipped, v => PlayerSpaceshipController.hotDogSkinEquipped = v),
         new("BlackWhiteSkinEquipped", () => PlayerSpaceshipController.blackWhiteSkinEquipped, v => PlayerSpaceshipController.blackWhiteSkinEquipped = v),
         new("TrophySkinEquipped", () => PlayerSpaceshipController.trophySkinEquipped, v => PlayerSpaceshipController.trophySkinEquipped = v),
+        // The second shop page's skins, kept like the first page's so a skin paid for stays owned and worn.
+        // A store written before these keys existed reads them as 0.
+        new("BlueYellowSkinPurchased", () => CustomiseSpaceship2UIController.blueYellowSkinPurchased, v => CustomiseSpaceship2UIController.blueYellowSkinPurchased = v),
+        new("GreenYellowSkinPurchased", () => CustomiseSpaceship2UIController.greenYellowSkinPurchased, v => CustomiseSpaceship2UIController.greenYellowSkinPurchased = v),
+        new("BlueGreenSkinPurchased", () => CustomiseSpaceship2UIController.blueGreenSkinPurchased, v => CustomiseSpaceship2UIController.blueGreenSkinPurchased = v),
+        new("BluePurpleSkinPurchased", () => CustomiseSpaceship2UIController.bluePurpleSkinPurchased, v => CustomiseSpaceship2UIController.bluePurpleSkinPurchased = v),
+        new("RedSkinPurchased", () => CustomiseSpaceship2UIController.redSkinPurchased, v => CustomiseSpaceship2UIController.redSkinPurchased = v),
+        new("BlueYellowSkinEquipped", () => PlayerSpaceshipController.blueYellowSkinEquipped, v => PlayerSpaceshipController.blueYellowSkinEquipped = v),
+        new("GreenYellowSkinEquipped", () => PlayerSpaceshipController.greenYellowSkinEquipped, v => PlayerSpaceshipController.greenYellowSkinEquipped = v),
+        new("BlueGreenSkinEquipped", () => PlayerSpaceshipController.blueGreenSkinEquipped, v => PlayerSpaceshipController.blueGreenSkinEquipped = v),
+        new("BluePurpleSkinEquipped", () => PlayerSpaceshipController.bluePurpleSkinEquipped, v => PlayerSpaceshipController.bluePurpleSkinEquipped = v),
+        new("RedSkinEquipped", () => PlayerSpaceshipController.redSkinEquipped, v => PlayerSpaceshipController.redSkinEquipped = v),
         new(BestScoreKey, () => GameOverUIController.bestScore, v => GameOverUIController.bestScore = v),
     ];
 
@@ -67,6 +79,8 @@ public class ProgressManager : Behaviour
         "RocketsCount",
         "RainbowSkinPurchased", "RedWhiteSkinPurchased", "HotDogSkinPurchased", "BlackWhiteSkinPurchased", "TrophySkinPurchased",
         "RainbowSkinEquipped", "RedWhiteSkinEquipped", "HotDogSkinEquipped", "BlackWhiteSkinEquipped", "TrophySkinEquipped",
+        "BlueYellowSkinPurchased", "GreenYellowSkinPurchased", "BlueGreenSkinPurchased", "BluePurpleSkinPurchased", "RedSkinPurchased",
+        "BlueYellowSkinEquipped", "GreenYellowSkinEquipped", "BlueGreenSkinEquipped", "BluePurpleSkinEquipped", "RedSkinEquipped",
         BestScoreKey,
     ];
 
@@ -99,7 +113,10 @@ public class ProgressManager : Behaviour
 
     public override void Update()
     {
-        currentScene = SceneHandle.ActiveIn(Runtime);
+        var scene = SceneHandle.ActiveIn(Runtime);
+        // What was saved in the scene just left reaches the disk before the next scene plays.
+        if (scene.BuildIndex != currentScene.BuildIndex) Store.Flush();
+        currentScene = scene;
         if (saveData)
         {
             SaveProgress();
@@ -159,15 +176,16 @@ public class ProgressManager : Behaviour
         if (HasUnsavedProgress()) saveData = true;
     }
 
-    // No frame follows a quit, so what would have waited for the next one is written now.
+    // No frame follows a quit, so what would have waited for the next one is written now, then
+    // everything saved reaches the disk.
     public override void OnApplicationQuit()
     {
-        if (progressRemoved || stored is null) return;
-        if (saveData || HasUnsavedProgress())
+        if (!progressRemoved && stored is not null && (saveData || HasUnsavedProgress()))
         {
             SaveProgress();
             saveData = false;
         }
+        Store.Flush();
     }
 
     private void DeleteProgress()
@@ -178,6 +196,7 @@ public class ProgressManager : Behaviour
             foreach (var key in ProgressKeys) Store.DeleteKey(key);
         // The store holds writes until a save: the removal is committed now, before the quit.
         Store.Save();
+        Store.Flush();
         Invoke(CloseGame, 1f);
     }
 

@@ -4,6 +4,7 @@ using NovaSortie.Menus;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
 using NovaSortie.Progress;
+using NovaSortie.Shop;
 
 namespace NovaSortie.Scenes;
 
@@ -36,6 +37,7 @@ public static class MenuScenes
         var progress = kit.Object("ProgressManager");
         progress.AddComponent<ProgressManager>();
         var coinsAnalytics = kit.Object("CoinsAnalyticsSend");
+        coinsAnalytics.AddComponent<AnalyticsSendCoins>();
         var music = kit.Object("MenuMusic");
         var source = music.AddComponent<AudioSource>();
         source.Clip = MusicClip;
@@ -55,6 +57,9 @@ public static class MenuScenes
             ("CreditsButton", "Credits", menu.LoadCreditsScene),
             ("ReportBugButton", "Report a bug", menu.ReportABug),
             ("QuitButton", "Quit", menu.QuitGame));
+
+        kit.Label("ProgressNotice", "", ScreenAnchor.Bottom, new Vector2(0, -200), SceneKit.SmallSize, SceneKit.Warning,
+            box: new Vector2(1500, 80), wrap: true).GameObject.AddComponent<ProgressNotice>();
 
         // A link whose address is not set (or is no web address) is not shown; the rest stay centred.
         var addresses = kit.Runtime.Services.Settings.Links;
@@ -103,31 +108,41 @@ public static class MenuScenes
             _ => $"Missions completed: {completed} of 5.",
         });
         var menu = kit.Object("CampaignMenuUI").AddComponent<CampaginModeUIController>();
+        var planets = StoryScenes.PlanetMap(kit);
+
+        // While the question is open, only its own buttons answer. It is made after the menu's buttons
+        // so that it is drawn above them.
+        // The column under it steps aside, so its captions do not show through the question.
+        var locked = new List<UiButton>();
+        IReadOnlyList<UiButton> column = [];
+        SceneObject panel = null!;
+        void Ask(bool open)
+        {
+            if (open) planets.Map.ClosePlanetDialog();
+            panel.SetActive(open);
+            foreach (var b in locked) b.Interactable = !open;
+            foreach (var b in column) b.GameObject.SetActive(!open);
+        }
+        column = kit.MenuColumn(-60,
+            ("StartCampaignButton", completed == 0 ? "Start campaign" : "Continue campaign", menu.StartCampagin),
+            ("ResetCampaignButton", "Reset campaign", () => Ask(true)));
+        locked.AddRange(column);
+        locked.Add(kit.BackButton(menu.ReturnToModeSelection));
+        locked.AddRange(planets.Buttons);
 
         var confirmation = kit.Panel("ResetConfirmation", ScreenAnchor.Center, new Vector2(0, 40), new Vector2(980, 420));
-        var panel = confirmation.GameObject;
+        confirmation.Modal = true; // the keyboard and the gamepad stay on its buttons
+        panel = confirmation.GameObject;
         kit.Label("ResetConfirmationTitle", "Reset the campaign?", ScreenAnchor.Center, new Vector2(0, -100), SceneKit.HeadingSize,
             SceneKit.Warning, box: new Vector2(900, 60), parent: panel);
         kit.Label("ResetConfirmationText",
             "Every mission starts again from the first one. Coins, upgrades, rockets and skins stay. "
             + "Nova Sortie closes to finish the reset.",
             ScreenAnchor.Center, new Vector2(0, -10), SceneKit.BodySize, box: new Vector2(880, 110), parent: panel, wrap: true);
-
-        // While the question is open, only its own buttons answer.
-        var locked = new List<UiButton>();
-        void Ask(bool open)
-        {
-            panel.SetActive(open);
-            foreach (var b in locked) b.Interactable = !open;
-        }
-        locked.AddRange(kit.MenuColumn(-60,
-            ("StartCampaignButton", completed == 0 ? "Start campaign" : "Continue campaign", menu.StartCampagin),
-            ("ResetCampaignButton", "Reset campaign", () => Ask(true))));
-        locked.Add(kit.BackButton(menu.ReturnToModeSelection));
         kit.Button("ConfirmResetButton", "Reset and quit", ScreenAnchor.Center, new Vector2(-170, 150), menu.ResetGame,
             new Vector2(320, 72), panel);
         kit.Button("CancelResetButton", "Cancel", ScreenAnchor.Center, new Vector2(170, 150), () => Ask(false),
-            new Vector2(320, 72), panel);
+            new Vector2(320, 72), panel).Cancels = true;
         panel.SetActive(false);
     }
 
@@ -163,22 +178,28 @@ public static class MenuScenes
         var notice = kit.Label("DeletingNotice", "Deleting your progress. Nova Sortie is closing…", ScreenAnchor.Center,
             new Vector2(0, 120), SceneKit.BodySize, SceneKit.Warning, box: new Vector2(1100, 44));
         notice.GameObject.SetActive(false);
-        // The deletion asks once more; while the question is open only its own buttons answer.
-        var question = kit.Panel("DeleteConfirmation", ScreenAnchor.Center, new Vector2(0, 60), new Vector2(980, 380));
-        question.Modal = true;
-        var panel = question.GameObject;
-        kit.Label("DeleteConfirmationTitle", "Delete all progress?", ScreenAnchor.Center, new Vector2(0, -60), SceneKit.HeadingSize,
-            SceneKit.Danger, box: new Vector2(900, 60), parent: panel);
-        kit.Label("DeleteConfirmationText", "Coins, upgrades, rockets, skins and missions are gone for good.",
-            ScreenAnchor.Center, new Vector2(0, 10), SceneKit.BodySize, box: new Vector2(900, 44), parent: panel);
+        // The deletion asks once more; while the question is open only its own buttons answer. It is
+        // made after the page's buttons so that it is drawn above them, and the column steps aside.
         var locked = new List<UiButton>();
+        IReadOnlyList<UiButton> column = [];
+        SceneObject panel = null!;
         void Ask(bool open)
         {
             panel.SetActive(open);
             foreach (var b in locked) b.Interactable = !open;
+            foreach (var b in column) b.GameObject.SetActive(!open);
         }
-        locked.AddRange(kit.MenuColumn(20, ("DeleteProgressButton", "Delete all progress", () => Ask(true))));
+        column = kit.MenuColumn(20, ("DeleteProgressButton", "Delete all progress", () => Ask(true)));
+        locked.AddRange(column);
         locked.Add(kit.BackButton(menu.ReturnToModeSelection));
+
+        var question = kit.Panel("DeleteConfirmation", ScreenAnchor.Center, new Vector2(0, 60), new Vector2(980, 380));
+        question.Modal = true;
+        panel = question.GameObject;
+        kit.Label("DeleteConfirmationTitle", "Delete all progress?", ScreenAnchor.Center, new Vector2(0, -60), SceneKit.HeadingSize,
+            SceneKit.Danger, box: new Vector2(900, 60), parent: panel);
+        kit.Label("DeleteConfirmationText", "Coins, upgrades, rockets, skins and missions are gone for good.",
+            ScreenAnchor.Center, new Vector2(0, 10), SceneKit.BodySize, box: new Vector2(900, 44), parent: panel);
         kit.Button("ConfirmDeleteButton", "Delete everything", ScreenAnchor.Center, new Vector2(-170, 150), () =>
         {
             Ask(false);

@@ -18,15 +18,10 @@ public class AlienTests
             var player = kit.Object("Player", tag: "Player");
             var body = player.AddComponent<Rigidbody2D>();
             player.AddComponent<CircleCollider2D>().Radius = 0.5f;
-            var alien = ArcadeScenes.AlienTemplate(kit, body, ArcadeScenes.AlienLaser(kit));
-            if (corner is { } c)
-            {
-                var spawner = kit.Object("Spawner", c.X, c.Y);
-                var spawn = spawner.AddComponent<AlienSpawn>();
-                spawn.AlienSpaceshipRB = alien;
-                spawn.AlienSpawner = spawner;
-            }
-            else kit.Runtime.Instantiate(alien.GameObject, new Vector3(x, y, 0f), 0f).Name = "Alien";
+            var play = new PlaySceneKit(kit);
+            var alien = play.AlienShip(body);
+            if (corner is { } c) play.AlienSpawner("Spawner", alien.Body, c);
+            else play.Place(alien.Template, new Vector2(x, y)).Name = "Alien";
         }));
         return game.LoadScene(0);
     }
@@ -151,6 +146,23 @@ public class AlienTests
         Assert.Equal(1f, Vector2.Dot(bolt.Up, flight), 1e-3f);
         game.Advance(3);
         Assert.Equal(2, game.Live("AlienLaser(Clone)"));
+    }
+
+    [Fact]
+    public void A_spawner_waits_while_its_most_ships_are_alive_and_replaces_a_lost_one_at_its_next_turn()
+    {
+        var game = OneAlien(corner: new Vector2(10f, -30f));
+        int Ships() => game.Runtime.ComponentsOf<AlienSpaceshipController>().Count();
+        game.Advance(1.5 + 10.5 * (AlienSpawn.MaxLiveShips - 1) + 0.1);
+        Assert.Equal(AlienSpawn.MaxLiveShips, Ships());
+        game.Advance(10.5 * 3);
+        Assert.Equal(AlienSpawn.MaxLiveShips, Ships());
+
+        game.Runtime.Destroy(game.Runtime.ComponentsOf<AlienSpaceshipController>().First().GameObject);
+        game.Step();
+        Assert.Equal(AlienSpawn.MaxLiveShips - 1, Ships());
+        game.Advance(10.5);
+        Assert.Equal(AlienSpawn.MaxLiveShips, Ships());
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public class GameOverPanelTests
     public void A_mission_keeps_its_plain_panel_and_its_restart()
     {
         var scenes = new NovaSortie.Scenes.GameScenes();
-        scenes.Author(SceneCatalogue.CampaginMission1, kit => NovaSortie.Scenes.ArcadeScenes.PlayerShip(kit));
+        scenes.Author(SceneCatalogue.CampaginMission1, kit => new NovaSortie.Scenes.PlaySceneKit(kit).PlayerShip(System.Numerics.Vector2.Zero));
         var game = new GameHarness(scenes);
         game.LoadScene(SceneCatalogue.CampaginMission1).Step();
         PlayerSpaceshipController.health = 0;

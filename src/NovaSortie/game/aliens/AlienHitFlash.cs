@@ -10,9 +10,9 @@ namespace NovaSortie.Game.Aliens;
 /// </summary>
 public class AlienHitFlash : Behaviour
 {
-    public AlienSpaceshipController Alien = null!;
+    [SceneSet] public AlienSpaceshipController Alien = null!;
     /// <summary>The hull drawn again, additively, over itself.</summary>
-    public SpriteRenderer Flash = null!;
+    [SceneSet] public SpriteRenderer Flash = null!;
     public Rgba FrozenTint = Rgba.White;
 
     public const float FlashTime = 0.12f;

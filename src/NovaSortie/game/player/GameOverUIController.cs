@@ -13,13 +13,13 @@ namespace NovaSortie.Game.Player;
 /// </summary>
 public class GameOverUIController : Behaviour
 {
-    public TextLabel ScoreText = null!;
-    public TextLabel RunTallyText = null!;
-    public TextLabel BestScoreText = null!;
-    public UiButton PlayAgainButton = null!;
-    public UiButton MainMenuButton = null!;
+    [SceneSet] public TextLabel ScoreText = null!;
+    [SceneSet] public TextLabel RunTallyText = null!;
+    [SceneSet] public TextLabel BestScoreText = null!;
+    [SceneSet] public UiButton PlayAgainButton = null!;
+    [SceneSet] public UiButton MainMenuButton = null!;
     /// <summary>The coins balance when the run began, so the panel can tell what this run paid.</summary>
-    public RunTally Tally = null!;
+    [SceneSet] public RunTally Tally = null!;
     public Rgba NewBestColour = Rgba.White;
     /// <summary>The highest arcade score ever reached; saved and loaded with the progress.</summary>
     public static int bestScore;

@@ -13,8 +13,8 @@ namespace NovaSortie.Game.Player;
 /// </summary>
 public class HitFeedback : Behaviour
 {
-    public UiImage Flash = null!;
-    public UiImage HealthBarFill = null!;
+    [SceneSet] public UiImage Flash = null!;
+    [SceneSet] public UiImage HealthBarFill = null!;
     public float HealthBarWidth = 220f;
     public Rgba HealthyColour = Rgba.White;
     public Rgba HurtColour = Rgba.White;
