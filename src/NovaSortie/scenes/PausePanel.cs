@@ -33,7 +33,7 @@ public static class PausePanel
         options = OptionsPanel.AddTo(kit);
         controller.OptionsPanel = options.OptionsPanel;
         // The ship keeps its keys until the panel is open.
-        kit.Object("MenuNavigator").AddComponent<MenuNavigator>().OnlyInModal = true;
+        kit.KeyboardNavigation().OnlyInModal = true;
         root.SetActive(false);
         return controller;
     }

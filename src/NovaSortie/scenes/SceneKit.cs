@@ -144,7 +144,7 @@ public sealed class SceneKit(Runtime runtime)
     public TextLabel MenuScreen(string title, string? subtitle = null)
     {
         Camera(Backdrop.Menu);
-        Object("MenuNavigator").AddComponent<MenuNavigator>();
+        KeyboardNavigation();
         var label = Label("Title", title, ScreenAnchor.Top, new Vector2(0, 120), TitleSize, box: new Vector2(1600, 100));
         if (subtitle is not null)
             Label("Subtitle", subtitle, ScreenAnchor.Top, new Vector2(0, 230), BodySize, TextSecondary, box: new Vector2(1400, 44));
@@ -163,6 +163,9 @@ public sealed class SceneKit(Runtime runtime)
         }
         return result;
     }
+
+    /// <summary>The arrows, Tab, Enter, Esc and the gamepad drive the screen's buttons (one per scene).</summary>
+    public MenuNavigator KeyboardNavigation() => Object("MenuNavigator").AddComponent<MenuNavigator>();
 
     /// <summary>The back button at the bottom left of a menu.</summary>
     public UiButton BackButton(Action onClick, string caption = "Back")

@@ -280,6 +280,7 @@ public static class StoryScenes
     {
         // The end of the campaign shows no ads: it sits on neither ad list.
         kit.Camera(Backdrop.Starfield);
+        kit.KeyboardNavigation();
         Headings(kit, SceneCatalogue.Mission5Outro, "Skelos is free");
         var finished = kit.Object("StoryUI").AddComponent<CampaginFinishedUIController>();
         StoryPanel(kit);
@@ -298,6 +299,7 @@ public static class StoryScenes
     private static void StoryScreen(SceneKit kit, int scene, string goal)
     {
         kit.Camera(Backdrop.Starfield);
+        kit.KeyboardNavigation();
         Headings(kit, scene, goal);
         // Story scenes show a banner; the advertising side decides whether it may.
         kit.AdManagerObject();
@@ -357,7 +359,8 @@ public static class StoryScenes
     private static void IntroButtons(SceneKit kit, StoryIntroController story)
     {
         NextButton(kit, "Next", story.TextProgress);
-        kit.Button("AbandonButton", "Abandon mission", ScreenAnchor.BottomLeft, new Vector2(60, -50), story.AbandonMission, StoryButton);
+        kit.Button("AbandonButton", "Abandon mission", ScreenAnchor.BottomLeft, new Vector2(60, -50), story.AbandonMission, StoryButton)
+            .Cancels = true; // the intro's way back: Esc and the gamepad's B
     }
 
     private static void NextButton(SceneKit kit, string caption, Action onClick) =>

@@ -47,6 +47,25 @@ public class MenuNavigationTests
         Assert.Equal(focused, Focused(game));
     }
 
+    public static TheoryData<int> AuthoredScenes()
+    {
+        var scenes = new NovaSortie.Scenes.GameScenes();
+        var data = new TheoryData<int>();
+        for (var i = 0; i < SceneCatalogue.Count; i++)
+            if (scenes.IsAuthored(i)) data.Add(i);
+        return data;
+    }
+
+    // Two would each move the focus on one key press.
+    [Theory]
+    [MemberData(nameof(AuthoredScenes))]
+    public void Every_scene_can_be_driven_from_the_keyboard_by_exactly_one_navigator(int scene)
+    {
+        var game = new GameHarness().LoadScene(SceneCatalogue.MainMenu);
+        if (scene != SceneCatalogue.MainMenu) game.LoadScene(scene);
+        Assert.Single(game.Runtime.ComponentsOf<MenuNavigator>());
+    }
+
     [Theory]
     [InlineData(Key.Enter)]
     [InlineData(Key.Space)]
