@@ -33,6 +33,8 @@ public sealed class InputState
     private readonly bool[] releasedPending = new bool[KeyCount + ButtonCount];
     private readonly bool[] pressedNow = new bool[KeyCount + ButtonCount];
     private readonly bool[] releasedNow = new bool[KeyCount + ButtonCount];
+    // What was held in the last frame the game ran, so a release during a pause is not lost to it.
+    private readonly bool[] heldWhenRunning = new bool[KeyCount + ButtonCount];
     private readonly System.Text.StringBuilder typedPending = new();
     private bool hasFocus = true;
     private bool focusLostPending;
@@ -77,13 +79,16 @@ public sealed class InputState
         releasedPending[i] = true;
     }
 
-    internal void Latch()
+    /// <param name="resuming">The first frame after a pause: a key that the game saw held before the
+    /// pause and that was let go during it is released now, so nothing stays held for the game.</param>
+    internal void Latch(bool running, bool resuming)
     {
         for (var i = 0; i < held.Length; i++)
         {
             pressedNow[i] = pressedPending[i];
-            releasedNow[i] = releasedPending[i];
+            releasedNow[i] = releasedPending[i] || (resuming && heldWhenRunning[i] && !held[i]);
             pressedPending[i] = releasedPending[i] = false;
+            if (running) heldWhenRunning[i] = held[i];
         }
         FocusLost = focusLostPending;
         focusLostPending = false;

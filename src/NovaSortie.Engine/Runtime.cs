@@ -27,8 +27,9 @@ namespace NovaSortie.Engine;
 /// <para>While <see cref="Paused"/>, a frame runs steps 1 and 2 only, then Start and Update for the
 /// behaviours that belong to the UI (<see cref="Behaviour.RunsWhilePaused"/>), then step 9's destroys
 /// and quit: game time, the frame time, physics, delayed and repeating calls and every other behaviour
-/// stand still, and resuming carries on exactly where the pause began. A pause asked for during a frame
-/// begins with the next one; a completed scene load ends it.</para>
+/// stand still, and resuming carries on exactly where the pause began; a key let go during the pause is
+/// released for the game in the first frame after it. A pause asked for during a frame begins with the
+/// next one; a completed scene load ends it.</para>
 /// </summary>
 public sealed class Runtime
 {
@@ -49,6 +50,7 @@ public sealed class Runtime
     private bool buildingScene;
     private bool quitRequested;
     private double physicsBacklog;
+    private bool pausedLastFrame;
 
     /// <param name="seed">Seeds <see cref="Random"/>: tests and the bench pass one so that a run repeats exactly;
     /// the game leaves it out and every run plays differently.</param>
@@ -123,7 +125,8 @@ public sealed class Runtime
 
         // 2. Work from other threads, then this frame's input.
         MainThread.Drain();
-        Input.Latch();
+        Input.Latch(running: !paused, resuming: !paused && pausedLastFrame);
+        pausedLastFrame = paused;
 
         if (paused)
         {

@@ -37,6 +37,22 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void A_key_let_go_during_the_pause_is_released_for_the_ship_when_it_ends()
+    {
+        var game = Arcade();
+        var control = game.Get<ControlScript>("PlayerSpaceship");
+        game.Press(Key.W).Step(3);
+        Assert.True(control.movingUpPC);
+        game.Tap(Key.Escape).Step();
+        game.Release(Key.W).Step(5);
+        Assert.True(game.Runtime.Paused);
+
+        game.Tap(Key.P).Step();
+        Assert.False(game.Runtime.Paused);
+        Assert.False(control.movingUpPC); // halted as if W had been let go in flight
+    }
+
+    [Fact]
     public void Losing_the_window_focus_pauses_and_resume_carries_on()
     {
         var game = Arcade();
