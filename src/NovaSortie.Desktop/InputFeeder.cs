@@ -18,6 +18,15 @@ public sealed class InputFeeder
     private static readonly Keys?[] KeyboardKeys = [.. AllKeys.Select(static k => Enum.TryParse<Keys>(k.ToString(), out var key) ? key : (Keys?)null)];
     private readonly bool[] held = new bool[AllKeys.Length];
     private readonly bool[] mouseHeld = new bool[2];
+    // The keyboard as its events have left it.
+    private readonly HashSet<Keys> keyboardHeld = [];
+
+    /// <summary>The key and mouse button events of one frame, oldest first.</summary>
+    public sealed class FrameEvents
+    {
+        public List<InputEvents.KeyEvent> Keys { get; } = [];
+        public List<InputEvents.ButtonEvent> Buttons { get; } = [];
+    }
 
     public static bool IsDown(GameKey key, in KeyboardState keys, in GamePadState pad)
     {
@@ -41,10 +50,39 @@ public sealed class InputFeeder
 
     /// <param name="typing">A text field has the keyboard: keys are text, not controls.</param>
     /// <param name="pointerOverUi">The pointer is over a widget: a new mouse press is the widget's.</param>
-    /// <param name="mouseEvents">The frame's button events in order, or null to read the buttons from <paramref name="mouse"/>.</param>
+    /// <param name="events">The frame's key and button events in order, or null to read them from the states.</param>
     /// <param name="overUi">Whether a window point lies over a widget.</param>
     public void Feed(InputState input, in KeyboardState keys, in MouseState mouse, in GamePadState pad, bool typing,
-        IReadOnlyList<MouseButtonEvents.ButtonEvent>? mouseEvents, Func<int, int, bool> overUi)
+        FrameEvents? events, Func<int, int, bool> overUi)
+    {
+        if (events is null) FeedKeys(input, keys, pad, typing);
+        else
+        {
+            // Each key event in turn, so a key pressed and let go within the frame is a press and a release.
+            foreach (var e in events.Keys)
+            {
+                if (e.Down) keyboardHeld.Add(e.Key);
+                else keyboardHeld.Remove(e.Key);
+                FeedKeys(input, new KeyboardState([.. keyboardHeld]), pad, typing);
+            }
+            if (events.Keys.Count == 0) FeedKeys(input, new KeyboardState([.. keyboardHeld]), pad, typing);
+        }
+        var mouseEvents = events?.Buttons;
+        if (mouseEvents is null)
+        {
+            var pointerOverUi = overUi(mouse.X, mouse.Y);
+            FeedButton(input, MouseButton.Left, mouse.LeftButton == ButtonState.Pressed, pointerOverUi);
+            FeedButton(input, MouseButton.Right, mouse.RightButton == ButtonState.Pressed, pointerOverUi);
+            return;
+        }
+        // Every press and release in the order they happened, each judged where it happened.
+        foreach (var e in mouseEvents) FeedButton(input, e.Button, e.Down, e.Down && overUi(e.X, e.Y));
+    }
+
+    /// <summary>The window lost the keyboard: its events stop reaching the game, so nothing counts as held.</summary>
+    public void ForgetKeyboard() => keyboardHeld.Clear();
+
+    private void FeedKeys(InputState input, in KeyboardState keys, in GamePadState pad, bool typing)
     {
         for (var i = 0; i < AllKeys.Length; i++)
         {
@@ -55,15 +93,6 @@ public sealed class InputFeeder
             if (down) input.Press(key);
             else input.Release(key);
         }
-        if (mouseEvents is null)
-        {
-            var pointerOverUi = overUi(mouse.X, mouse.Y);
-            FeedButton(input, MouseButton.Left, mouse.LeftButton == ButtonState.Pressed, pointerOverUi);
-            FeedButton(input, MouseButton.Right, mouse.RightButton == ButtonState.Pressed, pointerOverUi);
-            return;
-        }
-        // Every press and release in the order they happened, each judged where it happened.
-        foreach (var e in mouseEvents) FeedButton(input, e.Button, e.Down, e.Down && overUi(e.X, e.Y));
     }
 
     private void FeedButton(InputState input, MouseButton button, bool down, bool pointerOverUi)

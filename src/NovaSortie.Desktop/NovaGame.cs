@@ -31,8 +31,8 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private readonly DesktopDevice device;
     private readonly MonoGameAudio audio;
     private readonly InputFeeder input = new();
-    private MouseButtonEvents? mouseEvents;
-    private readonly List<MouseButtonEvents.ButtonEvent> frameMouseEvents = [];
+    private InputEvents? inputEvents;
+    private readonly InputFeeder.FrameEvents frameEvents = new();
     private Func<int, int, bool> pointOverUi = null!;
     private readonly ParticleHost particles = new();
     private readonly ISceneSource scenes;
@@ -117,8 +117,8 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
                 if ((int)pressedKeys[i] < down.Length) down[(int)pressedKeys[i]] = true;
             if (state.IsKeyDown(Keys.LeftControl) || state.IsKeyDown(Keys.RightControl)) down[(int)Keys.V] = false;
         };
-        mouseEvents = Unattended ? null : MouseButtonEvents.TryWatch(log);
-        if (mouseEvents is { } watched)
+        inputEvents = Unattended ? null : InputEvents.TryWatch(log);
+        if (inputEvents is { } watched)
         {
             var defaultMouse = MyraEnvironment.MouseInfoGetter;
             MyraEnvironment.MouseInfoGetter = () =>
@@ -161,7 +161,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         }
 
         var keys = Keyboard.GetState();
-        mouseEvents?.TakeInto(frameMouseEvents);
+        inputEvents?.TakeInto(frameEvents.Buttons, frameEvents.Keys);
         if (!Unattended) runtime.Input.ReportFocus(IsActive);
         if (IsActive && !Unattended)
         {
@@ -170,9 +170,10 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             var typing = UiMirror.IsTyping(desktop);
             if (typing && keys.IsKeyDown(Keys.V) && !previousKeys.IsKeyDown(Keys.V) && (keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)))
                 Clipboard.PasteInto(desktop);
-            input.Feed(runtime.Input, keys, mouse, pad, typing, mouseEvents is null ? null : frameMouseEvents,
+            input.Feed(runtime.Input, keys, mouse, pad, typing, inputEvents is null ? null : frameEvents,
                 pointOverUi);
         }
+        else input.ForgetKeyboard();
         if (Pressed(keys, Keys.F11) || (Pressed(keys, Keys.Enter) && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt))))
             ChooseFullScreen(!graphics.IsFullScreen);
         audio.MusicVolume = configuration.Options.MusicVolume;
@@ -318,7 +319,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         runtime.EndRun();
         ownedServices?.Dispose();
         audio.Dispose();
-        mouseEvents?.Dispose();
+        inputEvents?.Dispose();
         base.OnExiting(sender, args);
     }
 

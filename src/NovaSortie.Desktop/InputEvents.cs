@@ -1,22 +1,27 @@
 using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework.Input;
 using NovaSortie.Engine;
 
 namespace NovaSortie.Desktop;
 
 /// <summary>
-/// The mouse buttons' own press and release events, watched in SDL's event stream. The mouse state is
-/// read once a frame, so a click whose press and release land between two frames (a touchpad tap, a
-/// quick click) would never be seen; the events are kept in order until the frame takes them. Where
-/// SDL cannot be reached the window falls back to reading the state.
+/// The keys' and mouse buttons' own press and release events, watched in SDL's event stream. Their
+/// state is read once a frame, so a press and release that land between two frames (a touchpad tap, a
+/// quick click, a quick tap of a key when the frames are slow) would never be seen; the events are
+/// kept in order until the frame takes them. Where SDL cannot be reached the window falls back to
+/// reading the state.
 /// </summary>
-public sealed class MouseButtonEvents : IDisposable
+public sealed class InputEvents : IDisposable
 {
+    private const uint KeyDown = 0x300;
+    private const uint KeyUp = 0x301;
     private const uint MouseButtonDown = 0x401;
     private const uint MouseButtonUp = 0x402;
     private const byte LeftButton = 1;
     private const byte RightButton = 3;
 
     public readonly record struct ButtonEvent(MouseButton Button, bool Down, int X, int Y);
+    public readonly record struct KeyEvent(Keys Key, bool Down);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
@@ -25,11 +30,12 @@ public sealed class MouseButtonEvents : IDisposable
     private delegate void WatchChange(EventFilter filter, IntPtr userData);
 
     private readonly List<ButtonEvent> pending = [];
+    private readonly List<KeyEvent> pendingKeys = [];
     private readonly bool[] pressedUnseenByUi = new bool[2];
     private readonly EventFilter filter; // held here so the collector never frees what SDL calls
     private readonly WatchChange? removeWatch;
 
-    private MouseButtonEvents(WatchChange addWatch, WatchChange removeWatch)
+    private InputEvents(WatchChange addWatch, WatchChange removeWatch)
     {
         filter = OnEvent;
         this.removeWatch = removeWatch;
@@ -37,16 +43,16 @@ public sealed class MouseButtonEvents : IDisposable
     }
 
     /// <summary>Watches SDL's events, or returns null (with a log line) where SDL is not found.</summary>
-    public static MouseButtonEvents? TryWatch(IDebugLog log)
+    public static InputEvents? TryWatch(IDebugLog log)
     {
         if (!TryLoadSdl(out var sdl)
             || !NativeLibrary.TryGetExport(sdl, "SDL_AddEventWatch", out var add)
             || !NativeLibrary.TryGetExport(sdl, "SDL_DelEventWatch", out var remove))
         {
-            log.Log("Mouse button events are not available; the mouse is read once a frame.");
+            log.Log("Key and mouse button events are not available; the keyboard and mouse are read once a frame.");
             return null;
         }
-        return new MouseButtonEvents(Marshal.GetDelegateForFunctionPointer<WatchChange>(add), Marshal.GetDelegateForFunctionPointer<WatchChange>(remove));
+        return new InputEvents(Marshal.GetDelegateForFunctionPointer<WatchChange>(add), Marshal.GetDelegateForFunctionPointer<WatchChange>(remove));
     }
 
     // MonoGame has loaded SDL already; asking for it again by the same names finds that copy.
@@ -66,12 +72,15 @@ public sealed class MouseButtonEvents : IDisposable
         return false;
     }
 
-    // SDL_MouseButtonEvent: type, timestamp, windowID, which (4 bytes each), button, state, clicks,
-    // padding (1 byte each), then x and y.
+    // SDL_KeyboardEvent: type, timestamp, windowID (4 bytes each), state, repeat, padding (1 byte each),
+    // then the keysym: scancode, key code. SDL_MouseButtonEvent: type, timestamp, windowID, which
+    // (4 bytes each), button, state, clicks, padding (1 byte each), then x and y.
     private int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {
         var type = (uint)Marshal.ReadInt32(sdlEvent);
-        if (type is MouseButtonDown or MouseButtonUp)
+        if (type is KeyDown or KeyUp && Marshal.ReadByte(sdlEvent, 13) == 0 && SdlKeys.ToXna(Marshal.ReadInt32(sdlEvent, 20)) is { } key)
+            lock (pending) pendingKeys.Add(new KeyEvent(key, type == KeyDown));
+        else if (type is MouseButtonDown or MouseButtonUp)
         {
             MouseButton? button = Marshal.ReadByte(sdlEvent, 16) switch
             {
@@ -86,13 +95,16 @@ public sealed class MouseButtonEvents : IDisposable
     }
 
     /// <summary>The events since the last call, oldest first.</summary>
-    public void TakeInto(List<ButtonEvent> into)
+    public void TakeInto(List<ButtonEvent> into, List<KeyEvent> keysInto)
     {
         into.Clear();
+        keysInto.Clear();
         lock (pending)
         {
             into.AddRange(pending);
             pending.Clear();
+            keysInto.AddRange(pendingKeys);
+            pendingKeys.Clear();
         }
         foreach (var e in into)
             if (e.Down) pressedUnseenByUi[(int)e.Button] = true;
@@ -111,4 +123,29 @@ public sealed class MouseButtonEvents : IDisposable
     }
 
     public void Dispose() => removeWatch?.Invoke(filter, IntPtr.Zero);
+}
+
+/// <summary>SDL's key codes of the keys the game reads, as MonoGame's keys.</summary>
+internal static class SdlKeys
+{
+    private const int Scancoded = 1 << 30;
+
+    private static readonly Dictionary<int, Keys> Special = new()
+    {
+        [27] = Keys.Escape, [13] = Keys.Enter, [32] = Keys.Space, [9] = Keys.Tab, [8] = Keys.Back, [127] = Keys.Delete,
+        [Scancoded | 0x4F] = Keys.Right, [Scancoded | 0x50] = Keys.Left, [Scancoded | 0x51] = Keys.Down, [Scancoded | 0x52] = Keys.Up,
+        [Scancoded | 0x49] = Keys.Insert, [Scancoded | 0x4A] = Keys.Home, [Scancoded | 0x4B] = Keys.PageUp,
+        [Scancoded | 0x4D] = Keys.End, [Scancoded | 0x4E] = Keys.PageDown, [Scancoded | 0x58] = Keys.Enter,
+        [Scancoded | 0x62] = Keys.NumPad0,
+        [Scancoded | 0xE0] = Keys.LeftControl, [Scancoded | 0xE1] = Keys.LeftShift, [Scancoded | 0xE2] = Keys.LeftAlt,
+        [Scancoded | 0xE4] = Keys.RightControl, [Scancoded | 0xE5] = Keys.RightShift, [Scancoded | 0xE6] = Keys.RightAlt,
+    };
+
+    public static Keys? ToXna(int code) => code switch
+    {
+        >= 'a' and <= 'z' => Keys.A + (code - 'a'),
+        >= '0' and <= '9' => Keys.D0 + (code - '0'),
+        >= (Scancoded | 0x59) and <= (Scancoded | 0x61) => Keys.NumPad1 + (code - (Scancoded | 0x59)),
+        _ => Special.TryGetValue(code, out var key) ? key : null,
+    };
 }
