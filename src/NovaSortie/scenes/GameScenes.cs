@@ -14,6 +14,7 @@ public sealed class GameScenes : ISceneSource
         MenuScenes.AuthorInto(this);
         ArcadeScenes.AuthorInto(this);
         ShopScenes.AuthorInto(this);
+        MeteorRushScenes.AuthorInto(this);
     }
 
     public int SceneCount => SceneCatalogue.Count;
