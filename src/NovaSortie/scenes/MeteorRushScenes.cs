@@ -198,7 +198,6 @@ public static class MeteorRushScenes
         fill.Fill = SceneKit.Success;
         fill.Border = SceneKit.Success;
         fill.CornerRadius = 9f;
-        kit.Image("ProgressStartShip", SpriteNames.PlayerShip, ScreenAnchor.Top, new Vector2(-ProgressBarWidth / 2f - 40, 34), new Vector2(30, 40));
         kit.Image("ProgressEndLine", SpriteNames.Glow, ScreenAnchor.Top, new Vector2(ProgressBarWidth / 2f + 34, 30), new Vector2(44, 50)).Tint = SceneKit.Success;
         var distance = kit.Label("DistanceText", "Distance to the end line:", ScreenAnchor.Top, new Vector2(0, 80), SceneKit.SmallSize,
             SceneKit.TextSecondary, box: new Vector2(700, 34));

@@ -1,4 +1,3 @@
-using System.Numerics;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
 using NovaSortie.Game.Player;
