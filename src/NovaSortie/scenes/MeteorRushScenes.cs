@@ -107,7 +107,7 @@ public static class MeteorRushScenes
         PlaySceneKit.OnLayer(line.AddComponent<BoxCollider2D>(), PlaySceneKit.ShipOnlyLayer).Size = new Vector2(1f, 400f);
 
         var halo = kit.Object("EndLineHalo", 0f, 0f, parent: line);
-        kit.Sprite(halo, SpriteNames.Glow, 26f, 60f, order: 1, additive: true).Tint = SceneKit.Success.WithAlpha(0.22f);
+        kit.Sprite(halo, SpriteNames.Glow, 44f, 60f, order: 1, additive: true).Tint = SceneKit.Success.WithAlpha(0.2f);
         for (var y = -30f; y <= 30f; y += 2f)
         {
             var glow = kit.Object("EndLineGlow", 0f, y, parent: line);
