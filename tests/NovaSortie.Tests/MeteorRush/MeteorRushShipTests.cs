@@ -2,6 +2,7 @@ using NovaSortie.Ads;
 using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Physics;
+using NovaSortie.Engine.Ui;
 using NovaSortie.Game.MeteorRush;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
@@ -29,6 +30,12 @@ public class MeteorRushShipTests
         Assert.True(AdManager.hideBannerAds);
         Assert.False(game.Find("ControlMobileUp").ActiveInHierarchy); // the keyboard steers on a desktop
         Assert.False(game.Find("ControlMobileDown").ActiveInHierarchy);
+        Assert.Equal("Distance to the end line: 480", game.TextOf("DistanceText"));
+        var empty = game.Get<UiPanel>("ProgressFill").Size.X;
+
+        game.Advance(6);
+        Assert.Equal("Distance to the end line: 430", game.TextOf("DistanceText"));
+        Assert.Equal(empty + (600f - empty) * 50f / 480f, game.Get<UiPanel>("ProgressFill").Size.X, 2f);
     }
 
     public static TheoryData<string[], string> Skins => new()

@@ -26,8 +26,10 @@ public class EndLineProgress : Behaviour
     {
         var left = DistanceLeft;
         distanceReadout.Show(DistanceText, (int)MathF.Ceiling(left));
-        var flown = 1f - left / startDistance;
-        ProgressFill.Size = ProgressFill.Size with { X = FullWidth * Math.Clamp(flown, 0f, 1f) };
+        var flown = Math.Clamp(1f - left / startDistance, 0f, 1f);
+        // The fill starts as a short pill and stretches to the full width.
+        var dot = ProgressFill.Size.Y * 1.5f;
+        ProgressFill.Size = ProgressFill.Size with { X = dot + (FullWidth - dot) * flown };
     }
 
     private float DistanceLeft => MathF.Max(EndLine.Position.X - PlayerSpaceship.Position.X, 0f);
