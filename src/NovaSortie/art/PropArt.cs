@@ -20,6 +20,7 @@ internal static class PropArt
         yield return new SpriteDrawing(SpriteNames.DisruptionRocket, 48, 128, Rocket);
         yield return new SpriteDrawing(SpriteNames.HealthBonus, 128, 128, HealthBonus);
         yield return new SpriteDrawing(SpriteNames.Briefcase, 128, 128, Briefcase);
+        yield return new SpriteDrawing(SpriteNames.GoalArrow, 96, 96, GoalArrow);
         yield return new SpriteDrawing(SpriteNames.Coin, 64, 64, Coin);
         yield return new SpriteDrawing(SpriteNames.Glow, 64, 64, Glow);
         yield return new SpriteDrawing(SpriteNames.Star, 32, 32, Star);
@@ -113,6 +114,17 @@ internal static class PropArt
         {
             foreach (var x in new[] { 30f, 86f })
                 clasps.Polygon(RoundedRect(x, 53, 12, 13, 3), Paint.Shaded(brass, P(x, 53), P(x + 12, 66)));
+        });
+    }
+
+    // A chevron pointing up, in the success green the mission goals use, with a soft halo.
+    private static void GoalArrow(Canvas canvas)
+    {
+        var green = Colour.From(Palette.Success);
+        canvas.Circle(P(48, 44), 40, Shading.Halo(P(48, 44), 40, green.Scale(0.35f)));
+        canvas.Part(2, Colour.Hex("#0E3B28"), arrow =>
+        {
+            arrow.Polygon(Mirror(48, P(48, 8), P(84, 66), P(70, 74), P(48, 46)), Paint.Shaded(green, P(20, 10), P(80, 74)));
         });
     }
 

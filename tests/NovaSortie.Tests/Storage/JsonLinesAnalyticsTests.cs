@@ -50,6 +50,6 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         if (!File.Exists("/dev/full")) return;   // the device that is always full exists on Linux only
         using var analytics = new JsonLinesAnalytics("/dev/full", () => DateTime.UnixEpoch);
         analytics.CustomEvent("SessionStarted");
-        analytics.LevelStart(1, "Level1");
+        analytics.LevelStart("Level1");
     }
 }
