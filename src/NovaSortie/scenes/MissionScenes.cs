@@ -17,11 +17,11 @@ namespace NovaSortie.Scenes;
 /// </summary>
 public static class MissionScenes
 {
-    // Mission 1: the ship starts inside the patrol zone over Zegum; six aliens wait nearby and two
+    // Mission 1: the ship starts inside the patrol zone over Zegum; six aliens come in one after another and two
     // far spawners keep sending more, so fifteen kills take two or three minutes.
     internal static readonly Vector2 HuntStart = new(0f, 0f);
     internal static readonly PlayArea HuntZone = new(0f, 8f, 70f, 44f);
-    internal static readonly Vector2[] HuntAliens = [new(-16f, 20f), new(16f, 22f), new(-30f, 8f), new(30f, 10f), new(0f, 34f), new(-34f, 28f)];
+    internal static readonly Vector2[] HuntAliens = [new(-24f, 30f), new(22f, 36f), new(-44f, 14f), new(48f, 22f), new(0f, 58f), new(-40f, 56f)];
     internal static readonly Vector2[] HuntSpawners = [new(-130f, 30f), new(100f, 30f)];
     internal static readonly Vector2[] HuntRepairs = [new(-22f, -8f), new(24f, 26f)];
 
@@ -37,10 +37,11 @@ public static class MissionScenes
     internal static readonly Vector2[] CourierAliens = [new(60f, 80f), new(80f, 70f), new(40f, 40f), new(140f, 172f), new(162f, 168f), new(135f, 150f), new(165f, 146f)];
     internal static readonly Vector2[] CourierRepairs = [new(36f, 30f), new(104f, 118f)];
 
-    // Mission 3: the relay station's zone; each wave comes in from its own side.
+    // Mission 3: the relay station's zone; each wave comes in from its own side, strung out so its
+    // ships open fire one after another.
     internal static readonly Vector2 WavesStart = new(0f, -4f);
     internal static readonly PlayArea WavesZone = new(0f, 6f, 64f, 44f);
-    internal static readonly Vector2[] Wave1Aliens = [new(0f, 30f), new(-8f, 34f), new(8f, 34f), new(-16f, 38f), new(16f, 38f)];
+    internal static readonly Vector2[] Wave1Aliens = [new(0f, 30f), new(-10f, 38f), new(10f, 44f), new(-20f, 52f), new(20f, 60f)];
     internal static readonly Vector2[] Wave2Aliens = [new(48f, 4f), new(52f, 12f), new(52f, -4f), new(58f, 20f), new(58f, -12f), new(64f, 8f), new(64f, 0f)];
     internal static readonly Vector2[] Wave3Aliens = [new(-48f, 8f), new(-54f, 16f), new(-54f, 0f), new(-60f, 24f), new(0f, -40f), new(-10f, -44f), new(10f, -44f), new(0f, -50f)];
     internal static readonly Vector2[] WavesRepairs = [new(-24f, 18f), new(24f, -10f), new(0f, 22f)];
@@ -54,14 +55,14 @@ public static class MissionScenes
     internal static readonly Vector2[] DuelEscorts = [new(-20f, 18f), new(20f, 18f)];
     internal static readonly Vector2[] DuelRepairs = [new(-22f, -16f), new(22f, -16f), new(0f, 24f)];
 
-    // Mission 5: the base stands 80 units north, before Skelos, with guards round it and a spawner
-    // behind it; a meteor field lies across the approach.
+    // Mission 5: the base stands 140 units north, before Skelos, ringed by six guards, with two
+    // spawners behind it; meteor fields lie across the approach.
     internal static readonly Vector2 AssaultStart = new(0f, 0f);
-    internal static readonly Vector2 BaseAt = new(0f, 80f);
-    internal static readonly PlayArea BaseZone = new(0f, 80f, 56f, 44f);
-    internal static readonly Vector2[] BaseGuards = [new(-14f, 72f), new(14f, 72f), new(-18f, 90f), new(18f, 90f)];
-    internal static readonly Vector2 BaseSpawner = new(-15f, 100f);
-    internal static readonly Vector2[] AssaultRepairs = [new(-20f, 40f), new(22f, 62f)];
+    internal static readonly Vector2 BaseAt = new(0f, 140f);
+    internal static readonly PlayArea BaseZone = new(0f, 136f, 64f, 52f);
+    internal static readonly Vector2[] BaseGuards = [new(-14f, 128f), new(14f, 128f), new(-20f, 146f), new(20f, 146f), new(0f, 122f), new(0f, 158f)];
+    internal static readonly Vector2[] BaseSpawners = [new(-45f, 160f), new(15f, 160f)];
+    internal static readonly Vector2[] AssaultRepairs = [new(-20f, 60f), new(22f, 104f), new(-26f, 124f)];
 
     public static void AuthorInto(GameScenes scenes)
     {
@@ -93,6 +94,7 @@ public static class MissionScenes
     {
         var play = new PlaySceneKit(kit);
         var player = play.PlayerShip(CourierStart);
+        Scenery(kit, "Zegum", SpriteNames.ZegumFriendly, new Vector2(-26f, -30f), 40f);
         Goal(kit, "Mission 2: recover the briefcase");
         foreach (var (name, area) in CourierZones) play.RangeZone(name, area);
 
@@ -179,7 +181,7 @@ public static class MissionScenes
     {
         var play = new PlaySceneKit(kit);
         var player = play.PlayerShip(AssaultStart);
-        Scenery(kit, "Skelos", SpriteNames.SkelosHostile, new Vector2(34f, 118f), 70f);
+        Scenery(kit, "Skelos", SpriteNames.SkelosHostile, new Vector2(34f, 178f), 70f);
         Goal(kit, "Mission 5: destroy the alien base");
         play.RangeZone("RangeZoneBase", BaseZone);
 
@@ -195,11 +197,12 @@ public static class MissionScenes
 
         var alien = play.AlienShip(player);
         foreach (var at in BaseGuards) play.Place(alien.Template, at);
-        play.AlienSpawner("AlienSpawner1", alien.Body, BaseSpawner);
+        for (var i = 0; i < BaseSpawners.Length; i++) play.AlienSpawner($"AlienSpawner{i + 1}", alien.Body, BaseSpawners[i]);
 
-        play.MeteorField(new PlayArea(0f, 40f, 70f, 22f), count: 12, seed: 5, maxSpeed: 0.1f);
+        play.MeteorField(new PlayArea(0f, 44f, 70f, 22f), count: 12, seed: 5, maxSpeed: 0.1f);
+        play.MeteorField(new PlayArea(10f, 90f, 60f, 20f), count: 10, seed: 6, maxSpeed: 0.1f);
         foreach (var at in AssaultRepairs) play.HealthBonus(at);
-        PointTo(kit, player, alienBase, "Alien base: ", 185f);
+        PointTo(kit, player, alienBase, "Alien base: ", 90f);
         kit.AdManagerObject();
     }
 
@@ -234,18 +237,19 @@ public static class MissionScenes
         return gun;
     }
 
+    // The target's health sits at the bottom centre, clear of the goal and of a boss hovering above the ship.
     private static TextLabel TargetHealthText(SceneKit kit, string name) =>
-        kit.Label(name, "", ScreenAnchor.Top, new Vector2(0, 88), SceneKit.HudSize, SceneKit.Danger, box: new Vector2(800, 44));
+        kit.Label(name, "", ScreenAnchor.Bottom, new Vector2(0, -78), SceneKit.HudSize, SceneKit.Danger, box: new Vector2(800, 44));
 
     private static readonly Vector2 BarSize = new(640, 20);
 
     // The frame, and the red fill the bar's behaviour shortens.
     private static void TargetHealthBar(SceneKit kit, string name, Func<int> health, int full)
     {
-        var frame = kit.Panel(name, ScreenAnchor.Top, new Vector2(0, 138), BarSize + new Vector2(8, 8));
+        var frame = kit.Panel(name, ScreenAnchor.Bottom, new Vector2(0, -36), BarSize + new Vector2(8, 8));
         frame.Fill = Rgba.Hex("#111735").WithAlpha(0.85f);
         frame.CornerRadius = 6f;
-        var fill = kit.Panel(name + "Fill", ScreenAnchor.Top, new Vector2(0, 142), BarSize);
+        var fill = kit.Panel(name + "Fill", ScreenAnchor.Bottom, new Vector2(0, -40), BarSize);
         fill.Fill = SceneKit.Danger;
         fill.Border = SceneKit.Danger;
         fill.CornerRadius = 4f;

@@ -6,8 +6,8 @@ namespace NovaSortie.Game.Player;
 
 /// <summary>
 /// Shows the way from the player's ship to a mission's goal that lies out of sight: an arrow that
-/// circles the ship pointing at the goal, and the distance in the HUD (ten metres to a world unit).
-/// Once the goal is gone the arrow and the distance are put away.
+/// circles the ship pointing at the goal, and the distance in the HUD (ten metres to a world unit,
+/// shown to the nearest ten). Once the goal is gone the arrow and the distance are put away.
 /// </summary>
 public class GoalPointer : Behaviour
 {
@@ -23,9 +23,8 @@ public class GoalPointer : Behaviour
     private const float InSight = 7f;
     private const float ArrowRadius = 2.4f;
 
-    private Readout distanceReadout = null!;
-
-    public override void Awake() => distanceReadout = new Readout(DistancePrefix, " m");
+    // The distance changes every frame the ship flies, so each text is made once and kept.
+    private readonly string?[] texts = new string?[1000];
 
     public override void LateUpdate()
     {
@@ -38,7 +37,7 @@ public class GoalPointer : Behaviour
         var from = PlayerSpaceship.Position2;
         var towards = Goal.Position2 - from;
         var distance = towards.Length();
-        distanceReadout.Show(DistanceText, (int)MathF.Round(distance * MetresPerUnit));
+        DistanceText.Text = DistanceInTens((int)MathF.Round(distance * MetresPerUnit / 10f));
         Arrow.SetActive(distance > InSight);
         if (distance <= InSight) return;
         var direction = towards / distance;
@@ -46,4 +45,12 @@ public class GoalPointer : Behaviour
         // The arrow's picture points up its own y axis.
         Arrow.Rotation = MathF.Atan2(direction.Y, direction.X) * (180f / MathF.PI) - 90f;
     }
+
+    private string DistanceInTens(int tens)
+    {
+        if (tens >= texts.Length) return Text(tens);
+        return texts[tens] ??= Text(tens);
+    }
+
+    private string Text(int tens) => DistancePrefix + (tens * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
 }
