@@ -17,13 +17,14 @@ namespace NovaSortie.Scenes;
 /// </summary>
 public static class MissionScenes
 {
-    // Mission 1: the ship starts inside the patrol zone over Zegum; six aliens come in one after another and two
-    // far spawners keep sending more, so fifteen kills take two or three minutes.
+    // Mission 1: the ship starts inside the patrol zone over Zegum; six aliens come in one after
+    // another from ever farther off and two far spawners keep sending more, so fifteen kills take two
+    // or three minutes.
     internal static readonly Vector2 HuntStart = new(0f, 0f);
     internal static readonly PlayArea HuntZone = new(0f, 8f, 70f, 44f);
-    internal static readonly Vector2[] HuntAliens = [new(-24f, 30f), new(22f, 36f), new(-44f, 14f), new(48f, 22f), new(0f, 58f), new(-40f, 56f)];
+    internal static readonly Vector2[] HuntAliens = [new(-20f, 28f), new(40f, 30f), new(-60f, 30f), new(30f, 78f), new(-50f, 84f), new(90f, 50f)];
     internal static readonly Vector2[] HuntSpawners = [new(-130f, 30f), new(100f, 30f)];
-    internal static readonly Vector2[] HuntRepairs = [new(-22f, -8f), new(24f, 26f)];
+    internal static readonly Vector2[] HuntRepairs = [new(-22f, -8f), new(24f, 26f), new(-28f, 24f)];
 
     // Mission 2: the briefcase drifts some 220 units away, past a guarded gap in the meteor belt,
     // in a wreck field watched by four more aliens.
@@ -41,19 +42,21 @@ public static class MissionScenes
     // ships open fire one after another.
     internal static readonly Vector2 WavesStart = new(0f, -4f);
     internal static readonly PlayArea WavesZone = new(0f, 6f, 64f, 44f);
-    internal static readonly Vector2[] Wave1Aliens = [new(0f, 30f), new(-10f, 38f), new(10f, 44f), new(-20f, 52f), new(20f, 60f)];
-    internal static readonly Vector2[] Wave2Aliens = [new(48f, 4f), new(52f, 12f), new(52f, -4f), new(58f, 20f), new(58f, -12f), new(64f, 8f), new(64f, 0f)];
-    internal static readonly Vector2[] Wave3Aliens = [new(-48f, 8f), new(-54f, 16f), new(-54f, 0f), new(-60f, 24f), new(0f, -40f), new(-10f, -44f), new(10f, -44f), new(0f, -50f)];
+    internal static readonly Vector2[] Wave1Aliens = [new(0f, 30f), new(-12f, 42f), new(12f, 56f), new(-20f, 68f), new(20f, 82f)];
+    internal static readonly Vector2[] Wave2Aliens = [new(44f, 4f), new(52f, 14f), new(62f, -6f), new(72f, 20f), new(82f, -12f), new(92f, 8f), new(102f, 0f)];
+    internal static readonly Vector2[] Wave3Aliens = [new(-44f, 8f), new(-54f, 18f), new(0f, -40f), new(-66f, 0f), new(-10f, -54f), new(-78f, 24f), new(12f, -66f), new(-90f, 10f)];
     internal static readonly Vector2[] WavesRepairs = [new(-24f, 18f), new(24f, -10f), new(0f, 22f)];
 
     // Mission 4: the commander waits at the top of an arena walled by a ring of meteors, with two
     // escorts; repairs lie at three points of the arena.
-    internal static readonly Vector2 DuelStart = new(0f, -10f);
-    internal static readonly Vector2 BossAt = new(0f, 16f);
+    // The commander is in view from the first frame, up and to the right, off the line of the ship's
+    // guns: the player turns to meet it while it closes in.
+    internal static readonly Vector2 DuelStart = new(0f, -16f);
+    internal static readonly Vector2 BossAt = new(13f, -7f);
     internal static readonly PlayArea DuelZone = new(0f, 0f, 60f, 60f);
     internal const float ArenaRadius = 36f;
-    internal static readonly Vector2[] DuelEscorts = [new(-20f, 18f), new(20f, 18f)];
-    internal static readonly Vector2[] DuelRepairs = [new(-22f, -16f), new(22f, -16f), new(0f, 24f)];
+    internal static readonly Vector2[] DuelEscorts = [new(-24f, 20f), new(20f, 24f)];
+    internal static readonly Vector2[] DuelRepairs = [new(-22f, -14f), new(22f, -14f), new(0f, 18f)];
 
     // Mission 5: the base stands 140 units north, before Skelos, ringed by six guards, with two
     // spawners behind it; meteor fields lie across the approach.
