@@ -14,6 +14,9 @@ public sealed class GameScenes : ISceneSource
         MenuScenes.AuthorInto(this);
         ArcadeScenes.AuthorInto(this);
         MissionScenes.AuthorInto(this);
+        StoryScenes.AuthorInto(this);
+        ShopScenes.AuthorInto(this);
+        DataCollectionScenes.AuthorInto(this);
     }
 
     public int SceneCount => SceneCatalogue.Count;
