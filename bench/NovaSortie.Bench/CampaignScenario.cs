@@ -37,7 +37,7 @@ public sealed class CampaignScenario : IScenario
         runtime.Physics.ResetMeasurements();
 
         var frameTicks = new List<long>(100_000);
-        long allocated = 0;
+        long allocated = 0; // outside Aether's step
         var allocatingFrames = 0;
         long quietAllocated = 0;
         var quietFrames = 0;
@@ -59,11 +59,12 @@ public sealed class CampaignScenario : IScenario
                 pilot.Fly();
                 var objects = runtime.Objects.Count;
                 var scene = runtime.ActiveSceneIndex;
+                var aether = runtime.Physics.AetherAllocatedBytes;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
                 var start = Stopwatch.GetTimestamp();
                 runtime.Frame(Frame);
                 frameTicks.Add(Stopwatch.GetTimestamp() - start);
-                var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes - (runtime.Physics.AetherAllocatedBytes - aether);
                 allocated += frameBytes;
                 if (frameBytes > 0) allocatingFrames++;
                 if (runtime.Objects.Count == objects && runtime.ActiveSceneIndex == scene)
@@ -80,14 +81,13 @@ public sealed class CampaignScenario : IScenario
 
         frameTicks.Sort();
         var p99 = frameTicks[(int)(frameTicks.Count * 0.99)] * 1e6 / Stopwatch.Frequency;
-        var outsideAether = allocated - runtime.Physics.AetherAllocatedBytes;
         report.Figure("campaign_wall_s", wall.Elapsed.TotalSeconds, "s");
         report.Figure("campaign_game_s", gameSeconds, "s");
         report.Figure("campaign_attempts", attempts, "missions");
         report.Figure("campaign_frames", frameTicks.Count, "frames");
         report.Figure("campaign_frame_p99_us", p99, "us");
-        report.Figure("campaign_alloc_bytes_per_frame", (double)outsideAether / frameTicks.Count, "bytes");
-        // Frames that allocate at all: scene loads, new shots and wrecks, readouts whose number changed.
+        report.Figure("campaign_alloc_bytes_per_frame", (double)allocated / frameTicks.Count, "bytes");
+        // Frames that allocate outside Aether at all: scene loads, new shots and wrecks, readouts whose number changed.
         report.Figure("campaign_allocating_frames_share", 100.0 * allocatingFrames / frameTicks.Count, "%");
         // Frames in which no object was made or removed (no shot fired, no wreck cleared, no scene load).
         report.Figure("campaign_quiet_frames_share", 100.0 * quietFrames / frameTicks.Count, "%");
