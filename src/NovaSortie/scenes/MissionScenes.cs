@@ -45,7 +45,7 @@ public static class MissionScenes
     internal static readonly Vector2[] Wave1Aliens = [new(0f, 30f), new(-12f, 42f), new(12f, 56f), new(-20f, 68f), new(20f, 82f)];
     internal static readonly Vector2[] Wave2Aliens = [new(44f, 4f), new(52f, 14f), new(62f, -6f), new(72f, 20f), new(82f, -12f), new(92f, 8f), new(102f, 0f)];
     internal static readonly Vector2[] Wave3Aliens = [new(-44f, 8f), new(-54f, 18f), new(0f, -40f), new(-66f, 0f), new(-10f, -54f), new(-78f, 24f), new(12f, -66f), new(-90f, 10f)];
-    internal static readonly Vector2[] WavesRepairs = [new(-24f, 18f), new(24f, -10f), new(0f, 22f)];
+    internal static readonly Vector2[] WavesRepairs = [new(-24f, 18f), new(24f, -10f), new(0f, 22f), new(-12f, -14f), new(16f, 10f)];
 
     // Mission 4: the commander waits at the top of an arena walled by a ring of meteors, with two
     // escorts; repairs lie at three points of the arena.
@@ -80,7 +80,7 @@ public static class MissionScenes
     {
         var play = new PlaySceneKit(kit);
         var player = play.PlayerShip(HuntStart);
-        Scenery(kit, "Zegum", SpriteNames.ZegumFriendly, new Vector2(-40f, -52f), 56f);
+        Scenery(kit, "Zegum", SpriteNames.ZegumFriendly, new Vector2(-14f, -22f), 40f);
         Goal(kit, "Mission 1: eliminate 15 alien ships");
         play.RangeZone("RangeZonePatrol", HuntZone);
 
@@ -97,7 +97,7 @@ public static class MissionScenes
     {
         var play = new PlaySceneKit(kit);
         var player = play.PlayerShip(CourierStart);
-        Scenery(kit, "Zegum", SpriteNames.ZegumFriendly, new Vector2(-26f, -30f), 40f);
+        Scenery(kit, "Zegum", SpriteNames.ZegumFriendly, new Vector2(-17f, -13f), 20f);
         Goal(kit, "Mission 2: recover the briefcase");
         foreach (var (name, area) in CourierZones) play.RangeZone(name, area);
 
@@ -120,6 +120,9 @@ public static class MissionScenes
         var play = new PlaySceneKit(kit);
         var player = play.PlayerShip(WavesStart);
         Goal(kit, "Mission 3: hold the relay station against three waves");
+        // The station the waves come for, just above the ship's start.
+        var station = kit.Object("RelayStation", 0f, -0.5f);
+        kit.Sprite(station, SpriteNames.RelayStation, 10f, 6.7f, order: -2);
         play.RangeZone("RangeZoneStation", WavesZone);
 
         var alien = play.AlienShip(player);
@@ -146,6 +149,7 @@ public static class MissionScenes
     {
         var play = new PlaySceneKit(kit);
         var player = play.PlayerShip(DuelStart);
+        Scenery(kit, "Skelos", SpriteNames.SkelosHostile, new Vector2(17f, -5f), 24f);
         Goal(kit, "Mission 4: defeat the alien commander");
         play.RangeZone("RangeZoneArena", DuelZone);
 
