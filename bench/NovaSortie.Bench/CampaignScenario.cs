@@ -32,7 +32,7 @@ public sealed class CampaignScenario : IScenario
         var wall = Stopwatch.StartNew();
         var runtime = GameRun.Start(HeadlessServices.Create(), seed: 1);
         runtime.Frame(Frame);
-        var pilot = new ScriptedPilot(runtime);
+        var pilot = new MissionPilot(runtime);
         runtime.Physics.MeasureAether = true;
         runtime.Physics.ResetMeasurements();
 

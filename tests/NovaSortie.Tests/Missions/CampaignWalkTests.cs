@@ -25,7 +25,7 @@ public class CampaignWalkTests
         Assert.Equal(SceneCatalogue.CampaignMenu, game.Runtime.ActiveSceneIndex);
         game.Click("StartCampaignButton").Step();
 
-        var pilot = new ScriptedPilot(game.Runtime);
+        var pilot = new MissionPilot(game.Runtime);
         var visited = new List<int> { game.Runtime.ActiveSceneIndex };
         var storedAtProgress = new List<int[]>();
         var reachedEnd = false;

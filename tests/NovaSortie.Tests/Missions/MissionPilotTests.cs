@@ -5,7 +5,7 @@ using NovaSortie.Testing;
 namespace NovaSortie.Tests.Missions;
 
 [Collection(GameCollection.Name)]
-public class ScriptedPilotMissionTests
+public class MissionPilotTests
 {
     [Theory]
     [InlineData(SceneCatalogue.CampaginMission1, SceneCatalogue.CampaginMission1Outro)]
@@ -16,7 +16,7 @@ public class ScriptedPilotMissionTests
     public void A_pilot_at_the_keys_wins_each_mission_from_its_start(int mission, int outro)
     {
         var game = MissionFixture.Mission(mission);
-        var pilot = new ScriptedPilot(game.Runtime);
+        var pilot = new MissionPilot(game.Runtime);
         var start = game.Runtime.Time;
         var lowest = PlayerSpaceshipController.health;
         while (game.Runtime.ActiveSceneIndex == mission && game.Runtime.Time - start < 5 * 60)
