@@ -1,6 +1,7 @@
 using NovaSortie.Ads;
 using NovaSortie.DataCollection;
 using NovaSortie.Game.Aliens;
+using NovaSortie.Game.MeteorRush;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Shop;
@@ -19,8 +20,8 @@ public static class ClassWideState
     public static readonly Type[] Owners =
     [
         typeof(ProgressManager), typeof(CampaginProgressManager), typeof(SceneLoadingController),
-        typeof(PlayerSpaceshipController), typeof(ControlScript), typeof(GameOverUIController),
-        typeof(AlienSpaceshipController), typeof(BossFightController), typeof(CampaginMission3AlienWaveController),
+        typeof(PlayerSpaceshipController), typeof(ControlScript), typeof(GameOverUIController), typeof(PlayerSpaceshipMeteorRushController),
+        typeof(AlienSpaceshipController), typeof(BossFightController), typeof(CampaginMission3AlienWaveController), typeof(AlienBaseController),
         typeof(SpaceshipUpgradeUIController), typeof(CustomiseSpaceshipUIController), typeof(CustomiseSpaceship2UIController),
         typeof(AdManager), typeof(PersonalisedAdvertisingController),
         typeof(EmailCollection), typeof(BugReportUIController),
@@ -58,6 +59,7 @@ public static class ClassWideState
         ControlScript.reloadTime = 3.0f;
         ControlScript.laserDamage = 15;
         GameOverUIController.bestScore = 0;
+        PlayerSpaceshipMeteorRushController.meteorRushHealth = 100;
 
         // Shop.
         SpaceshipUpgradeUIController.healthUpgradeLevel = 0;
@@ -81,6 +83,7 @@ public static class ClassWideState
         CampaginMission3AlienWaveController.aliensEliminatedMission3 = 0;
         AlienSpaceshipController.playerInRange = false;
         BossFightController.playerInRange = false;
+        AlienBaseController.AlienBaseHealth = AlienBaseController.FullHealth;
 
         // Advertising and data collection.
         AdManager.adManager = null;

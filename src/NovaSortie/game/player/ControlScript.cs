@@ -55,8 +55,7 @@ public class ControlScript : Behaviour
     private const float LaserLaunch = 100000f;
     private const float RocketLaunch = 62500f;
 
-    private KeyBindings? bindings;
-    private int bindingsRevision;
+    private readonly KeyBindingsReader bindings = new();
     private readonly Readout ammoReadout = new("Ammo:");
     private readonly Readout rocketsReadout = new("Rockets:");
 
@@ -86,51 +85,51 @@ public class ControlScript : Behaviour
         if (Services.Device.IsMobilePlatform) return;
 
         var input = Input;
-        var keys = Bindings;
-        if (keys.FirstPressed(input, ControlAction.Forward) || (keys.SecondPressed(input, ControlAction.Forward) && !movingUpPC))
+        var keys = bindings.Read(this);
+        if (keys.Pressed(input, ControlAction.Forward, movingUpPC))
         {
             movingUpPC = true;
             PlayerSpaceshipRB.AddRelativeForce(Vector2.UnitY * KeyboardThrust * DeltaTime);
         }
-        if (keys.FirstReleased(input, ControlAction.Forward) || (keys.SecondReleased(input, ControlAction.Forward) && movingUpPC))
+        if (keys.Released(input, ControlAction.Forward, movingUpPC))
         {
             HaltAfterThrust();
             movingUpPC = false;
         }
-        if (keys.FirstPressed(input, ControlAction.Back) || (keys.SecondPressed(input, ControlAction.Back) && !movingDownPC))
+        if (keys.Pressed(input, ControlAction.Back, movingDownPC))
         {
             movingDownPC = true;
             PlayerSpaceshipRB.AddRelativeForce(-Vector2.UnitY * KeyboardThrust * DeltaTime);
         }
-        if (keys.FirstReleased(input, ControlAction.Back) || (keys.SecondReleased(input, ControlAction.Back) && movingDownPC))
+        if (keys.Released(input, ControlAction.Back, movingDownPC))
         {
             HaltAfterThrust();
             movingDownPC = false;
         }
-        if (keys.FirstPressed(input, ControlAction.TurnLeft) || (keys.SecondPressed(input, ControlAction.TurnLeft) && !rotatingLeft))
+        if (keys.Pressed(input, ControlAction.TurnLeft, rotatingLeft))
         {
             rotatingLeft = true;
             TurnStep(KeyboardTurn * DeltaTime);
         }
-        if (keys.FirstReleased(input, ControlAction.TurnLeft) || (keys.SecondReleased(input, ControlAction.TurnLeft) && rotatingLeft)) rotatingLeft = false;
-        if (keys.FirstPressed(input, ControlAction.TurnRight) || (keys.SecondPressed(input, ControlAction.TurnRight) && !rotatingRight))
+        if (keys.Released(input, ControlAction.TurnLeft, rotatingLeft)) rotatingLeft = false;
+        if (keys.Pressed(input, ControlAction.TurnRight, rotatingRight))
         {
             rotatingRight = true;
             TurnStep(-KeyboardTurn * DeltaTime);
         }
-        if (keys.FirstReleased(input, ControlAction.TurnRight) || (keys.SecondReleased(input, ControlAction.TurnRight) && rotatingRight)) rotatingRight = false;
-        if (keys.FirstPressed(input, ControlAction.Fire) || (keys.SecondPressed(input, ControlAction.Fire) && !shooting))
+        if (keys.Released(input, ControlAction.TurnRight, rotatingRight)) rotatingRight = false;
+        if (keys.Pressed(input, ControlAction.Fire, shooting))
         {
             shooting = true;
             Shoot();
         }
-        if (keys.FirstReleased(input, ControlAction.Fire) || (keys.SecondReleased(input, ControlAction.Fire) && shooting)) shooting = false;
-        if (keys.FirstPressed(input, ControlAction.Rockets) || (keys.SecondPressed(input, ControlAction.Rockets) && !shooting))
+        if (keys.Released(input, ControlAction.Fire, shooting)) shooting = false;
+        if (keys.Pressed(input, ControlAction.Rockets, shooting))
         {
             shooting = true;
             ShootDisruptionRocket();
         }
-        if (keys.FirstReleased(input, ControlAction.Rockets) || (keys.SecondReleased(input, ControlAction.Rockets) && shooting)) shooting = false;
+        if (keys.Released(input, ControlAction.Rockets, shooting)) shooting = false;
         if (keys.AnyPressed(input, ControlAction.Reload) && !reloading)
         {
             reloading = true;
@@ -140,21 +139,6 @@ public class ControlScript : Behaviour
             ReloadingText.SetActive(true);
         }
         if (keys.AnyReleased(input, ControlAction.Reload) && reloading) reloading = false;
-    }
-
-    // The player's keys, read again whenever the options change (also in the middle of a flight).
-    private KeyBindings Bindings
-    {
-        get
-        {
-            var options = Services.Options;
-            if (bindings is null || bindingsRevision != options.Revision)
-            {
-                bindings = KeyBindings.From(options, Log);
-                bindingsRevision = options.Revision;
-            }
-            return bindings;
-        }
     }
 
     // Releasing a thrust key halts the ship for a moment.

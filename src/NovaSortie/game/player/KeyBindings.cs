@@ -109,6 +109,12 @@ public sealed class KeyBindings
     public bool SecondReleased(InputState input, ControlAction action) =>
         slots[(int)action][1]?.Released(input) == true || input.GetKeyUp(GamepadButtons[(int)action]);
 
+    /// <summary>The action starts: its first key is pressed, or its second while the action is not <paramref name="held"/>.</summary>
+    public bool Pressed(InputState input, ControlAction action, bool held) => FirstPressed(input, action) || (SecondPressed(input, action) && !held);
+
+    /// <summary>The action ends: its first key is let go, or its second while the action is <paramref name="held"/>.</summary>
+    public bool Released(InputState input, ControlAction action, bool held) => FirstReleased(input, action) || (SecondReleased(input, action) && held);
+
     public bool AnyPressed(InputState input, ControlAction action) => FirstPressed(input, action) || SecondPressed(input, action);
     public bool AnyReleased(InputState input, ControlAction action) => FirstReleased(input, action) || SecondReleased(input, action);
 
@@ -175,5 +181,26 @@ public sealed class KeyBindings
             if (Defaults[(int)action][slot] is { } binding && slots[(int)action][slot] is null) Bind(action, slot, binding);
         if (slots[(int)action][0] is null && slots[(int)action][1] is { } second)
             slots[(int)action] = [second, null];
+    }
+}
+
+/// <summary>
+/// The player's bindings as a behaviour reads them: taken from the options again whenever they change
+/// (also in the middle of a flight), with what cannot be used reported to the debug log.
+/// </summary>
+public sealed class KeyBindingsReader
+{
+    private KeyBindings? bindings;
+    private int revision;
+
+    public KeyBindings Read(Behaviour reader)
+    {
+        var options = reader.Services.Options;
+        if (bindings is null || revision != options.Revision)
+        {
+            bindings = KeyBindings.From(options, reader.Runtime.Log);
+            revision = options.Revision;
+        }
+        return bindings;
     }
 }
