@@ -104,4 +104,17 @@ public class KeyBindingTests : IDisposable
         game.Tap(Key.K).Step();
         Assert.Equal(2, game.Live("Laser(Clone)"));
     }
+
+    [Fact]
+    public void The_meteor_rush_ship_follows_the_rebound_thrust_keys_too()
+    {
+        var game = MeteorRush.MeteorRushFixture.Rush();
+        game.Options.Controls["Forward"] = "I";
+        game.Options.MarkChanged();
+        game.Press(Key.W).Advance(0.3);
+        Assert.Equal(0f, MeteorRush.MeteorRushFixture.Velocity(game).Y, 0.01f);
+        game.Release(Key.W).Advance(0.5);
+        game.Press(Key.I).Advance(0.3);
+        Assert.True(MeteorRush.MeteorRushFixture.Velocity(game).Y > 1f);
+    }
 }
