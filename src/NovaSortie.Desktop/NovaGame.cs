@@ -33,6 +33,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private readonly ParticleHost particles = new();
     private readonly ISceneSource scenes;
     private readonly RenderMeasurement? measurement;
+    private readonly RunProbe? probe;
     private Runtime runtime = null!;
     private IDisposable? ownedServices;
     private SpriteBatch batch = null!;
@@ -59,8 +60,8 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         this.log = log;
         if (host.Bench.Length > 0)
         {
-            if (host.Bench != RenderMeasurement.Name) throw new ArgumentException($"There is no measurement named {host.Bench}.");
-            measurement = new RenderMeasurement();
+            if (host.Bench == RenderMeasurement.Name) measurement = new RenderMeasurement();
+            else probe = RunProbe.Named(host.Bench) ?? throw new ArgumentException($"There is no measurement named {host.Bench}.");
         }
         scenes = measurement?.Scenes ?? new GameScenes();
         graphics = new GraphicsDeviceManager(this)
@@ -80,7 +81,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     }
 
     private bool Touring => host.Tour.Length > 0;
-    private bool Unattended => Touring || measurement is not null;
+    private bool Unattended => Touring || measurement is not null || probe is { Unattended: true };
 
     protected override void Initialize()
     {
@@ -187,6 +188,12 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         }
         measurement?.RecordFrame(GraphicsDevice.Metrics.DrawCount, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawStart);
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (probe?.Presented(frames, Console.Out) == true) Exit();
     }
 
     private void NextTourScene()
