@@ -35,28 +35,24 @@ public sealed class SpriteAtlas
     internal static SpriteAtlas Compose()
     {
         var drawings = Drawings().ToArray();
-        var images = new byte[drawings.Length][];
-        // Largest first, one sprite per work item, so the big ones do not end up queued behind small ones.
-        var largestFirst = Enumerable.Range(0, drawings.Length).OrderByDescending(i => drawings[i].Width * drawings[i].Height).ToArray();
-        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(largestFirst, loadBalance: true), i =>
-        {
-            var d = drawings[i];
-            var canvas = new Canvas(d.Width, d.Height);
-            d.Draw(canvas);
-            images[i] = canvas.Resolve();
-        });
-
         var places = Pack(drawings.Select(d => (d.Width, d.Height)).ToArray(), AtlasWidth, out var height);
         var pixels = new byte[AtlasWidth * height * 4];
+        // Largest first, one sprite per work item, so the big ones do not end up queued behind small ones.
+        // Each worker keeps one canvas for all its sprites and resolves them straight into their places.
+        var largestFirst = Enumerable.Range(0, drawings.Length).OrderByDescending(i => drawings[i].Width * drawings[i].Height).ToArray();
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(largestFirst, loadBalance: true), workers, () => new Canvas(0, 0), (i, _, canvas) =>
+        {
+            var d = drawings[i];
+            canvas.Reset(d.Width, d.Height);
+            d.Draw(canvas);
+            var (x, y) = places[i];
+            canvas.Resolve(pixels, (y * AtlasWidth + x) * 4, AtlasWidth * 4);
+            return canvas;
+        }, _ => { });
         var regions = new Dictionary<string, AtlasRegion>();
         for (var i = 0; i < drawings.Length; i++)
-        {
-            var (x, y) = places[i];
-            var d = drawings[i];
-            for (var row = 0; row < d.Height; row++)
-                Buffer.BlockCopy(images[i], row * d.Width * 4, pixels, ((y + row) * AtlasWidth + x) * 4, d.Width * 4);
-            regions.Add(d.Name, new AtlasRegion(x, y, d.Width, d.Height));
-        }
+            regions.Add(drawings[i].Name, new AtlasRegion(places[i].X, places[i].Y, drawings[i].Width, drawings[i].Height));
         return new SpriteAtlas(AtlasWidth, height, pixels, regions);
     }
 
