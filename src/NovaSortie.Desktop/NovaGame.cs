@@ -28,6 +28,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private readonly HostOptions host;
     private readonly IDebugLog log;
     private readonly DesktopDevice device;
+    private readonly GameArt art;
     private readonly MonoGameAudio audio;
     private readonly InputFeeder input = new();
     private readonly ParticleHost particles = new();
@@ -58,6 +59,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         this.configuration = configuration;
         this.host = host;
         this.log = log;
+        art = GameArt.Start(configuration.DataFolder, log);
         if (host.Bench.Length > 0)
         {
             if (host.Bench == RenderMeasurement.Name) measurement = new RenderMeasurement();
@@ -77,7 +79,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         if (Unattended) IsFixedTimeStep = false;
         device = new DesktopDevice(configuration.Settings, log);
         device.FullScreenRequested += on => pendingFullScreen = on;
-        audio = new MonoGameAudio(log);
+        audio = new MonoGameAudio(log, art.Clip, work => runtime.MainThread.Post(work));
     }
 
     private bool Touring => host.Tour.Length > 0;
@@ -93,7 +95,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         batch = new SpriteBatch(GraphicsDevice);
-        atlas = new HostAtlas(GraphicsDevice, SpriteAtlas.Build(), log);
+        atlas = new HostAtlas(GraphicsDevice, art.Atlas, log);
         style = new UiStyle(GraphicsDevice);
         world = new WorldRenderer(GraphicsDevice, batch, atlas, particles);
 

@@ -137,7 +137,7 @@ public static class MusicSynth
         }
     }
 
-    private static short[] ComposeMenuTheme()
+    internal static short[] ComposeMenuTheme()
     {
         float[] pad = new float[Length], bass = new float[Length], arp = new float[Length], lead = new float[Length], drums = new float[Length], snares = new float[Length];
         // Each part is written by one worker into its own track, so the sums come out as if played one by one.

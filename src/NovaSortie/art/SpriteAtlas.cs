@@ -1,3 +1,4 @@
+using System.Text;
 using NovaSortie.Art.Raster;
 
 namespace NovaSortie.Art;
@@ -54,6 +55,52 @@ public sealed class SpriteAtlas
         for (var i = 0; i < drawings.Length; i++)
             regions.Add(drawings[i].Name, new AtlasRegion(places[i].X, places[i].Y, drawings[i].Width, drawings[i].Height));
         return new SpriteAtlas(AtlasWidth, height, pixels, regions);
+    }
+
+    /// <summary>The atlas as bytes: its size, each region by name, then the pixels.</summary>
+    internal static byte[] Encode(SpriteAtlas atlas)
+    {
+        using var bytes = new MemoryStream(atlas.Pixels.Length + atlas.Regions.Count * 64 + 16);
+        using var writer = new BinaryWriter(bytes, Encoding.UTF8);
+        writer.Write(atlas.Width);
+        writer.Write(atlas.Height);
+        writer.Write(atlas.Regions.Count);
+        foreach (var (name, r) in atlas.Regions)
+        {
+            writer.Write(name);
+            writer.Write(r.X);
+            writer.Write(r.Y);
+            writer.Write(r.Width);
+            writer.Write(r.Height);
+        }
+        writer.Write(atlas.Pixels);
+        writer.Flush();
+        return bytes.ToArray();
+    }
+
+    /// <summary>The atlas that <see cref="Encode"/> wrote, or null when the bytes do not describe one.</summary>
+    internal static SpriteAtlas? Decode(ArraySegment<byte> bytes)
+    {
+        using var reader = new BinaryReader(new MemoryStream(bytes.Array!, bytes.Offset, bytes.Count, writable: false), Encoding.UTF8);
+        try
+        {
+            var (width, height, count) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
+            if (width != AtlasWidth || height <= 0 || height > 8 * AtlasWidth || count <= 0) return null;
+            var regions = new Dictionary<string, AtlasRegion>(count);
+            for (var i = 0; i < count; i++)
+            {
+                var name = reader.ReadString();
+                var r = new AtlasRegion(reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
+                if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.X + r.Width > width || r.Y + r.Height > height) return null;
+                if (!regions.TryAdd(name, r)) return null;
+            }
+            var pixels = reader.ReadBytes(width * height * 4);
+            return pixels.Length == width * height * 4 && reader.BaseStream.Position == bytes.Count ? new SpriteAtlas(width, height, pixels, regions) : null;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or DecoderFallbackException)
+        {
+            return null;
+        }
     }
 
     internal static IEnumerable<SpriteDrawing> Drawings() =>
