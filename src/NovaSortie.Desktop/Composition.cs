@@ -29,10 +29,17 @@ public static class Composition
         }
     }
 
-    public static GameServices Services(GameConfiguration configuration, IDebugLog log, IAudioDevice audio, IDevice device,
-        Action<Action> postToGame, out IDisposable? owned)
+    /// <summary>
+    /// The persistent services opened on a worker, so the store's start-up overlaps the window's; the
+    /// run takes them with <see cref="Services"/>.
+    /// </summary>
+    public static Task<(IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned)> OpenPersistentServices(string dataFolder, IDebugLog log) =>
+        Task.Run(() => PersistentServices(dataFolder, log));
+
+    public static GameServices Services(Task<(IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned)> persistent,
+        GameConfiguration configuration, IDebugLog log, IAudioDevice audio, IDevice device, Action<Action> postToGame, out IDisposable? owned)
     {
-        var (store, analytics, ownedStore) = PersistentServices(configuration.DataFolder, log);
+        var (store, analytics, ownedStore) = persistent.GetAwaiter().GetResult();
         owned = ownedStore;
         return new GameServices
         {

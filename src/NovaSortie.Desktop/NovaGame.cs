@@ -29,6 +29,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private readonly IDebugLog log;
     private readonly DesktopDevice device;
     private readonly GameArt art;
+    private readonly Task<(IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned)> persistence;
     private readonly MonoGameAudio audio;
     private readonly InputFeeder input = new();
     private readonly ParticleHost particles = new();
@@ -59,7 +60,9 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         this.configuration = configuration;
         this.host = host;
         this.log = log;
+        // The art and the store get ready on workers while the window and its graphics come up.
         art = GameArt.Start(configuration.DataFolder, log);
+        persistence = Composition.OpenPersistentServices(configuration.DataFolder, log);
         if (host.Bench.Length > 0)
         {
             if (host.Bench == RenderMeasurement.Name) measurement = new RenderMeasurement();
@@ -95,7 +98,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         batch = new SpriteBatch(GraphicsDevice);
-        atlas = new HostAtlas(GraphicsDevice, art.Atlas, log);
+        atlas = new HostAtlas(GraphicsDevice, art.TakeAtlas(), log);
         style = new UiStyle(GraphicsDevice);
         world = new WorldRenderer(GraphicsDevice, batch, atlas, particles);
 
@@ -121,7 +124,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         };
         ui = new UiMirror(root, style, atlas, work => runtime.MainThread.Post(work));
 
-        var services = Composition.Services(configuration, log, audio, device, work => runtime.MainThread.Post(work), out ownedServices);
+        var services = Composition.Services(persistence, configuration, log, audio, device, work => runtime.MainThread.Post(work), out ownedServices);
         runtime = GameRun.Start(services, scenes: scenes, firstScene: Math.Clamp(host.Scene ?? 0, 0, scenes.SceneCount - 1));
         if (Touring)
         {
@@ -135,7 +138,14 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         var dt = Unattended ? TourFrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
-        if (dt <= 0f) return; // the first update of a run has no elapsed time
+        if (dt <= 0f)
+        {
+            // The update before the loop has no elapsed time. The loop's first frame follows at once
+            // instead of a whole fixed step later, so the first picture is on screen sooner.
+            IsFixedTimeStep = false;
+            return;
+        }
+        IsFixedTimeStep = !Unattended;
         ApplyDisplayMode();
 
         var keys = Keyboard.GetState();

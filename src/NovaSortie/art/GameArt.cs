@@ -9,7 +9,7 @@ namespace NovaSortie.Art;
 /// </summary>
 public sealed class GameArt
 {
-    private readonly Task<SpriteAtlas> atlas;
+    private Task<SpriteAtlas>? atlas;
     private readonly Task<short[]> menuTheme;
 
     private GameArt(ArtCache cache)
@@ -21,8 +21,16 @@ public sealed class GameArt
     /// <summary>Starts loading; <paramref name="cacheFolder"/> null keeps no cache.</summary>
     public static GameArt Start(string? cacheFolder, IDebugLog log) => new(new ArtCache(cacheFolder, log));
 
-    /// <summary>The sprite atlas, waiting for it if it is not ready yet.</summary>
-    public SpriteAtlas Atlas => atlas.GetAwaiter().GetResult();
+    /// <summary>
+    /// Hands the sprite atlas over, waiting for it if it is not ready yet, and lets go of it, so its
+    /// pixels can be collected once the texture holds them.
+    /// </summary>
+    public SpriteAtlas TakeAtlas()
+    {
+        var taken = atlas ?? throw new InvalidOperationException("The atlas has been taken already.");
+        atlas = null;
+        return taken.GetAwaiter().GetResult();
+    }
 
     /// <summary>A clip's mono 16-bit PCM at <see cref="MusicSynth.SampleRate"/>, on its way; null for a clip the game does not have.</summary>
     public Task<short[]>? Clip(string name) => name == MenuScenes.MusicClip ? menuTheme : null;
