@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using System.Text;
 using NovaSortie.Engine;
 
@@ -20,11 +20,12 @@ public sealed class ArtCache(string? folder, IDebugLog log)
 
     // Header: magic, key, payload length, payload hash; then the payload.
     private static readonly byte[] Magic = "NOVAART\n"u8.ToArray();
-    private const int KeyLength = SHA256.HashSizeInBytes;
+    private const int HashLength = 16;
+    private const int KeyLength = HashLength;
     private const int KeyOffset = 8;
     private const int LengthOffset = KeyOffset + KeyLength;
     private const int HashOffset = LengthOffset + sizeof(long);
-    private const int HeaderLength = HashOffset + SHA256.HashSizeInBytes;
+    private const int HeaderLength = HashOffset + HashLength;
 
     /// <summary>The atlas of every sprite; after drawing it afresh the canvases' memory goes back to the system.</summary>
     public SpriteAtlas Atlas()
@@ -57,7 +58,7 @@ public sealed class ArtCache(string? folder, IDebugLog log)
             typeof(Rgba).Assembly.ManifestModule.ModuleVersionId,
             RuntimeInformation.FrameworkDescription,
             RuntimeInformation.ProcessArchitecture);
-        return SHA256.HashData(Encoding.UTF8.GetBytes(inputs));
+        return XxHash128.Hash(Encoding.UTF8.GetBytes(inputs));
     }
 
     /// <summary>The item from its file when the file is sound, otherwise made afresh and kept for the next run.</summary>
@@ -90,7 +91,7 @@ public sealed class ArtCache(string? folder, IDebugLog log)
         if (!file.AsSpan(KeyOffset, KeyLength).SequenceEqual(key)) return (null, "was made by another build");
         var payload = new ArraySegment<byte>(file, HeaderLength, file.Length - HeaderLength);
         if (BinaryPrimitives.ReadInt64LittleEndian(file.AsSpan(LengthOffset)) != payload.Count) return (null, "is cut short");
-        if (!SHA256.HashData(payload).AsSpan().SequenceEqual(file.AsSpan(HashOffset, SHA256.HashSizeInBytes))) return (null, "is damaged");
+        if (!XxHash128.Hash(payload).AsSpan().SequenceEqual(file.AsSpan(HashOffset, HashLength))) return (null, "is damaged");
         return decode(payload) is { } value ? (value, "") : (null, "cannot be decoded");
     }
 
@@ -100,7 +101,7 @@ public sealed class ArtCache(string? folder, IDebugLog log)
         Magic.CopyTo(header, 0);
         key.CopyTo(header, KeyOffset);
         BinaryPrimitives.WriteInt64LittleEndian(header.AsSpan(LengthOffset), payload.Length);
-        SHA256.HashData(payload).CopyTo(header, HashOffset);
+        XxHash128.Hash(payload).CopyTo(header, HashOffset);
         // Written aside and moved into place, so a run that stops half way leaves no half file behind.
         var partial = $"{path}.{Environment.ProcessId}.partial";
         try

@@ -33,7 +33,7 @@ public sealed class ArtCacheTests : IDisposable
         Assert.True(MusicSynth.MenuTheme().AsSpan().SequenceEqual(theme), "the cached theme has other samples");
     }
 
-    public static TheoryData<string> Damages() => ["truncated", "header only", "empty", "random bytes", "wrong key", "one payload byte changed", "longer"];
+    public static TheoryData<string> Damages() => ["truncated", "cut in the header", "empty", "random bytes", "wrong key", "one payload byte changed", "longer"];
 
     [Theory]
     [MemberData(nameof(Damages))]
@@ -45,7 +45,7 @@ public sealed class ArtCacheTests : IDisposable
         File.WriteAllBytes(path, damage switch
         {
             "truncated" => file[..^100],
-            "header only" => file[..80],
+            "cut in the header" => file[..30],
             "empty" => [],
             "random bytes" => RandomBytes(file.Length),
             "wrong key" => Flip(file, 8),
