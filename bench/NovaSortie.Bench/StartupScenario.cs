@@ -13,6 +13,7 @@ namespace NovaSortie.Bench;
 public sealed class StartupScenario : IScenario
 {
     private const int Rounds = 7;
+    private const int ResidentRuns = 3;
     private const string FirstFrameProbe = "first-frame";
     private const string FirstFrameMarker = "first_frame_presented";
     private const string ArcadeScene = "1";
@@ -40,17 +41,24 @@ public sealed class StartupScenario : IScenario
         report.Figure("startup_hello_ms", Median(helloMs), "ms");
         report.Figure("startup_vs_hello_ratio", Median(warmMs) / Median(helloMs), "x");
 
-        report.Figure("resident_mb", Resident(display, game, warmFolder), "MB");
-        report.Figure("resident_cold_mb", Resident(display, game, FreshFolder()), "MB");
+        // Resident memory differs by up to about 20 MB from one run to the next, so the middle of three.
+        var warm = Enumerable.Range(0, ResidentRuns).Select(_ => Resident(display, game, warmFolder)).ToList();
+        report.Figure("resident_mb", Median([.. warm.Select(r => r.Resident)]), "MB");
+        report.Figure("resident_gc_heap_mb", Median([.. warm.Select(r => r.GcHeap)]), "MB");
+        report.Figure("resident_cold_mb", Resident(display, game, FreshFolder()).Resident, "MB");
     }
 
-    private static double Resident(VirtualDisplay display, string game, string dataFolder)
+    private static (double Resident, double GcHeap) Resident(VirtualDisplay display, string game, string dataFolder)
     {
         var output = new List<string>();
         Launch(display, game, null, output, "--bench", "resident", "--windowed", "--scene", ArcadeScene, "--data-folder", dataFolder);
-        var line = output.Select(l => l.Split(' ')).FirstOrDefault(p => p is ["resident_mb", _, _])
-            ?? throw new InvalidOperationException("The arcade run reported no resident memory: " + string.Join('\n', output));
-        return double.Parse(line[1], CultureInfo.InvariantCulture);
+        double Figure(string name)
+        {
+            var line = output.Select(l => l.Split(' ')).FirstOrDefault(p => p.Length == 3 && p[0] == name)
+                ?? throw new InvalidOperationException($"The arcade run reported no {name}: " + string.Join('\n', output));
+            return double.Parse(line[1], CultureInfo.InvariantCulture);
+        }
+        return (Figure("resident_mb"), Figure("resident_gc_heap_mb"));
     }
 
     private static double Launch(VirtualDisplay display, string assembly, string marker, params string[] arguments) =>

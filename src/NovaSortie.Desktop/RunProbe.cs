@@ -13,6 +13,7 @@ public sealed class RunProbe
     /// <summary>The line printed once the first frame is on screen.</summary>
     public const string FirstFrameMarker = "first_frame_presented";
     private const int MinuteOfFrames = 60 * 60;
+    private const double Megabyte = 1024.0 * 1024.0;
 
     private readonly bool residentAfterAMinute;
 
@@ -40,7 +41,8 @@ public sealed class RunProbe
             return true;
         }
         if (gameFrames < MinuteOfFrames) return false;
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident_mb {Environment.WorkingSet / (1024.0 * 1024.0):0.#} MB"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident_mb {Environment.WorkingSet / Megabyte:0.#} MB"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"resident_gc_heap_mb {GC.GetGCMemoryInfo().HeapSizeBytes / Megabyte:0.#} MB"));
         output.Flush();
         return true;
     }
