@@ -36,16 +36,25 @@ public static class Composition
     public static Task<(IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned)> OpenPersistentServices(string dataFolder, IDebugLog log) =>
         Task.Run(() => PersistentServices(dataFolder, log));
 
+    /// <summary>
+    /// The web client of a desktop run. Redirects are not followed: the game's services never send
+    /// one, and following one could carry a request somewhere its settings did not name.
+    /// </summary>
+    public static HttpClient WebClient() =>
+        new(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = TimeSpan.FromSeconds(5) });
+
     public static GameServices Services(Task<(IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned)> persistent,
-        GameConfiguration configuration, IDebugLog log, IAudioDevice audio, IDevice device, Action<Action> postToGame, out IDisposable? owned)
+        GameConfiguration configuration, IDebugLog log, IAudioDevice audio, IDevice device, out IDisposable? owned)
     {
         var (store, analytics, ownedStore) = persistent.GetAwaiter().GetResult();
-        owned = ownedStore;
+        var http = WebClient();
+        owned = new Owned(ownedStore!, http);
         return new GameServices
         {
             Store = store,
             Analytics = analytics,
-            Ads = new LocalAdService(postToGame),
+            Ads = new LocalAdService(),
+            Http = http,
             Device = device,
             Audio = audio,
             Log = log,

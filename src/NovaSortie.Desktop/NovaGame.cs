@@ -63,11 +63,8 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         // The art and the store get ready on workers while the window and its graphics come up.
         art = GameArt.Start(configuration.DataFolder, log);
         persistence = Composition.OpenPersistentServices(configuration.DataFolder, log);
-        if (host.Bench.Length > 0)
-        {
-            if (host.Bench == RenderMeasurement.Name) measurement = new RenderMeasurement();
-            else probe = RunProbe.Named(host.Bench) ?? throw new ArgumentException($"There is no measurement named {host.Bench}.");
-        }
+        if (host.Bench == RenderMeasurement.Name) measurement = new RenderMeasurement();
+        else if (host.Bench.Length > 0) probe = RunProbe.Named(host.Bench);
         scenes = measurement?.Scenes ?? new GameScenes();
         graphics = new GraphicsDeviceManager(this)
         {
@@ -124,11 +121,10 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         };
         ui = new UiMirror(root, style, atlas, work => runtime.MainThread.Post(work));
 
-        var services = Composition.Services(persistence, configuration, log, audio, device, work => runtime.MainThread.Post(work), out ownedServices);
+        var services = Composition.Services(persistence, configuration, log, audio, device, out ownedServices);
         runtime = GameRun.Start(services, scenes: scenes, firstScene: Math.Clamp(host.Scene ?? 0, 0, scenes.SceneCount - 1));
         if (Touring)
         {
-            Directory.CreateDirectory(host.Tour);
             // A tour of one scene starts just before it.
             tourScene = (host.Scene ?? 0) - 1;
             NextTourScene();

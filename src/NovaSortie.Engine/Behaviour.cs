@@ -100,4 +100,9 @@ public abstract class Behaviour
     protected SceneObject? FindWithTag(string tag) => Runtime.FindWithTag(tag);
     protected string ActiveSceneName => Runtime.ActiveSceneName;
     protected void Log(string line) => Runtime.Log(line);
+
+    /// <summary>A handler for a service's answer: callable from any thread, it runs on the main loop at the start of the next frame, and not at all once this behaviour is gone.</summary>
+    protected Action BindReply(Action handler) => OwnerBoundReply.Bind(this, handler);
+    protected Action<T> BindReply<T>(Action<T> handler) => OwnerBoundReply.Bind(this, handler);
+    protected Action<T1, T2> BindReply<T1, T2>(Action<T1, T2> handler) => OwnerBoundReply.Bind(this, handler);
 }

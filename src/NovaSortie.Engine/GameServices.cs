@@ -9,5 +9,11 @@ public sealed class GameServices
     public required IDevice Device { get; init; }
     public required IAudioDevice Audio { get; init; }
     public required IDebugLog Log { get; init; }
+    /// <summary>
+    /// The client of the game's web requests. None means this run has no network: every request fails
+    /// at once. Answers arrive on pool threads; like the ad service's, they reach the game only through
+    /// handlers bound with <see cref="Behaviour.BindReply(Action)"/>.
+    /// </summary>
+    public HttpClient? Http { get; init; }
     public GameSettings Settings { get; init; } = new();
 }

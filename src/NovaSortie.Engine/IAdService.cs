@@ -10,8 +10,10 @@ public sealed record AdRequest(IReadOnlyDictionary<string, string> Extras)
 }
 
 /// <summary>
-/// The advertising service. Its events may arrive on any thread; the game posts them to the
-/// runtime's main-thread queue before acting on them.
+/// The advertising service. Its callbacks and events may arrive on any thread, and the service
+/// posts nothing itself: a behaviour hands it handlers bound with <see cref="Behaviour.BindReply(Action)"/>,
+/// and that binding posts each answer to the main loop on the behaviour's behalf (and drops it once
+/// the behaviour is gone). The same holds for every service that answers later, HTTP included.
 /// </summary>
 public interface IAdService
 {

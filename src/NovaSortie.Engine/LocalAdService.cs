@@ -2,11 +2,10 @@ namespace NovaSortie.Engine;
 
 /// <summary>
 /// The advertising service of the desktop build. It has no ad network behind it: it initialises,
-/// and answers every load with "no fill" after a short simulated network latency. Its answers are
-/// posted to the runtime's main-thread queue (through <c>postToGame</c>), so the game sees them at the start of a frame, never
-/// from a timer thread.
+/// and answers every load with "no fill" after a short simulated network latency, on a timer thread
+/// as a real network's answers would come (the game's handlers are bound to the main loop).
 /// </summary>
-public sealed class LocalAdService(Action<Action> postToGame, TimeSpan? latency = null) : IAdService
+public sealed class LocalAdService(TimeSpan? latency = null) : IAdService
 {
     public const string NoFill = "no fill";
 
@@ -14,7 +13,7 @@ public sealed class LocalAdService(Action<Action> postToGame, TimeSpan? latency 
 
     internal void After(Action answer)
     {
-        _ = Task.Delay(Latency).ContinueWith(_ => postToGame(answer), TaskScheduler.Default);
+        _ = Task.Delay(Latency).ContinueWith(_ => answer(), TaskScheduler.Default);
     }
 
     public void Initialize(string appId, Action? initialized = null)
@@ -29,7 +28,8 @@ public sealed class LocalAdService(Action<Action> postToGame, TimeSpan? latency 
     /// <summary>One ad of any kind: it never fills, so it is never loaded and showing it does nothing.</summary>
     private sealed class LocalAd(LocalAdService service) : IBannerAd, IInterstitialAd, IRewardedAd
     {
-        private bool destroyed;
+        // Destroyed on the game thread, read on the timer thread that answers.
+        private volatile bool destroyed;
 
         public bool IsLoaded => false;
 

@@ -10,14 +10,22 @@ public sealed class RecordingAnalytics : IAnalytics
     private readonly List<Event> events = [];
 
     public IReadOnlyList<Event> Events => events;
+    /// <summary>Raised as each event is sent, so a test can see the game's state at that moment.</summary>
+    public event Action<Event>? Recorded;
     public IEnumerable<string> Names => events.Select(e => e.Name);
 
     public void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) =>
-        events.Add(new Event(name, parameters is null ? None : new Dictionary<string, object>(parameters)));
+        Add(new Event(name, parameters is null ? None : new Dictionary<string, object>(parameters)));
 
-    public void LevelStart(int number, string levelId) => events.Add(Level("LevelStart", number, levelId));
-    public void LevelComplete(int number, string levelId) => events.Add(Level("LevelComplete", number, levelId));
-    public void LevelFail(int number, string levelId) => events.Add(Level("LevelFail", number, levelId));
+    public void LevelStart(int number, string levelId) => Add(Level("LevelStart", number, levelId));
+    public void LevelComplete(int number, string levelId) => Add(Level("LevelComplete", number, levelId));
+    public void LevelFail(int number, string levelId) => Add(Level("LevelFail", number, levelId));
+
+    private void Add(Event sent)
+    {
+        events.Add(sent);
+        Recorded?.Invoke(sent);
+    }
 
     private static Event Level(string kind, int number, string id) =>
         new(kind, new Dictionary<string, object> { ["level_number"] = number, ["level_name"] = id });

@@ -3,7 +3,8 @@ namespace NovaSortie.Testing;
 
 /// <summary>
 /// An ad service whose answers a test decides: every request is recorded, and loads complete only
-/// when the test says so (or at once when <see cref="FillImmediately"/> is set).
+/// when the test says so (or at once when <see cref="FillImmediately"/> is set). Answers are raised on
+/// the caller's thread; the game's handlers, bound to their behaviour, post them to the next frame.
 /// </summary>
 public sealed class ScriptedAdService : IAdService
 {

@@ -21,7 +21,7 @@ public static class ClassWideState
         typeof(ProgressManager), typeof(CampaginProgressManager), typeof(SceneLoadingController),
         typeof(PlayerSpaceshipController), typeof(ControlScript),
         typeof(AlienSpaceshipController), typeof(BossFightController), typeof(CampaginMission3AlienWaveController),
-        typeof(SpaceshipUpgradeUIController), typeof(CustomiseSpaceshipUIController),
+        typeof(SpaceshipUpgradeUIController), typeof(CustomiseSpaceshipUIController), typeof(CustomiseSpaceship2UIController),
         typeof(AdManager), typeof(PersonalisedAdvertisingController),
         typeof(EmailCollection), typeof(BugReportUIController),
         typeof(MainMenuUIController), typeof(MusicController),
@@ -66,6 +66,11 @@ public static class ClassWideState
         CustomiseSpaceshipUIController.hotDogSkinPurchased = 0;
         CustomiseSpaceshipUIController.blackWhiteSkinPurchased = 0;
         CustomiseSpaceshipUIController.trophySkinPurchased = 0;
+        CustomiseSpaceship2UIController.blueYellowSkinPurchased = 0;
+        CustomiseSpaceship2UIController.greenYellowSkinPurchased = 0;
+        CustomiseSpaceship2UIController.blueGreenSkinPurchased = 0;
+        CustomiseSpaceship2UIController.bluePurpleSkinPurchased = 0;
+        CustomiseSpaceship2UIController.redSkinPurchased = 0;
 
         // Campaign.
         CampaginProgressManager.CampaginMission1Completed = 0;

@@ -48,6 +48,18 @@ public class ProgressManager : Behaviour
         new("HotDogSkinEquipped", () => PlayerSpaceshipController.hotDogSkinEquipped, v => PlayerSpaceshipController.hotDogSkinEquipped = v),
         new("BlackWhiteSkinEquipped", () => PlayerSpaceshipController.blackWhiteSkinEquipped, v => PlayerSpaceshipController.blackWhiteSkinEquipped = v),
         new("TrophySkinEquipped", () => PlayerSpaceshipController.trophySkinEquipped, v => PlayerSpaceshipController.trophySkinEquipped = v),
+        // The second shop page's skins, kept like the first page's so a skin paid for stays owned and worn.
+        // A store written before these keys existed reads them as 0.
+        new("BlueYellowSkinPurchased", () => CustomiseSpaceship2UIController.blueYellowSkinPurchased, v => CustomiseSpaceship2UIController.blueYellowSkinPurchased = v),
+        new("GreenYellowSkinPurchased", () => CustomiseSpaceship2UIController.greenYellowSkinPurchased, v => CustomiseSpaceship2UIController.greenYellowSkinPurchased = v),
+        new("BlueGreenSkinPurchased", () => CustomiseSpaceship2UIController.blueGreenSkinPurchased, v => CustomiseSpaceship2UIController.blueGreenSkinPurchased = v),
+        new("BluePurpleSkinPurchased", () => CustomiseSpaceship2UIController.bluePurpleSkinPurchased, v => CustomiseSpaceship2UIController.bluePurpleSkinPurchased = v),
+        new("RedSkinPurchased", () => CustomiseSpaceship2UIController.redSkinPurchased, v => CustomiseSpaceship2UIController.redSkinPurchased = v),
+        new("BlueYellowSkinEquipped", () => PlayerSpaceshipController.blueYellowSkinEquipped, v => PlayerSpaceshipController.blueYellowSkinEquipped = v),
+        new("GreenYellowSkinEquipped", () => PlayerSpaceshipController.greenYellowSkinEquipped, v => PlayerSpaceshipController.greenYellowSkinEquipped = v),
+        new("BlueGreenSkinEquipped", () => PlayerSpaceshipController.blueGreenSkinEquipped, v => PlayerSpaceshipController.blueGreenSkinEquipped = v),
+        new("BluePurpleSkinEquipped", () => PlayerSpaceshipController.bluePurpleSkinEquipped, v => PlayerSpaceshipController.bluePurpleSkinEquipped = v),
+        new("RedSkinEquipped", () => PlayerSpaceshipController.redSkinEquipped, v => PlayerSpaceshipController.redSkinEquipped = v),
     ];
 
     public const string ConsentIdKey = "ConsentID";
@@ -60,6 +72,8 @@ public class ProgressManager : Behaviour
         "RocketsCount",
         "RainbowSkinPurchased", "RedWhiteSkinPurchased", "HotDogSkinPurchased", "BlackWhiteSkinPurchased", "TrophySkinPurchased",
         "RainbowSkinEquipped", "RedWhiteSkinEquipped", "HotDogSkinEquipped", "BlackWhiteSkinEquipped", "TrophySkinEquipped",
+        "BlueYellowSkinPurchased", "GreenYellowSkinPurchased", "BlueGreenSkinPurchased", "BluePurpleSkinPurchased", "RedSkinPurchased",
+        "BlueYellowSkinEquipped", "GreenYellowSkinEquipped", "BlueGreenSkinEquipped", "BluePurpleSkinEquipped", "RedSkinEquipped",
     ];
 
     /// <summary>What a campaign reset removes.</summary>

@@ -13,6 +13,8 @@ public sealed class GameScenes : ISceneSource
         // Each subsystem authors its own scenes.
         MenuScenes.AuthorInto(this);
         ArcadeScenes.AuthorInto(this);
+        StoryScenes.AuthorInto(this);
+        ShopScenes.AuthorInto(this);
     }
 
     public int SceneCount => SceneCatalogue.Count;

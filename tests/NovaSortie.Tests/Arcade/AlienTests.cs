@@ -18,15 +18,10 @@ public class AlienTests
             var player = kit.Object("Player", tag: "Player");
             var body = player.AddComponent<Rigidbody2D>();
             player.AddComponent<CircleCollider2D>().Radius = 0.5f;
-            var alien = ArcadeScenes.AlienTemplate(kit, body, ArcadeScenes.AlienLaser(kit));
-            if (corner is { } c)
-            {
-                var spawner = kit.Object("Spawner", c.X, c.Y);
-                var spawn = spawner.AddComponent<AlienSpawn>();
-                spawn.AlienSpaceshipRB = alien;
-                spawn.AlienSpawner = spawner;
-            }
-            else kit.Runtime.Instantiate(alien.GameObject, new Vector3(x, y, 0f), 0f).Name = "Alien";
+            var play = new PlaySceneKit(kit);
+            var alien = play.AlienShip(body);
+            if (corner is { } c) play.AlienSpawner("Spawner", alien.Body, c);
+            else play.Place(alien.Template, new Vector2(x, y)).Name = "Alien";
         }));
         return game.LoadScene(0);
     }

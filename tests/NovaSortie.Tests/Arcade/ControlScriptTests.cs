@@ -267,7 +267,7 @@ public class ControlScriptTests
     {
         // In the editor both paths act, so the keyboard's push is the yardstick in the same scene.
         var scenes = new GameScenes();
-        scenes.Author(scene, kit => ArcadeScenes.PlayerShip(kit));
+        scenes.Author(scene, kit => new PlaySceneKit(kit).PlayerShip(ArcadeScenes.ShipStart));
         var game = new GameHarness(scenes);
         game.Device.IsEditor = true;
         game.LoadScene(scene);

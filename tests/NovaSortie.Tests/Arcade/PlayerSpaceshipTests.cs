@@ -238,7 +238,7 @@ public class PlayerSpaceshipTests
     private static GameScenes MissionScenes(int mission)
     {
         var scenes = new GameScenes();
-        scenes.Author(mission, kit => ArcadeScenes.PlayerShip(kit));
+        scenes.Author(mission, kit => new PlaySceneKit(kit).PlayerShip(ArcadeScenes.ShipStart));
         return scenes;
     }
 }

@@ -44,6 +44,7 @@ public sealed class GameConfigurationTests : IDisposable
         Assert.Equal(expected, config.Settings.Links.Website);
         Assert.Equal("db", config.Settings.Cloud.DatabaseUrl);
         Assert.Equal(Path.GetFullPath(Data), config.Settings.DataFolder);
+        Assert.Null(config.UserSettingsProblem);
     }
 
     [Fact]
@@ -54,11 +55,58 @@ public sealed class GameConfigurationTests : IDisposable
         Assert.Equal("mobile", config.Settings.Platform);
     }
 
-    [Fact]
-    public void A_broken_user_settings_file_is_reported_not_ignored_silently()
+    /// <summary>Options shaped like the window's, bound from the "Host" section.</summary>
+    private sealed class TourOptions
     {
-        Write(Data, "settings.json", "{ not json");
-        Assert.ThrowsAny<Exception>(() => Load(["--data-folder", Data]));
+        public bool Windowed { get; set; }
+        public int? Scene { get; set; }
+    }
+
+    [Theory]
+    // Each bad value is told in one line: where it was set, then what is wrong with it.
+    [InlineData("""{ "Host": """, new string[0], "", "exe/appsettings.json: not valid JSON (line 1, position 11)")]
+    [InlineData("[1, 2]", new string[0], "", "exe/appsettings.json: Top-level JSON element must be an object")]
+    [InlineData("""{ "DevelopmentBuild": "yes" }""", new string[0], "", "exe/appsettings.json (DevelopmentBuild): \"yes\" is not true or false")]
+    [InlineData("{}", new[] { "--platform", "phone" }, "", "--platform: \"phone\" is not a platform (desktop, mobile, editor)")]
+    [InlineData("{}", new[] { "--scene", "abc" }, "", "--scene: \"abc\" is not a whole number")]
+    [InlineData("{}", new[] { "--Host:Scene=abc", "--windowed" }, "", "--Host:Scene: \"abc\" is not a whole number")]
+    [InlineData("{}", new[] { "--windowed=maybe" }, "", "--windowed: \"maybe\" is not true or false")]
+    [InlineData("{}", new string[0], "NOVASORTIE__Host__Scene=x", "NOVASORTIE__Host__Scene: \"x\" is not a whole number")]
+    [InlineData("{}", new string[0], "NOVASORTIE__Platform=tablet", "NOVASORTIE__Platform: \"tablet\" is not a platform")]
+    public void A_bad_setting_is_one_line_naming_where_it_was_set(string appSettings, string[] args, string variable, string expected)
+    {
+        Write(Exe, "appsettings.json", appSettings);
+        var environment = new List<(string, string)> { ("NOVASORTIE__DataFolder", Data) };
+        if (variable.Length > 0) environment.Add((variable.Split('=')[0], variable.Split('=')[1]));
+        var problem = Assert.Throws<StartupException>(() => Load(args, [.. environment]).Bind<TourOptions>("Host"));
+        Assert.StartsWith(expected.Replace("exe/", Exe + "/"), problem.Message);
+        Assert.DoesNotContain('\n', problem.Message);
+    }
+
+    [Theory]
+    // The player's own file is kept for them to mend and the game starts on the other layers.
+    [InlineData("{ not json", "settings.json: not valid JSON (line 1, position 3)")]
+    [InlineData("""{ "Links": { "Website": "from-user" }, "DevelopmentBuild": "yes" }""", "settings.json (DevelopmentBuild): \"yes\" is not true or false")]
+    [InlineData("""{ "Platform": "phone" }""", "settings.json (Platform): \"phone\" is not a platform")]
+    public void A_damaged_user_settings_file_is_kept_and_the_game_starts_on_its_defaults(string userSettings, string expected)
+    {
+        Write(Exe, "appsettings.json", """{ "Links": { "Website": "from-exe" } }""");
+        Write(Data, "settings.json", userSettings);
+        var config = Load(["--data-folder", Data]);
+        Assert.StartsWith(Path.Combine(Path.GetFullPath(Data), expected), config.UserSettingsProblem);
+        Assert.Contains("leaves the file as it is", config.UserSettingsProblem);
+        Assert.Equal(("from-exe", "desktop", false), (config.Settings.Links.Website, config.Settings.Platform, config.Settings.DevelopmentBuild));
+        Assert.Equal(userSettings, File.ReadAllText(Path.Combine(Data, "settings.json")));
+    }
+
+    [Fact]
+    public void A_data_folder_under_a_file_is_named_with_the_file_in_the_way()
+    {
+        Write(folder, "plain-file", "");
+        var under = Path.Combine(folder, "plain-file", "data");
+        var config = Load(["--data-folder", under]);
+        var problem = Assert.Throws<StartupException>(() => config.CreateFolder("DataFolder", config.DataFolder));
+        Assert.Equal($"--data-folder: the folder {under} cannot be created ({Path.Combine(folder, "plain-file")} is a file)", problem.Message);
     }
 }
 
@@ -105,67 +153,61 @@ public sealed class FileDebugLogTests
     }
 }
 
+[Collection(GameCollection.Name)]
 public sealed class LocalAdServiceTests
 {
-    /// <summary>Stands in for the game's queue: keeps what the service posts until the test runs it.</summary>
-    private sealed class Posted
-    {
-        private readonly List<Action> work = [];
-        public void Post(Action action) { lock (work) work.Add(action); }
-        public int Count { get { lock (work) return work.Count; } }
-
-        public void WaitFor(int count)
-        {
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (Count < count && DateTime.UtcNow < deadline) Thread.Sleep(5);
-        }
-
-        public void RunAll()
-        {
-            Action[] due;
-            lock (work) { due = [.. work]; work.Clear(); }
-            foreach (var action in due) action();
-        }
-    }
-
     [Fact]
-    public void Every_load_answers_no_fill_through_the_game_queue()
+    public void Every_load_answers_no_fill_and_reaches_the_behaviour_that_asked_on_its_main_loop()
     {
-        var posted = new Posted();
-        var ads = new LocalAdService(posted.Post, TimeSpan.FromMilliseconds(20));
-        var failures = new List<string>();
-        var initialised = false;
-        ads.Initialize("app", () => initialised = true);
+        var world = new Engine.ProbeWorld();
+        Engine.Probe asker = null!;
+        var game = world.Harness(kit => asker = world.Add(kit, "AdManager"));
+        game.LoadScene(0);
+        var mainThread = Environment.CurrentManagedThreadId;
+        var answers = new List<string>();
+        void Heard(string answer)
+        {
+            Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
+            answers.Add(answer);
+        }
+
+        var ads = new LocalAdService(TimeSpan.FromMilliseconds(20));
+        ads.Initialize("app", OwnerBoundReply.Bind(asker, () => Heard("initialised")));
         var banner = ads.CreateBanner("banner", AdPosition.TopRight);
         var rewarded = ads.CreateRewarded("rewarded");
-        banner.FailedToLoad += failures.Add;
-        rewarded.FailedToLoad += failures.Add;
+        banner.FailedToLoad += OwnerBoundReply.Bind<string>(asker, reason => Heard("banner " + reason));
+        rewarded.FailedToLoad += OwnerBoundReply.Bind<string>(asker, reason => Heard("rewarded " + reason));
         banner.Load(AdRequest.NonPersonalised);
         rewarded.Load(AdRequest.Personalised);
 
-        // Nothing reaches the game from the timer thread: the answers wait for the game's frame.
-        posted.WaitFor(3);
-        Assert.Empty(failures);
-        Assert.False(initialised);
-        posted.RunAll();
-        Assert.True(initialised);
-        Assert.Equal([LocalAdService.NoFill, LocalAdService.NoFill], failures);
+        // The answers come on a timer thread; they are heard only inside the game's frames.
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (answers.Count < 3 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(5);
+            game.Step();
+        }
+        Assert.Equal(["banner " + LocalAdService.NoFill, "initialised", "rewarded " + LocalAdService.NoFill], answers.Order());
         Assert.False(rewarded.IsLoaded);
     }
 
     [Fact]
     public void A_banner_destroyed_while_loading_gets_no_answer()
     {
-        var posted = new Posted();
-        var ads = new LocalAdService(posted.Post, TimeSpan.FromMilliseconds(5));
+        var ads = new LocalAdService(TimeSpan.FromMilliseconds(5));
         var banner = ads.CreateBanner("banner", AdPosition.Top);
-        var answered = false;
-        banner.FailedToLoad += _ => answered = true;
+        var other = ads.CreateBanner("other", AdPosition.Top);
+        var answered = 0;
+        using var otherAnswered = new ManualResetEventSlim();
+        banner.FailedToLoad += _ => Interlocked.Increment(ref answered);
+        other.FailedToLoad += _ => otherAnswered.Set();
         banner.Load(AdRequest.Personalised);
         banner.Destroy();
-        posted.WaitFor(1);
-        posted.RunAll();
-        Assert.False(answered);
+        other.Load(AdRequest.Personalised);
+
+        Assert.True(otherAnswered.Wait(TimeSpan.FromSeconds(10)));
+        Thread.Sleep(50);
+        Assert.Equal(0, Volatile.Read(ref answered));
     }
 }
 

@@ -36,6 +36,16 @@ public class ProgressManagerTests
         ("HotDogSkinEquipped", v => PlayerSpaceshipController.hotDogSkinEquipped = v, () => PlayerSpaceshipController.hotDogSkinEquipped),
         ("BlackWhiteSkinEquipped", v => PlayerSpaceshipController.blackWhiteSkinEquipped = v, () => PlayerSpaceshipController.blackWhiteSkinEquipped),
         ("TrophySkinEquipped", v => PlayerSpaceshipController.trophySkinEquipped = v, () => PlayerSpaceshipController.trophySkinEquipped),
+        ("BlueYellowSkinPurchased", v => CustomiseSpaceship2UIController.blueYellowSkinPurchased = v, () => CustomiseSpaceship2UIController.blueYellowSkinPurchased),
+        ("GreenYellowSkinPurchased", v => CustomiseSpaceship2UIController.greenYellowSkinPurchased = v, () => CustomiseSpaceship2UIController.greenYellowSkinPurchased),
+        ("BlueGreenSkinPurchased", v => CustomiseSpaceship2UIController.blueGreenSkinPurchased = v, () => CustomiseSpaceship2UIController.blueGreenSkinPurchased),
+        ("BluePurpleSkinPurchased", v => CustomiseSpaceship2UIController.bluePurpleSkinPurchased = v, () => CustomiseSpaceship2UIController.bluePurpleSkinPurchased),
+        ("RedSkinPurchased", v => CustomiseSpaceship2UIController.redSkinPurchased = v, () => CustomiseSpaceship2UIController.redSkinPurchased),
+        ("BlueYellowSkinEquipped", v => PlayerSpaceshipController.blueYellowSkinEquipped = v, () => PlayerSpaceshipController.blueYellowSkinEquipped),
+        ("GreenYellowSkinEquipped", v => PlayerSpaceshipController.greenYellowSkinEquipped = v, () => PlayerSpaceshipController.greenYellowSkinEquipped),
+        ("BlueGreenSkinEquipped", v => PlayerSpaceshipController.blueGreenSkinEquipped = v, () => PlayerSpaceshipController.blueGreenSkinEquipped),
+        ("BluePurpleSkinEquipped", v => PlayerSpaceshipController.bluePurpleSkinEquipped = v, () => PlayerSpaceshipController.bluePurpleSkinEquipped),
+        ("RedSkinEquipped", v => PlayerSpaceshipController.redSkinEquipped = v, () => PlayerSpaceshipController.redSkinEquipped),
     ];
 
     private static readonly string[] KeptByDeletion =
@@ -133,8 +143,8 @@ public class ProgressManagerTests
 
         game.Click("ResetCampaignButton");
         Assert.True(game.Find("ResetConfirmation").ActiveSelf);
-        game.Click("StartCampaignButton").Step();                // locked while the question is open
-        Assert.Equal(SceneCatalogue.CampaignMenu, game.Runtime.ActiveSceneIndex);
+        Assert.False(game.Find("StartCampaignButton").ActiveSelf); // out of reach while the question is open
+        Assert.False(game.Get<NovaSortie.Engine.Ui.UiButton>("BackButton").Interactable);
         game.Click("CancelResetButton");
         Assert.False(game.Find("ResetConfirmation").ActiveSelf);
         Assert.False(game.Runtime.HasQuit);

@@ -55,7 +55,7 @@ public static class ChildProcess
     }
 }
 
-/// <summary>A whole set of the game's 23 keys written with one round number.</summary>
+/// <summary>A whole set of the game's keys written with one round number.</summary>
 public static class StoreSets
 {
     public static readonly string[] Keys = [.. NovaSortie.Progress.ProgressManager.NumberKeys.Select(k => k.Key)];

@@ -12,14 +12,14 @@ namespace NovaSortie.Game.Aliens;
 /// </summary>
 public class AlienSpaceshipController : Behaviour
 {
-    public SceneObject FireLocation = null!;
-    public Rigidbody2D PlayerRB = null!;
-    public Rigidbody2D AlienSpaceshipRB = null!;
-    public Rigidbody2D Laser = null!;
-    public ParticleEffect DamageParticleSystem = null!;
-    public ParticleEffect DeathParticleSystem = null!;
-    public ParticleEffect ElectrocutionParitlceSystem = null!;
-    public SpriteRenderer AlienSpaceshipSpriteRenderer = null!;
+    [SceneSet] public SceneObject FireLocation = null!;
+    [SceneSet] public Rigidbody2D PlayerRB = null!;
+    [SceneSet] public Rigidbody2D AlienSpaceshipRB = null!;
+    [SceneSet] public Rigidbody2D Laser = null!;
+    [SceneSet] public ParticleEffect DamageParticleSystem = null!;
+    [SceneSet] public ParticleEffect DeathParticleSystem = null!;
+    [SceneSet] public ParticleEffect ElectrocutionParitlceSystem = null!;
+    [SceneSet] public SpriteRenderer AlienSpaceshipSpriteRenderer = null!;
     public Vector2 MoveToPlayerPosition;
     public static bool playerInRange;
     public bool alienSpaceshipDestroyed;

@@ -10,8 +10,8 @@ namespace NovaSortie.Game.Aliens;
 /// </summary>
 public class AlienSpawn : Behaviour
 {
-    public Rigidbody2D AlienSpaceshipRB = null!;
-    public SceneObject AlienSpawner = null!;
+    [SceneSet] public Rigidbody2D AlienSpaceshipRB = null!;
+    [SceneSet] public SceneObject AlienSpawner = null!;
     public float xCoordinates;
     public float yCoordinates;
     public Vector2 AlienSpawnLocation;

@@ -15,16 +15,16 @@ namespace NovaSortie.Game.Player;
 /// </summary>
 public class ControlScript : Behaviour
 {
-    public SceneObject PlayerSpaceship = null!;
-    public SceneObject ShootLeftLocation = null!;
-    public SceneObject ShootRightLocation = null!;
-    public SceneObject ReloadingText = null!;
-    public SceneObject MobileControls = null!;
-    public Rigidbody2D PlayerSpaceshipRB = null!;
-    public Rigidbody2D Laser = null!;
-    public Rigidbody2D DisruptionRocketRB = null!;
-    public TextLabel AmmoText = null!;
-    public TextLabel RocketsText = null!;
+    [SceneSet] public SceneObject PlayerSpaceship = null!;
+    [SceneSet] public SceneObject ShootLeftLocation = null!;
+    [SceneSet] public SceneObject ShootRightLocation = null!;
+    [SceneSet] public SceneObject ReloadingText = null!;
+    [SceneSet] public SceneObject MobileControls = null!;
+    [SceneSet] public Rigidbody2D PlayerSpaceshipRB = null!;
+    [SceneSet] public Rigidbody2D Laser = null!;
+    [SceneSet] public Rigidbody2D DisruptionRocketRB = null!;
+    [SceneSet] public TextLabel AmmoText = null!;
+    [SceneSet] public TextLabel RocketsText = null!;
     public bool shootingCooldownActive;
     public bool shooting;
     public bool rotatingRight;

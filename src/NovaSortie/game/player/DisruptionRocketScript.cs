@@ -9,9 +9,9 @@ namespace NovaSortie.Game.Player;
 /// </summary>
 public class DisruptionRocketScript : Behaviour
 {
-    public SpriteRenderer RocketSpriteRenderer = null!;
-    public ParticleEffect ExplosionParticles = null!;
-    public BoxCollider2D radiusField = null!;
+    [SceneSet] public SpriteRenderer RocketSpriteRenderer = null!;
+    [SceneSet] public ParticleEffect ExplosionParticles = null!;
+    [SceneSet] public BoxCollider2D radiusField = null!;
 
     public override void Start()
     {

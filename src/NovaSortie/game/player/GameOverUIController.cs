@@ -8,7 +8,7 @@ namespace NovaSortie.Game.Player;
 /// <summary>The game-over panel: shows the run's score and leads back to the main menu.</summary>
 public class GameOverUIController : Behaviour
 {
-    public TextLabel ScoreText = null!;
+    [SceneSet] public TextLabel ScoreText = null!;
 
     private readonly Readout scoreReadout = new("Your score: ");
 

@@ -5,7 +5,7 @@ namespace NovaSortie.Game.Player;
 /// <summary>A laser lives five seconds at most and ends at once on a meteor.</summary>
 public class LaserRemoval : Behaviour
 {
-    public SceneObject Laser = null!;
+    [SceneSet] public SceneObject Laser = null!;
 
     public override void Start() => Destroy(Laser, 5.0f);
 

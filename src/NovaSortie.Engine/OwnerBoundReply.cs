@@ -1,0 +1,40 @@
+namespace NovaSortie.Engine;
+
+/// <summary>
+/// The one way a completion from another thread (an ad event, an HTTP answer) reaches the game. The
+/// bound handler may be called on any thread: the call is posted to the runtime's main-thread queue
+/// on behalf of the behaviour that asked, runs at the start of the next frame, and is dropped if that
+/// behaviour or its object is gone by then (destroyed, or ended with its scene). Behaviours reach it
+/// through <see cref="Behaviour.BindReply(Action)"/>.
+/// </summary>
+public static class OwnerBoundReply
+{
+    public static Action Bind(Behaviour owner, Action handler)
+    {
+        var queue = owner.Runtime.MainThread;
+        return () => queue.Post(() =>
+        {
+            if (!IsGone(owner)) handler();
+        });
+    }
+
+    public static Action<T> Bind<T>(Behaviour owner, Action<T> handler)
+    {
+        var queue = owner.Runtime.MainThread;
+        return value => queue.Post(() =>
+        {
+            if (!IsGone(owner)) handler(value);
+        });
+    }
+
+    public static Action<T1, T2> Bind<T1, T2>(Behaviour owner, Action<T1, T2> handler)
+    {
+        var queue = owner.Runtime.MainThread;
+        return (first, second) => queue.Post(() =>
+        {
+            if (!IsGone(owner)) handler(first, second);
+        });
+    }
+
+    private static bool IsGone(Behaviour owner) => owner.IsDestroyed || owner.GameObject.IsDestroyed;
+}

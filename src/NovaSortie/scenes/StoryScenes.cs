@@ -1,0 +1,428 @@
+using System.Numerics;
+using NovaSortie.Art;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
+using NovaSortie.Menus;
+using NovaSortie.Story;
+
+namespace NovaSortie.Scenes;
+
+/// <summary>
+/// The campaign's story: the intro and outro of each mission, told by Zegum Command as the alien fleet
+/// that took Skelos turns on Zegum, and the closing scene when Skelos is free again. Also the planet
+/// map that sits beside the campaign menu's buttons.
+/// </summary>
+public static class StoryScenes
+{
+    public static void AuthorInto(GameScenes scenes)
+    {
+        scenes.Author(SceneCatalogue.CampaginLevel1Intro, Mission1Intro);
+        scenes.Author(SceneCatalogue.CampaginMission1Outro, kit => Outro(kit, SceneCatalogue.CampaginMission1Outro, "15 alien ships down", Mission1OutroPages));
+        scenes.Author(SceneCatalogue.CampaginLevel2Intro, Mission2Intro);
+        scenes.Author(SceneCatalogue.CampaginMission2Outro, kit => Outro(kit, SceneCatalogue.CampaginMission2Outro, "The briefcase is safe", Mission2OutroPages));
+        scenes.Author(SceneCatalogue.CampaginLevel3Intro, kit => FourPanelIntro<CampaginLevel3IntroUIController>(kit,
+            SceneCatalogue.CampaginLevel3Intro, "Clear three alien waves", Mission3IntroPages));
+        scenes.Author(SceneCatalogue.CampaginLevel3Outro, kit => Outro(kit, SceneCatalogue.CampaginLevel3Outro, "Three waves cleared", Mission3OutroPages));
+        scenes.Author(SceneCatalogue.CampaginLevel4Intro, kit => FourPanelIntro<CamapginLevel4IntroUIController>(kit,
+            SceneCatalogue.CampaginLevel4Intro, "Defeat the alien commander", Mission4IntroPages));
+        scenes.Author(SceneCatalogue.CampaginLevel4Outro, kit => Outro(kit, SceneCatalogue.CampaginLevel4Outro, "The alien commander is down", Mission4OutroPages));
+        scenes.Author(SceneCatalogue.CampaginLevel5Intro, kit => FourPanelIntro<CampaginLevel5IntroUIController>(kit,
+            SceneCatalogue.CampaginLevel5Intro, "Destroy the alien base", Mission5IntroPages));
+        scenes.Author(SceneCatalogue.Mission5Outro, CampaignFinished);
+    }
+
+    // ---- The cast and the pictures the panels show ----
+
+    private const string Varga = "Admiral Varga, Zegum Command";
+    private const string Oduya = "Chief Oduya, salvage crew";
+    private const string Lin = "Lin, codebreaker";
+
+    /// <summary>One sprite of a picture, placed by its centre relative to the picture's centre, and tinted.</summary>
+    private readonly record struct Cutout(string Sprite, float X, float Y, float Width, float Height, Rgba? Tint = null);
+
+    private static readonly Rgba Fire = Rgba.Hex("#FFB703");
+    private static readonly Rgba Ember = Rgba.Hex("#FF4D6D");
+    private static readonly Rgba Scorched = Rgba.Hex("#8C7080");
+
+    private static readonly Cutout[] ZegumAtPeace = [new(SpriteNames.ZegumFriendly, 0, 0, 360, 360)];
+    private static readonly Cutout[] ZegumBesieged =
+    [
+        new(SpriteNames.ZegumFriendly, -70, 10, 340, 340),
+        new(SpriteNames.AlienShip, 170, -120, 120, 100), new(SpriteNames.AlienShip, 250, -10, 110, 92),
+        new(SpriteNames.AlienShip, 160, 100, 100, 83),
+    ];
+    private static readonly Cutout[] SkelosHeld = [new(SpriteNames.SkelosHostile, 0, 0, 360, 360)];
+    private static readonly Cutout[] NovaFighter =
+    [
+        new(SpriteNames.PlayerShip, 0, 50, 200, 218),
+        new(SpriteNames.PlayerLaser, -30, -130, 24, 96), new(SpriteNames.PlayerLaser, 30, -130, 24, 96),
+    ];
+    private static readonly Cutout[] AlienScouts =
+    [
+        new(SpriteNames.AlienShip, -230, 40, 168, 140), new(SpriteNames.AlienShip, 0, -50, 192, 160),
+        new(SpriteNames.AlienShip, 230, 40, 168, 140),
+    ];
+    private static readonly Cutout[] Bounty =
+    [
+        new(SpriteNames.AlienShip, -110, 0, 240, 200), new(SpriteNames.Coin, 150, 0, 120, 120),
+    ];
+    private static readonly Cutout[] TheBriefcase = [new(SpriteNames.Briefcase, 0, 0, 300, 300)];
+    private static readonly Cutout[] AlienWaves =
+    [
+        new(SpriteNames.AlienShip, 0, -130, 130, 108),
+        new(SpriteNames.AlienShip, -110, -10, 130, 108), new(SpriteNames.AlienShip, 110, -10, 130, 108),
+        new(SpriteNames.AlienShip, -220, 110, 130, 108), new(SpriteNames.AlienShip, 0, 110, 130, 108),
+        new(SpriteNames.AlienShip, 220, 110, 130, 108),
+    ];
+    private static readonly Cutout[] FrozenByRocket =
+    [
+        new(SpriteNames.DisruptionRocket, -170, 20, 66, 176), new(SpriteNames.AlienShip, 110, -10, 264, 220),
+    ];
+    private static readonly Cutout[] Commander = [new(SpriteNames.Boss, 0, 0, 432, 360)];
+    private static readonly Cutout[] CommanderOverSkelos =
+    [
+        new(SpriteNames.SkelosHostile, 130, 20, 340, 340), new(SpriteNames.Boss, -170, -40, 300, 250),
+    ];
+    private static readonly Cutout[] CommanderAndEscort =
+    [
+        new(SpriteNames.AlienShip, -260, 60, 132, 110), new(SpriteNames.AlienShip, 260, 60, 132, 110),
+        new(SpriteNames.Boss, 0, -10, 384, 320),
+    ];
+    // The flagship going down: scorched, with fires breaking out along its hull.
+    private static readonly Cutout[] FlagshipFalling =
+    [
+        new(SpriteNames.SkelosHostile, 150, 40, 320, 320),
+        new(SpriteNames.Boss, -150, -30, 300, 250, Scorched),
+        new(SpriteNames.Glow, -210, -60, 110, 110, Fire), new(SpriteNames.Glow, -90, 10, 90, 90, Ember),
+        new(SpriteNames.Glow, -160, 40, 70, 70, Fire),
+    ];
+    private static readonly Cutout[] AlienBase = [new(SpriteNames.AlienBase, 0, 0, 360, 360)];
+    private static readonly Cutout[] BaseBuildingShips =
+    [
+        new(SpriteNames.AlienBase, 0, 10, 330, 330),
+        new(SpriteNames.AlienShip, -250, -110, 120, 100), new(SpriteNames.AlienShip, 250, -70, 120, 100),
+        new(SpriteNames.AlienShip, 230, 120, 96, 80),
+    ];
+    private static readonly Cutout[] AssaultOnTheBase =
+    [
+        new(SpriteNames.AlienBase, 0, -80, 250, 250),
+        new(SpriteNames.PlayerLaser, -18, 45, 20, 80), new(SpriteNames.PlayerLaser, 18, 45, 20, 80),
+        new(SpriteNames.PlayerShip, 0, 135, 100, 109),
+    ];
+    private static readonly Cutout[] BothWorldsFree =
+    [
+        new(SpriteNames.ZegumFriendly, -240, 0, 340, 340), new(SpriteNames.SkelosFriendly, 240, 0, 340, 340),
+    ];
+
+    /// <summary>One panel of the story: who speaks, what they say, and the picture above it.</summary>
+    private sealed record Page(string Speaker, string Text, Cutout[]? Picture = null);
+
+    // ---- The story ----
+
+    private static readonly Page[] Mission1IntroPages =
+    [
+        new(Varga, "Zegum, our ocean world. Three nights ago alien ships dropped out of the dark above the northern sea. "
+            + "Our orbital patrol went up to meet them. None of them came back.", ZegumBesieged),
+        new(Varga, "They came from Skelos, the ringed world next door. Our miners there went silent a month ago. "
+            + "Now we know why: the aliens have taken Skelos, and Zegum is next.", SkelosHeld),
+        new(Varga, "You fly the last fighter of Nova Squadron still in one piece. Your lasers fire in pairs from a magazine "
+            + "that needs reloading. Keep an eye on that count.", NovaFighter),
+        new(Varga, "Alien scouts are circling above the northern sea, testing our defences. They chase you and open fire "
+            + "once you are close. Keep moving and they will struggle to land a hit.", AlienScouts),
+        new(Varga, "Your orders: bring down 15 alien ships. Each one pays a coin into the repair fund. "
+            + "Spend them on your ship between sorties.", Bounty),
+        new(Varga, "Every harbour on Zegum has its lights off tonight, waiting. Clear the sky and they can switch them "
+            + "back on. Launch when ready, pilot.", ZegumAtPeace),
+    ];
+
+    private static readonly Page[] Mission1OutroPages =
+    [
+        new(Varga, "Fifteen scouts down. The sky over the northern sea is quiet for the first time in three nights, "
+            + "and the harbour lights are coming back on. Well flown.", ZegumAtPeace),
+        new(Oduya, "We picked through the wreckage. One alien data core was still warm, tracking a beacon in the debris "
+            + "field: the briefcase of our missing courier.", TheBriefcase),
+        new(Varga, "The courier carried the fleet's codes when she vanished near Skelos. If the aliens open that case, "
+            + "they will know every move we make before we make it.", SkelosHeld),
+        new(Varga, "Command is planning a recovery. Repair, rest, and be ready to fly again.", NovaFighter),
+    ];
+
+    // Mission 2's intro shows Zegum, then the briefcase, above its panels.
+    private static readonly Page[] Mission2IntroPages =
+    [
+        new(Varga, "Zegum is breathing again. Fishing boats are back out on the northern sea, and crowds line the docks "
+            + "to watch the patrol ships come home."),
+        new(Varga, "But the courier's beacon has woken up. It is drifting between Zegum and Skelos, and alien ships are "
+            + "closing in on it as we speak."),
+        new(Oduya, "This is what they are after: the courier's briefcase. Inside are the fleet's codes and the only map "
+            + "we have of the alien routes around Skelos."),
+        new(Oduya, "The case is small and its beacon is weak. Find it and fly your ship right into it: the docking clamps "
+            + "will pull it aboard."),
+        new(Varga, "Alien patrols guard the drift. You do not have to fight them all. You have to reach that case. "
+            + "Speed is your friend out there."),
+        new(Varga, "Bring those codes home, pilot. Good hunting."),
+    ];
+
+    private static readonly Page[] Mission2OutroPages =
+    [
+        new(Oduya, "The case is aboard and still sealed: the aliens never got inside. Our codebreakers are already at work "
+            + "on the route map.", TheBriefcase),
+        new(Lin, "The map shows the aliens gathering a strike force behind the rings of Skelos. Hundreds of ships, "
+            + "sorted into three waves.", SkelosHeld),
+        new(Lin, "The waves are timed to strike one after another, aimed straight at Zegum's harbours. "
+            + "The first one is already moving.", AlienWaves),
+        new(Varga, "Then we meet them before they reach the sea. Stand by, pilot.", ZegumAtPeace),
+    ];
+
+    private static readonly Page[] Mission3IntroPages =
+    [
+        new(Varga, "The strike force has left the rings of Skelos. Three waves are on their way to Zegum, "
+            + "each one bigger than the one before.", AlienWaves),
+        new(Varga, "Your disruption rockets freeze an alien ship where it flies. Save them for when a wave closes in "
+            + "around you.", FrozenByRocket),
+        new(Varga, "Clear all three waves and the strike force is broken. Let them through, and the harbours burn.", ZegumBesieged),
+        new(Varga, "Zegum's defences are behind you. Hold the line, pilot.", NovaFighter),
+    ];
+
+    private static readonly Page[] Mission3OutroPages =
+    [
+        new(Varga, "The third wave broke apart in sight of the harbours. Not one alien ship reached the sea. "
+            + "Zegum sleeps tonight because of you.", ZegumAtPeace),
+        new(Lin, "In the last wave's chatter we caught one voice giving every order: the alien commander, aboard a "
+            + "flagship far bigger than the rest.", Commander),
+        new(Lin, "As long as the commander flies, the aliens will keep coming. Take the commander out, and their fleet "
+            + "loses its head.", CommanderAndEscort),
+        new(Varga, "We have found the flagship in orbit around Skelos. You know what comes next.", CommanderOverSkelos),
+    ];
+
+    private static readonly Page[] Mission4IntroPages =
+    [
+        new(Varga, "The flagship hangs above Skelos: heavy armour, a ring of guns, and the alien commander at the "
+            + "controls.", CommanderOverSkelos),
+        new(Varga, "It fires in heavy bursts. Stay on the move, keep your lasers on it, and freeze it with rockets when "
+            + "it lines up on you.", Commander),
+        new(Oduya, "This fight will take everything your ship has. If your coins allow, fit a health or ammunition "
+            + "upgrade before you launch.", NovaFighter),
+        new(Varga, "Bring the commander down and Skelos lies open. For Zegum, pilot.", SkelosHeld),
+    ];
+
+    private static readonly Page[] Mission4OutroPages =
+    [
+        new(Varga, "The flagship is breaking up and falling into the rings of Skelos. The alien commander is gone.", FlagshipFalling),
+        new(Lin, "Without their commander the aliens are pulling back, all of them, to one place: their base on the "
+            + "surface of Skelos.", AlienBase),
+        new(Lin, "That base is where their ships are built. As long as it stands, they can build a new fleet and "
+            + "come back.", BaseBuildingShips),
+        new(Varga, "One sortie left, pilot. Make it count.", SkelosHeld),
+    ];
+
+    private static readonly Page[] Mission5IntroPages =
+    [
+        new(Varga, "Skelos, the ringed world they took from us. At night its surface glows acid green with the lights "
+            + "of their base.", SkelosHeld),
+        new(Varga, "The base is huge and heavily armoured, and its guns open fire the moment you come in range. "
+            + "It will take many hits.", AlienBase),
+        new(Varga, "Hit it with everything you have. When the base falls, the aliens lose their hold on Skelos "
+            + "for good.", AssaultOnTheBase),
+        new(Varga, "This is it, pilot. Bring Skelos home.", NovaFighter),
+    ];
+
+    private static readonly Page Epilogue = new(Varga,
+        "The alien base falls in a ring of fire and the last alien ships scatter into the dark. Skelos is free. "
+        + "On Zegum every harbour bell is ringing tonight, and every one of them rings for you.", BothWorldsFree);
+
+    // ---- The scenes ----
+
+    private static void Mission1Intro(SceneKit kit) =>
+        SixPanelIntro<CampaginMissionOneTextController>(kit, SceneCatalogue.CampaginLevel1Intro, "Eliminate 15 alien ships", Mission1IntroPages);
+
+    // Zegum shows above the first panels and the briefcase from the third on.
+    private static void Mission2Intro(SceneKit kit) =>
+        SixPanelIntro<CampaginMission2IntroTextController>(kit, SceneCatalogue.CampaginLevel2Intro, "Reach the briefcase", Mission2IntroPages,
+            story =>
+            {
+                story.ZegumImage = Picture(kit, "ZegumImage", ZegumAtPeace);
+                story.BriefcaseImage = Picture(kit, "BriefcaseImage", TheBriefcase);
+                story.BriefcaseImage.SetActive(false);
+            });
+
+    private static void SixPanelIntro<T>(SceneKit kit, int scene, string goal, Page[] pages, Action<T>? pictures = null)
+        where T : SixPanelIntroController, new()
+    {
+        StoryScreen(kit, scene, goal);
+        var story = kit.Object("StoryUI").AddComponent<T>();
+        pictures?.Invoke(story);
+        var d = Dialogs(kit, pages);
+        (story.TextDialog1, story.TextDialog2, story.TextDialog3, story.TextDialog4, story.TextDialog5, story.TextDialog6) =
+            (d[0], d[1], d[2], d[3], d[4], d[5]);
+        IntroButtons(kit, story);
+    }
+
+    private static void FourPanelIntro<T>(SceneKit kit, int scene, string goal, Page[] pages) where T : FourPanelIntroController, new()
+    {
+        StoryScreen(kit, scene, goal);
+        var story = kit.Object("StoryUI").AddComponent<T>();
+        var d = Dialogs(kit, pages);
+        (story.TextDialog1, story.TextDialog2, story.TextDialog3, story.TextDialog4) = (d[0], d[1], d[2], d[3]);
+        IntroButtons(kit, story);
+    }
+
+    /// <summary>The four outros share one controller and differ only in their story.</summary>
+    private static void Outro(SceneKit kit, int scene, string result, Page[] pages)
+    {
+        StoryScreen(kit, scene, result);
+        var story = kit.Object("StoryUI").AddComponent<CampaginMissionOneOutroTextController>();
+        var d = Dialogs(kit, pages);
+        (story.TextDialog1, story.TextDialog2, story.TextDialog3, story.TextDialog4) = (d[0], d[1], d[2], d[3]);
+        NextButton(kit, "Next", story.TextProgress);
+    }
+
+    private static void CampaignFinished(SceneKit kit)
+    {
+        // The end of the campaign shows no ads: it sits on neither ad list.
+        kit.Camera(Backdrop.Starfield);
+        Headings(kit, SceneCatalogue.Mission5Outro, "Skelos is free");
+        var finished = kit.Object("StoryUI").AddComponent<CampaginFinishedUIController>();
+        StoryPanel(kit);
+        Dialog(kit, "Epilogue", Epilogue, mark: "The end");
+        NextButton(kit, "Campaign menu", finished.LoadCampaginMenu);
+    }
+
+    // ---- The story screen: headings, a picture, the text panel and its buttons ----
+
+    // The picture sits between the headings and the text panel; the panel in the lower half.
+    private static readonly Vector2 PictureCentre = new(0, -60);
+    private static readonly Vector2 PanelSize = new(1500, 230);
+    private static readonly Vector2 PanelOffset = new(0, -150);
+    private static readonly Vector2 StoryButton = new(360, 72);
+
+    private static void StoryScreen(SceneKit kit, int scene, string goal)
+    {
+        kit.Camera(Backdrop.Starfield);
+        Headings(kit, scene, goal);
+        // Story scenes show a banner; the advertising side decides whether it may.
+        kit.AdManagerObject();
+        StoryPanel(kit);
+    }
+
+    private static void Headings(SceneKit kit, int scene, string goal)
+    {
+        kit.Label("Title", SceneCatalogue.TitleOf(scene), ScreenAnchor.Top, new Vector2(0, 80), SceneKit.TitleSize,
+            box: new Vector2(1200, 100));
+        kit.Label("Goal", goal, ScreenAnchor.Top, new Vector2(0, 180), SceneKit.HeadingSize, SceneKit.Accent,
+            box: new Vector2(1200, 64));
+    }
+
+    private static void StoryPanel(SceneKit kit) => kit.Panel("StoryPanel", ScreenAnchor.Bottom, PanelOffset, PanelSize);
+
+    /// <summary>The scene's text panels, the first one shown and the rest waiting.</summary>
+    private static SceneObject[] Dialogs(SceneKit kit, Page[] pages)
+    {
+        var dialogs = new SceneObject[pages.Length];
+        for (var i = 0; i < pages.Length; i++)
+        {
+            dialogs[i] = Dialog(kit, $"TextDialog{i + 1}", pages[i], mark: $"{i + 1} / {pages.Length}");
+            dialogs[i].SetActive(i == 0);
+        }
+        return dialogs;
+    }
+
+    private static SceneObject Dialog(SceneKit kit, string name, Page page, string mark)
+    {
+        var dialog = kit.Object(name);
+        if (page.Picture is { } picture) Picture(kit, name + "Picture", picture, dialog);
+        var top = PanelOffset.Y - PanelSize.Y;
+        var width = PanelSize.X - 100;
+        kit.Label(name + "Speaker", page.Speaker, ScreenAnchor.Bottom, new Vector2(0, top + 70), SceneKit.BodySize,
+            SceneKit.Accent, TextAlign.Left, new Vector2(width, 44), dialog);
+        kit.Label(name + "Mark", mark, ScreenAnchor.Bottom, new Vector2(0, top + 70), SceneKit.SmallSize,
+            SceneKit.TextSecondary, TextAlign.Right, new Vector2(width, 44), dialog);
+        kit.Label(name + "Text", page.Text, ScreenAnchor.Bottom, new Vector2(0, PanelOffset.Y - 20), SceneKit.BodySize,
+            align: TextAlign.Left, box: new Vector2(width, 130), parent: dialog, wrap: true);
+        return dialog;
+    }
+
+    private static SceneObject Picture(SceneKit kit, string name, Cutout[] cutouts, SceneObject? parent = null)
+    {
+        var picture = kit.Object(name, parent: parent);
+        for (var i = 0; i < cutouts.Length; i++)
+        {
+            var c = cutouts[i];
+            var image = kit.Image($"{name}{i + 1}", c.Sprite, ScreenAnchor.Center, PictureCentre + new Vector2(c.X, c.Y),
+                new Vector2(c.Width, c.Height), picture);
+            if (c.Tint is { } tint) image.Tint = tint;
+        }
+        return picture;
+    }
+
+    private static void IntroButtons(SceneKit kit, StoryIntroController story)
+    {
+        NextButton(kit, "Next", story.TextProgress);
+        kit.Button("AbandonButton", "Abandon mission", ScreenAnchor.BottomLeft, new Vector2(60, -50), story.AbandonMission, StoryButton);
+    }
+
+    private static void NextButton(SceneKit kit, string caption, Action onClick) =>
+        kit.Button("NextButton", caption, ScreenAnchor.BottomRight, new Vector2(-60, -50), onClick, StoryButton);
+
+    // ---- The planet map beside the campaign menu ----
+
+    /// <summary>The map's controller and its buttons, which the campaign menu locks while it asks a question.</summary>
+    public sealed record PlanetMapParts(ConquestModeUIController Map, IReadOnlyList<UiButton> Buttons);
+
+    /// <summary>
+    /// Zegum to the left of the campaign menu's buttons and Skelos to the right; either opens the planet
+    /// dialog below them.
+    /// </summary>
+    public static PlanetMapParts PlanetMap(SceneKit kit)
+    {
+        var map = kit.Object("PlanetMap").AddComponent<ConquestModeUIController>();
+        kit.Image("ZegumOnMap", SpriteNames.ZegumFriendly, ScreenAnchor.Center, new Vector2(-640, -50), new Vector2(300, 300));
+        kit.Image("SkelosOnMap", SpriteNames.SkelosHostile, ScreenAnchor.Center, new Vector2(640, -50), new Vector2(300, 300));
+        var zegum = kit.Button("ZegumButton", ConquestModeUIController.Zegum, ScreenAnchor.Center, new Vector2(-640, 150),
+            map.OpenPlanetDialogZegum, new Vector2(240, 64));
+        var skelos = kit.Button("SkelosButton", ConquestModeUIController.Skelos, ScreenAnchor.Center, new Vector2(640, 150),
+            map.OpenPlanetDialogSkelos, new Vector2(240, 64));
+
+        // The dialog: the planet's picture on the left, its name and standing on the right.
+        var size = new Vector2(1000, 330);
+        var offset = new Vector2(0, -90);
+        var dialog = kit.Object("PlanetDialog");
+        kit.Panel("PlanetDialogPanel", ScreenAnchor.Bottom, offset, size, dialog);
+        var pictureAt = new Vector2(-size.X / 2 + 170, offset.Y - 35);
+        SceneObject PlanetPicture(string name, string sprite)
+        {
+            var image = kit.Image(name, sprite, ScreenAnchor.Bottom, pictureAt, new Vector2(260, 260), dialog).GameObject;
+            image.SetActive(false);
+            return image;
+        }
+        map.ZegumFriendly = PlanetPicture("ZegumFriendly", SpriteNames.ZegumFriendly);
+        map.ZegumHostile = PlanetPicture("ZegumHostile", SpriteNames.ZegumHostile);
+        map.SkelosFriendly = PlanetPicture("SkelosFriendly", SpriteNames.SkelosFriendly);
+        map.SkelosHostile = PlanetPicture("SkelosHostile", SpriteNames.SkelosHostile);
+
+        var textX = 150f;
+        var textWidth = 640f;
+        map.PlanetName = kit.Label("PlanetName", "", ScreenAnchor.Bottom, new Vector2(textX, offset.Y - 250), SceneKit.HeadingSize,
+            align: TextAlign.Left, box: new Vector2(textWidth, 60), parent: dialog);
+        var friendly = kit.Label("FriendlyText",
+            "A friendly world: home of Zegum Command and Nova Squadron. Its harbours are counting on you.",
+            ScreenAnchor.Bottom, new Vector2(textX, offset.Y - 120), SceneKit.BodySize, SceneKit.Success, TextAlign.Left,
+            new Vector2(textWidth, 130), dialog, wrap: true).GameObject;
+        friendly.SetActive(false);
+        map.FriendlyText = friendly;
+
+        var invade = kit.Object("InvadeText", parent: dialog);
+        kit.Label("InvadeOffer", "Taken by the aliens, who launch their raids on Zegum from its rings. Invade Skelos and the "
+            + "campaign begins at its first mission.", ScreenAnchor.Bottom, new Vector2(textX, offset.Y - 120), SceneKit.BodySize,
+            SceneKit.Danger, TextAlign.Left, new Vector2(textWidth, 130), invade, wrap: true);
+        var invadeButton = kit.Button("InvadeButton", "Invade Skelos", ScreenAnchor.Bottom, new Vector2(textX - textWidth / 2 + 140, offset.Y - 30),
+            map.InvadePlanet, new Vector2(280, 64), invade);
+        invade.SetActive(false);
+        map.InvadeText = invade;
+
+        var close = kit.Button("ClosePlanetButton", "Close", ScreenAnchor.Bottom, new Vector2(size.X / 2 - 140, offset.Y - 30),
+            map.ClosePlanetDialog, new Vector2(220, 64), dialog);
+        dialog.SetActive(false);
+        map.PlanetDialog = dialog;
+        return new PlanetMapParts(map, [zegum, skelos, invadeButton, close]);
+    }
+}
