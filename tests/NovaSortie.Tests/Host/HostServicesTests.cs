@@ -151,6 +151,28 @@ public sealed class FileDebugLogTests
         Assert.Contains("print=silent", text);
         Directory.Delete(folder, recursive: true);
     }
+
+    [Theory]
+    [InlineData("GET /v1/x?apikey=S3CRET-VALUE")]
+    [InlineData("GET /v1/x?api_key=S3CRET-VALUE&page=2")]
+    [InlineData("GET /v1/x?apiKey=S3CRET-VALUE")]
+    [InlineData("Authorization: Bearer S3CRET-VALUE")]
+    [InlineData("header authorization: bearer S3CRET-VALUE, retrying")]
+    [InlineData("answer {\"idToken\":\"RECEIVED-TOKEN-1\"}")]
+    [InlineData("token RECEIVED-TOKEN-1 refused")]
+    public void Parameters_credentials_and_concealed_values_are_masked_wherever_they_appear(string line)
+    {
+        var folder = Directory.CreateTempSubdirectory("nova-log-").FullName;
+        using (var log = new FileDebugLog(Path.Combine(folder, "game.log"), [], console: false))
+        {
+            log.Conceal("RECEIVED-TOKEN-1");
+            var masked = log.Redact(line);
+            Assert.DoesNotContain("S3CRET-VALUE", masked);
+            Assert.DoesNotContain("RECEIVED-TOKEN-1", masked);
+            Assert.Contains(FileDebugLog.Mask, masked);
+        }
+        Directory.Delete(folder, recursive: true);
+    }
 }
 
 [Collection(GameCollection.Name)]
