@@ -22,6 +22,8 @@ public static class WindowIconArt
         canvas.Polygon(Mirror(32, [P(32, 9), P(36, 20), P(37, 30), P(48, 40), P(50, 46), P(37, 44), P(36, 50), P(32, 51)]),
             Paint.Shaded(Colour.From(Palette.Silver), P(24, 10), P(40, 52)));
         canvas.Ellipse(P(32, 25), 2.6f, 5.5f, Colour.From(Palette.Accent));
-        return canvas.Resolve();
+        var pixels = new byte[Size * Size * 4];
+        canvas.Resolve(pixels, 0, Size * 4);
+        return pixels;
     }
 }
