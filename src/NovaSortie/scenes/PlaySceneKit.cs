@@ -124,23 +124,49 @@ public sealed class PlaySceneKit(SceneKit scene)
         state.BluePurpleSkin = SpriteNames.PlayerShipBluePurple;
         state.RedSkin = SpriteNames.PlayerShipRed;
 
-        var flash = Scene.Image("HitFlash", SpriteNames.Vignette, ScreenAnchor.Center, Vector2.Zero,
-            new Vector2(UiElement.ReferenceWidth, UiElement.ReferenceHeight));
-        flash.Tint = SceneKit.Danger;
+        var flash = HitFlash();
         PausePanel.AddTo(Scene);
 
         // The camera keeps the ship a little below the centre of the view.
         var camera = Scene.Camera(Backdrop.Starfield, start.X, start.Y + 2f);
         camera.LocalPosition = camera.LocalPosition with { Z = -10f };
         camera.AddComponent<CameraFollow>();
-        var feedback = camera.AddComponent<HitFeedback>(); // after the follow: the shake rides on it
+        HitFeedback(camera, flash, hud.HealthBar, ShipHealth.Fighter);
+        return shipBody;
+    }
+
+    /// <summary>
+    /// The red edge flash of a hit: authored after the HUD and before the pause panel, so it lies over
+    /// the one and under the other.
+    /// </summary>
+    public UiImage HitFlash()
+    {
+        var flash = Scene.Image("HitFlash", SpriteNames.Vignette, ScreenAnchor.Center, Vector2.Zero,
+            new Vector2(UiElement.ReferenceWidth, UiElement.ReferenceHeight));
+        flash.Tint = SceneKit.Danger;
+        return flash;
+    }
+
+    /// <summary>The health bar beside a health readout at the HUD's top left: a dark track and the fill it returns.</summary>
+    public UiImage HealthBar()
+    {
+        var track = Scene.Image("HealthBar", SpriteNames.Bar, ScreenAnchor.TopLeft, new Vector2(215, 42), HealthBarSize);
+        track.Tint = Rgba.Hex("#0B1030").WithAlpha(0.85f);
+        return Scene.Image("HealthBarFill", SpriteNames.Bar, ScreenAnchor.TopLeft, new Vector2(218, 45), HealthBarSize - new Vector2(6, 6), track.GameObject);
+    }
+
+    /// <summary>Flash, shake and health bar for a ship's hits; added to the camera after its follow, so the shake rides on it.</summary>
+    public HitFeedback HitFeedback(SceneObject camera, UiImage flash, UiImage healthBar, ShipHealth ship)
+    {
+        var feedback = camera.AddComponent<HitFeedback>();
+        feedback.Ship = ship;
         feedback.Flash = flash;
-        feedback.HealthBarFill = hud.HealthBar;
+        feedback.HealthBarFill = healthBar;
         feedback.HealthBarWidth = HealthBarSize.X - 6f;
         feedback.HealthyColour = SceneKit.Success;
         feedback.HurtColour = SceneKit.Warning;
         feedback.CriticalColour = SceneKit.Danger;
-        return shipBody;
+        return feedback;
     }
 
     /// <summary>
@@ -366,10 +392,7 @@ public sealed class PlaySceneKit(SceneKit scene)
     {
         var box = new Vector2(420, 44);
         var health = Scene.Label("HealthText", "Health: ", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: box);
-        // The bar beside the readout: a dark track and a fill that shrinks and reddens with the health.
-        var track = Scene.Image("HealthBar", SpriteNames.Bar, ScreenAnchor.TopLeft, new Vector2(215, 42), HealthBarSize);
-        track.Tint = Rgba.Hex("#0B1030").WithAlpha(0.85f);
-        var fill = Scene.Image("HealthBarFill", SpriteNames.Bar, ScreenAnchor.TopLeft, new Vector2(218, 45), HealthBarSize - new Vector2(6, 6), track.GameObject);
+        var fill = HealthBar();
         var coins = Scene.Label("CoinsText", "Coins: ", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, SceneKit.Coins, TextAlign.Left, box);
         Scene.Label("KillsCaption", "Kills:", ScreenAnchor.TopLeft, new Vector2(40, 130), SceneKit.HudSize, SceneKit.TextSecondary, TextAlign.Left, new Vector2(90, 44));
         var kills = Scene.Label("AliensEliminatedText", "0", ScreenAnchor.TopLeft, new Vector2(122, 130), SceneKit.HudSize, align: TextAlign.Left, box: box);

@@ -31,6 +31,16 @@ public class HitFeedbackTests
     }
 
     [Fact]
+    public void The_meteor_rush_ship_flashes_and_shows_its_health_bar_too()
+    {
+        var game = MeteorRush.MeteorRushFixture.Rush();
+        Assert.False(game.Find("HitFlash").ActiveSelf);
+        game.Touch("Meteor", MeteorRush.MeteorRushFixture.Ship(game));
+        Assert.True(game.Find("HitFlash").ActiveSelf);
+        Assert.True(game.Get<UiImage>("HealthBarFill").Size.X < 218f);
+    }
+
+    [Fact]
     public void A_laser_flashes_an_alien_white_and_a_rocket_keeps_it_ice_blue_while_frozen()
     {
         var game = ArcadeFixture.Arcade(quiet: false);

@@ -2,6 +2,7 @@ using System.Numerics;
 using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Game.MeteorRush;
 
 namespace NovaSortie.Game.Player;
 
@@ -13,6 +14,8 @@ namespace NovaSortie.Game.Player;
 /// </summary>
 public class HitFeedback : Behaviour
 {
+    /// <summary>Whose health is watched: the fighter's or the meteor rush ship's.</summary>
+    public ShipHealth Ship = ShipHealth.Fighter;
     [SceneSet] public UiImage Flash = null!;
     [SceneSet] public UiImage HealthBarFill = null!;
     public float HealthBarWidth = 220f;
@@ -30,18 +33,20 @@ public class HitFeedback : Behaviour
     private float flashLeft;
     private float shakeLeft;
 
+    private int Health => Ship == ShipHealth.Fighter ? PlayerSpaceshipController.health : PlayerSpaceshipMeteorRushController.meteorRushHealth;
+
     /// <summary>How far the camera is pushed off its followed place this frame.</summary>
     public Vector2 ShakeOffset { get; private set; }
 
     public override void Start()
     {
-        lastHealth = fullHealth = Math.Max(1, PlayerSpaceshipController.health);
+        lastHealth = fullHealth = Math.Max(1, Health);
         Flash.GameObject.SetActive(false);
     }
 
     public override void Update()
     {
-        var health = PlayerSpaceshipController.health;
+        var health = Health;
         if (health < lastHealth)
         {
             flashLeft = FlashTime;
@@ -76,3 +81,6 @@ public class HitFeedback : Behaviour
         GameObject.Position += new Vector3(ShakeOffset, 0f);
     }
 }
+
+/// <summary>The ships whose health a <see cref="HitFeedback"/> can follow.</summary>
+public enum ShipHealth { Fighter, MeteorRushShip }
