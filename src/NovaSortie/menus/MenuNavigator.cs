@@ -22,9 +22,6 @@ public class MenuNavigator : Behaviour
 
     public override bool RunsWhilePaused => true;
 
-    /// <summary>The button that has the focus, if any.</summary>
-    public UiButton? Focused => focused;
-
     public override void Update()
     {
         var modal = TopModal();

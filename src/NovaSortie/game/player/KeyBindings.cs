@@ -99,14 +99,14 @@ public sealed class KeyBindings
     };
 
     /// <summary>The first key (or button) of the action was pressed this frame.</summary>
-    public bool FirstPressed(InputState input, ControlAction action) => slots[(int)action][0]?.Pressed(input) == true;
-    public bool FirstReleased(InputState input, ControlAction action) => slots[(int)action][0]?.Released(input) == true;
+    private bool FirstPressed(InputState input, ControlAction action) => slots[(int)action][0]?.Pressed(input) == true;
+    private bool FirstReleased(InputState input, ControlAction action) => slots[(int)action][0]?.Released(input) == true;
 
     /// <summary>The second key or the gamepad button was pressed this frame.</summary>
-    public bool SecondPressed(InputState input, ControlAction action) =>
+    private bool SecondPressed(InputState input, ControlAction action) =>
         slots[(int)action][1]?.Pressed(input) == true || input.GetKeyDown(GamepadButtons[(int)action]);
 
-    public bool SecondReleased(InputState input, ControlAction action) =>
+    private bool SecondReleased(InputState input, ControlAction action) =>
         slots[(int)action][1]?.Released(input) == true || input.GetKeyUp(GamepadButtons[(int)action]);
 
     /// <summary>The action starts: its first key is pressed, or its second while the action is not <paramref name="held"/>.</summary>
@@ -129,9 +129,6 @@ public sealed class KeyBindings
         slots[(int)action][slot] = binding;
         return null;
     }
-
-    /// <summary>Leaves the second slot of an action empty (the first always holds a key).</summary>
-    public void ClearSecond(ControlAction action) => slots[(int)action][1] = null;
 
     /// <summary>The bindings as the settings file keeps them.</summary>
     public void WriteTo(UserOptions options)
