@@ -27,6 +27,7 @@ public class OptionsUIController : Behaviour
     private KeyBindings bindings = KeyBindings.Default();
     private (ControlAction Action, int Slot)? capturing;
     private long captureEndedFrame = -1;
+    private long captureStartedFrame = -1;
 
     public override bool RunsWhilePaused => true;
 
@@ -91,6 +92,7 @@ public class OptionsUIController : Behaviour
     public void BeginBinding(ControlAction action, int slot)
     {
         capturing = (action, slot);
+        captureStartedFrame = Runtime.FrameCount;
         MessageText.Text = $"Press a key for {KeyBindings.Title(action).ToLowerInvariant()}. Esc keeps the one it has.";
     }
 
@@ -110,6 +112,8 @@ public class OptionsUIController : Behaviour
 
     private void Capture((ControlAction Action, int Slot) target)
     {
+        // The Enter, Space or A that pressed the key's button is not the key being asked for.
+        if (captureStartedFrame == Runtime.FrameCount) return;
         var input = Input;
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB))
         {

@@ -147,4 +147,19 @@ public class MenuNavigationTests
         Keys(game, Key.Escape);
         Assert.False(game.Find("OptionsMenu").ActiveInHierarchy);
     }
+
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void The_key_that_opens_a_binding_from_the_keyboard_is_not_taken_as_the_new_key(Key press)
+    {
+        var game = MainMenu().Click("OptionsButton");
+        // From music −: music +, effects −, +, display, the two forward keys, the two back keys, then turn left's first.
+        Keys(game, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down, Key.Down);
+        Assert.Equal("TurnLeftKey1Button", Focused(game));
+        Keys(game, press);
+        Assert.Equal("Press a key…", game.Get<UiButton>("TurnLeftKey1Button").Caption);
+        Keys(game, Key.K);
+        Assert.Equal("K", game.Get<UiButton>("TurnLeftKey1Button").Caption);
+    }
 }
