@@ -68,7 +68,8 @@ public static class ShopScenes
 
     private static void CustomiseSpaceship(SceneKit kit)
     {
-        var page = SkinPage<CustomiseSpaceshipUIController>(kit, "Page 1 of 2", SkinCatalogue.FirstPage, out var buttons);
+        var page = SkinPage<CustomiseSpaceshipUIController>(kit, "Page 1 of 2",
+            "Buy it once, wear it whenever you like.", SkinCatalogue.FirstPage, out var buttons);
         (page.RainbowSkinBuy, page.RainbowSkinEquip) = buttons[0];
         (page.RedWhiteSkinBuy, page.RedWhiteSkinEquip) = buttons[1];
         (page.HotDogSkinBuy, page.HotDogSkinEquip) = buttons[2];
@@ -80,7 +81,8 @@ public static class ShopScenes
 
     private static void CustomiseSpaceship2(SceneKit kit)
     {
-        var page = SkinPage<CustomiseSpaceship2UIController>(kit, "Page 2 of 2", SkinCatalogue.SecondPage, out var buttons);
+        var page = SkinPage<CustomiseSpaceship2UIController>(kit, "Page 2 of 2",
+            "These are kept only until you close Nova Sortie.", SkinCatalogue.SecondPage, out var buttons);
         (page.BlueYellowBuy, page.BlueYellowSkinEquip) = buttons[0];
         (page.GreenYellowSkinBuy, page.GreenYellowSkinEquip) = buttons[1];
         (page.BlueGreenSkinBuy, page.BlueGreenSkinEquip) = buttons[2];
@@ -90,11 +92,11 @@ public static class ShopScenes
     }
 
     /// <summary>What both skin pages show: five cards, the balance, the confirmation and the refusal notice.</summary>
-    private static TPage SkinPage<TPage>(SceneKit kit, string pageNumber, IReadOnlyList<Skin> skins,
+    private static TPage SkinPage<TPage>(SceneKit kit, string pageNumber, string keeping, IReadOnlyList<Skin> skins,
         out (SceneObject Buy, SceneObject Equip)[] buttons) where TPage : SkinShopPage, new()
     {
         kit.MenuScreen("Skin shop", pageNumber + ": each skin repaints your fighter for "
-            + Coins(SkinShopPage.SkinPrice) + ". Buy it once, wear it whenever you like.");
+            + Coins(SkinShopPage.SkinPrice) + ". " + keeping);
         var page = kit.Object("CustomiseSpaceshipUI").AddComponent<TPage>();
         page.CoinsText = CoinBalance(kit);
 
