@@ -377,10 +377,19 @@ public static class StoryScenes
         var map = kit.Object("PlanetMap").AddComponent<ConquestModeUIController>();
         kit.Image("ZegumOnMap", SpriteNames.ZegumFriendly, ScreenAnchor.Center, new Vector2(-640, -50), new Vector2(300, 300));
         kit.Image("SkelosOnMap", SpriteNames.SkelosHostile, ScreenAnchor.Center, new Vector2(640, -50), new Vector2(300, 300));
+
+        // The dialog keeps the planet it was opened for until it is closed, so while it is open the
+        // planets rest, greyed, instead of seeming to ignore the press.
+        UiButton[] planets = [];
+        void Rest(bool open)
+        {
+            foreach (var planet in planets) planet.Interactable = !open;
+        }
         var zegum = kit.Button("ZegumButton", ConquestModeUIController.Zegum, ScreenAnchor.Center, new Vector2(-640, 150),
-            map.OpenPlanetDialogZegum, new Vector2(240, 64));
+            () => { map.OpenPlanetDialogZegum(); Rest(true); }, new Vector2(240, 64));
         var skelos = kit.Button("SkelosButton", ConquestModeUIController.Skelos, ScreenAnchor.Center, new Vector2(640, 150),
-            map.OpenPlanetDialogSkelos, new Vector2(240, 64));
+            () => { map.OpenPlanetDialogSkelos(); Rest(true); }, new Vector2(240, 64));
+        planets = [zegum, skelos];
 
         // The dialog: the planet's picture on the left, its name and standing on the right.
         var size = new Vector2(1000, 330);
@@ -420,7 +429,7 @@ public static class StoryScenes
         map.InvadeText = invade;
 
         var close = kit.Button("ClosePlanetButton", "Close", ScreenAnchor.Bottom, new Vector2(size.X / 2 - 140, offset.Y - 30),
-            map.ClosePlanetDialog, new Vector2(220, 64), dialog);
+            () => { map.ClosePlanetDialog(); Rest(false); }, new Vector2(220, 64), dialog);
         dialog.SetActive(false);
         map.PlanetDialog = dialog;
         return new PlanetMapParts(map, [zegum, skelos, invadeButton, close]);
