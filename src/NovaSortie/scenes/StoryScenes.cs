@@ -273,7 +273,7 @@ public static class StoryScenes
         var story = kit.Object("StoryUI").AddComponent<CampaginMissionOneOutroTextController>();
         var d = Dialogs(kit, pages);
         (story.TextDialog1, story.TextDialog2, story.TextDialog3, story.TextDialog4) = (d[0], d[1], d[2], d[3]);
-        NextButton(kit, "Next", story.TextProgress);
+        AdvanceButton(kit, story, "Continue");
     }
 
     private static void CampaignFinished(SceneKit kit)
@@ -356,12 +356,19 @@ public static class StoryScenes
 
     private static void IntroButtons(SceneKit kit, StoryIntroController story)
     {
-        NextButton(kit, "Next", story.TextProgress);
+        AdvanceButton(kit, story, "Launch mission");
         kit.Button("AbandonButton", "Abandon mission", ScreenAnchor.BottomLeft, new Vector2(60, -50), story.AbandonMission, StoryButton);
     }
 
-    private static void NextButton(SceneKit kit, string caption, Action onClick) =>
+    private static UiButton NextButton(SceneKit kit, string caption, Action onClick) =>
         kit.Button("NextButton", caption, ScreenAnchor.BottomRight, new Vector2(-60, -50), onClick, StoryButton);
+
+    /// <summary>"Next" through the panels; the last panel's press says where it leads.</summary>
+    private static void AdvanceButton(SceneKit kit, StoryPanelWalk story, string lastCaption)
+    {
+        story.AdvanceButton = NextButton(kit, "Next", story.TextProgress);
+        story.LastCaption = lastCaption;
+    }
 
     // ---- The planet map beside the campaign menu ----
 

@@ -30,9 +30,12 @@ public class StoryWalkTests
         var walks = controller.IsSubclassOf(typeof(StoryPanelWalk));
         var isOutro = controller == typeof(CampaginMissionOneOutroTextController);
 
+        // The last press says where it leads: into the mission, on to the progress, back to the menu.
+        var lastCaption = abandon != Abandon.None ? "Launch mission" : isOutro ? "Continue" : "Campaign menu";
         for (var panel = 1; panel <= panels; panel++)
         {
             if (walks) Assert.Equal([panel], ShownDialogs(game, panels));
+            Assert.Equal(panel == panels ? lastCaption : "Next", game.Get<NovaSortie.Engine.Ui.UiButton>("NextButton").Caption);
             Assert.Equal(scene, game.Runtime.ActiveSceneIndex);
             AdManager.hideBannerAds = AdManager.serveInterstitialAd = false;
             game.Click("NextButton");
