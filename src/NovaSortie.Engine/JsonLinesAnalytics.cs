@@ -5,7 +5,7 @@ namespace NovaSortie.Engine;
 /// <summary>
 /// The analytics service kept on the player's own machine: one JSON object per line, appended to a file
 /// in the user data folder, with the event's time (UTC, ISO 8601), name and parameters. The level events
-/// are written as "LevelStart", "LevelComplete" and "LevelFail" with "level_number" and "level_name".
+/// are written as "LevelStart" with "level_name", "LevelComplete" and "LevelFail" with "level_number" and "level_name".
 /// Every line is written and flushed whole, so a crash leaves at most the last line missing.
 /// Analytics never stops the game: while the file cannot be written (its folder is missing, is a file
 /// or is read-only, the disk is full) the lines wait in memory, up to <see cref="MaxWaitingLines"/>,
@@ -86,7 +86,8 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     public void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) =>
         Write(name, parameters ?? NoParameters);
 
-    public void LevelStart(int number, string levelId) => Level("LevelStart", number, levelId);
+    public void LevelStart(string levelId) =>
+        Write("LevelStart", new Dictionary<string, object> { ["level_name"] = levelId });
     public void LevelComplete(int number, string levelId) => Level("LevelComplete", number, levelId);
     public void LevelFail(int number, string levelId) => Level("LevelFail", number, levelId);
 

@@ -11,7 +11,7 @@ public sealed class SilentLog : IDebugLog
 public sealed class DiscardingAnalytics : IAnalytics
 {
     public void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) { }
-    public void LevelStart(int number, string levelId) { }
+    public void LevelStart(string levelId) { }
     public void LevelComplete(int number, string levelId) { }
     public void LevelFail(int number, string levelId) { }
 }

@@ -1,6 +1,7 @@
 using NovaSortie.Ads;
 using NovaSortie.DataCollection;
 using NovaSortie.Game.Aliens;
+using NovaSortie.Game.MeteorRush;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Shop;
@@ -19,8 +20,8 @@ public static class ClassWideState
     public static readonly Type[] Owners =
     [
         typeof(ProgressManager), typeof(CampaginProgressManager), typeof(SceneLoadingController),
-        typeof(PlayerSpaceshipController), typeof(ControlScript),
-        typeof(AlienSpaceshipController), typeof(BossFightController), typeof(CampaginMission3AlienWaveController),
+        typeof(PlayerSpaceshipController), typeof(ControlScript), typeof(PlayerSpaceshipMeteorRushController),
+        typeof(AlienSpaceshipController), typeof(BossFightController), typeof(CampaginMission3AlienWaveController), typeof(AlienBaseController),
         typeof(SpaceshipUpgradeUIController), typeof(CustomiseSpaceshipUIController), typeof(CustomiseSpaceship2UIController),
         typeof(AdManager), typeof(PersonalisedAdvertisingController),
         typeof(EmailCollection), typeof(BugReportUIController),
@@ -57,6 +58,7 @@ public static class ClassWideState
         ControlScript.maximumAmmoCount = 0;
         ControlScript.reloadTime = 3.0f;
         ControlScript.laserDamage = 15;
+        PlayerSpaceshipMeteorRushController.meteorRushHealth = 100;
 
         // Shop.
         SpaceshipUpgradeUIController.healthUpgradeLevel = 0;
@@ -80,6 +82,7 @@ public static class ClassWideState
         CampaginMission3AlienWaveController.aliensEliminatedMission3 = 0;
         AlienSpaceshipController.playerInRange = false;
         BossFightController.playerInRange = false;
+        AlienBaseController.AlienBaseHealth = AlienBaseController.FullHealth;
 
         // Advertising and data collection.
         AdManager.adManager = null;

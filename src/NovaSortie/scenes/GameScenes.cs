@@ -13,8 +13,10 @@ public sealed class GameScenes : ISceneSource
         // Each subsystem authors its own scenes.
         MenuScenes.AuthorInto(this);
         ArcadeScenes.AuthorInto(this);
+        MissionScenes.AuthorInto(this);
         StoryScenes.AuthorInto(this);
         ShopScenes.AuthorInto(this);
+        MeteorRushScenes.AuthorInto(this);
         DataCollectionScenes.AuthorInto(this);
     }
 

@@ -67,7 +67,7 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
 
         using var analytics = new JsonLinesAnalytics(path, () => now, log);
         analytics.CustomEvent("SessionStarted");
-        analytics.LevelStart(1, "Level1");
+        analytics.LevelStart("Level1");
         Assert.Equal(2, analytics.WaitingLines);
 
         if (trouble == "a full disk") File.Delete(path);

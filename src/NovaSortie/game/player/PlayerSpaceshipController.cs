@@ -69,17 +69,8 @@ public class PlayerSpaceshipController : Behaviour
         AlienSpaceshipController.playerInRange = false;
         BossFightController.playerInRange = false;
 
-        // Later flags win, in this order.
-        if (rainbowSkinEquipped == 1) PlayerSpriteRender.Sprite = RainbowSkin;
-        if (redWhiteSkinEquipped == 1) PlayerSpriteRender.Sprite = RedWhiteSkin;
-        if (hotDogSkinEquipped == 1) PlayerSpriteRender.Sprite = HotDogSkin;
-        if (blackWhiteSkinEquipped == 1) PlayerSpriteRender.Sprite = BlackWhiteSkin;
-        if (trophySkinEquipped == 1) PlayerSpriteRender.Sprite = TrophySkin;
-        if (greenYellowSkinEquipped == 1) PlayerSpriteRender.Sprite = GreenYellowSkin;
-        if (blueGreenSkinEquipped == 1) PlayerSpriteRender.Sprite = BlueGreenSkin;
-        if (blueYellowSkinEquipped == 1) PlayerSpriteRender.Sprite = BlueYellowSkin;
-        if (bluePurpleSkinEquipped == 1) PlayerSpriteRender.Sprite = BluePurpleSkin;
-        if (redSkinEquipped == 1) PlayerSpriteRender.Sprite = RedSkin;
+        EquippedSkin.PutOn(PlayerSpriteRender, RainbowSkin, RedWhiteSkin, HotDogSkin, BlackWhiteSkin, TrophySkin,
+            BlueYellowSkin, GreenYellowSkin, BlueGreenSkin, BluePurpleSkin, RedSkin);
     }
 
     public override void Start()
@@ -94,11 +85,11 @@ public class PlayerSpaceshipController : Behaviour
         aliensEliminated = 0;
         switch (CurrentScene)
         {
-            case "CampaginMission1": Services.Analytics.LevelStart(1, "Level1"); break;
-            case "CampaginMission2": Services.Analytics.LevelStart(2, "Level2"); break;
-            case "CampaginMission3": Services.Analytics.LevelStart(3, "Level3"); break;
-            case "CampaginMission4": Services.Analytics.LevelStart(4, "Level4"); break;
-            case "CampaginMission5": Services.Analytics.LevelStart(5, "Level5"); break;
+            case "CampaginMission1": Services.Analytics.LevelStart("Level1"); break;
+            case "CampaginMission2": Services.Analytics.LevelStart("Level2"); break;
+            case "CampaginMission3": Services.Analytics.LevelStart("Level3"); break;
+            case "CampaginMission4": Services.Analytics.LevelStart("Level4"); break;
+            case "CampaginMission5": Services.Analytics.LevelStart("Level5"); break;
         }
     }
 
@@ -114,11 +105,13 @@ public class PlayerSpaceshipController : Behaviour
                 break;
             case "CampaginMission1":
                 mission1Readout.Show(AliensEliminatedText, aliensEliminated);
-                if (aliensEliminated == 15 && !analyticsEventSent)
+                // "At least": one volley can down two aliens in a step and skip the 15th.
+                if (aliensEliminated >= 15 && !analyticsEventSent)
                 {
                     analyticsEventSent = true;
                     Services.Analytics.LevelComplete(1, "Level1");
                     CampaginProgressManager.CampaginMission1Completed = 1;
+                    ProgressManager.saveData = true;
                     Invoke(LoadCampaginMission1Outro, 1.0f);
                 }
                 break;
@@ -184,6 +177,8 @@ public class PlayerSpaceshipController : Behaviour
                 Services.Analytics.LevelComplete(2, "Level2");
                 Destroy(other);
                 CampaginProgressManager.CampaginMission2Completed = 1;
+                // Saved now, so that leaving the game on the outro keeps the mission won.
+                ProgressManager.saveData = true;
                 Log(CampaginProgressManager.CampaginMission2Completed.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 Invoke(LoadCampaginMission2Outro, 1.2f);
                 break;
