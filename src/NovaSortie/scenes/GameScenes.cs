@@ -15,6 +15,7 @@ public sealed class GameScenes : ISceneSource
         ArcadeScenes.AuthorInto(this);
         StoryScenes.AuthorInto(this);
         ShopScenes.AuthorInto(this);
+        AdvertisingScenes.AuthorInto(this);
     }
 
     public int SceneCount => SceneCatalogue.Count;
