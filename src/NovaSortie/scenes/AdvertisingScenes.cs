@@ -26,7 +26,7 @@ public static class AdvertisingScenes
         scenes.Author(SceneCatalogue.CustomiseAdClosed, kit => AdClosed(kit, "skin shop", SceneCatalogue.CustomiseSpaceship));
     }
 
-    private static readonly Vector2 ChoiceCard = new(760, 400);
+    private static readonly Vector2 ChoiceCard = new(760, 360);
     private static readonly Vector2 ChoiceButton = new(600, 76);
 
     private static void AdvertisingConsent(SceneKit kit)
@@ -54,11 +54,11 @@ public static class AdvertisingScenes
     {
         var card = kit.Object(name + "Card");
         kit.Panel(name + "Frame", ScreenAnchor.Center, new Vector2(x, 0), ChoiceCard, card);
-        kit.Label(name + "Heading", heading, ScreenAnchor.Center, new Vector2(x, -140), SceneKit.HeadingSize, SceneKit.Accent,
+        kit.Label(name + "Heading", heading, ScreenAnchor.Center, new Vector2(x, -125), SceneKit.HeadingSize, SceneKit.Accent,
             box: new Vector2(700, 60), parent: card);
-        kit.Label(name + "Text", text, ScreenAnchor.Center, new Vector2(x, -20), SceneKit.BodySize,
-            box: new Vector2(680, 150), parent: card, wrap: true);
-        kit.Button(name + "Button", caption, ScreenAnchor.Center, new Vector2(x, 130), choose, ChoiceButton, card);
+        kit.Label(name + "Text", text, ScreenAnchor.Center, new Vector2(x, -10), SceneKit.BodySize,
+            box: new Vector2(680, 130), parent: card, wrap: true);
+        kit.Button(name + "Button", caption, ScreenAnchor.Center, new Vector2(x, 110), choose, ChoiceButton, card);
     }
 
     private const string PrivacyOverview =
@@ -85,16 +85,16 @@ public static class AdvertisingScenes
     {
         kit.MenuScreen("Privacy", heading);
         var page = kit.Object("PrivacySettingsUI").AddComponent<PrivacySettingsPage1UIController>();
-        kit.Panel("PrivacyTextPanel", ScreenAnchor.Center, new Vector2(0, -110), new Vector2(1340, 330));
-        kit.Label("PrivacyText", text, ScreenAnchor.Center, new Vector2(0, -110), SceneKit.BodySize,
-            box: new Vector2(1260, 290), wrap: true);
+        kit.Panel("PrivacyTextPanel", ScreenAnchor.Center, new Vector2(0, -150), new Vector2(1340, 200));
+        kit.Label("PrivacyText", text, ScreenAnchor.Center, new Vector2(0, -150), SceneKit.BodySize,
+            box: new Vector2(1260, 150), wrap: true);
         page.ConsentIDText = kit.Label("ConsentIDText", PrivacySettingsPage1UIController.ConsentIdPrefix, ScreenAnchor.Center,
-            new Vector2(0, 110), SceneKit.BodySize, SceneKit.Accent, box: new Vector2(1340, 44));
+            new Vector2(0, 0), SceneKit.BodySize, SceneKit.Accent, box: new Vector2(1340, 44));
 
         var linkSize = new Vector2(430, 72);
-        kit.Button("PrivacyPolicyButton", "Privacy policy", ScreenAnchor.Center, new Vector2(-455, 230), page.OpenPrivacyPolicy, linkSize);
-        kit.Button("DataRightsButton", "Your data rights", ScreenAnchor.Center, new Vector2(0, 230), page.InvokeRights, linkSize);
-        kit.Button("AdvertisingConsentButton", "Advertising consent", ScreenAnchor.Center, new Vector2(455, 230),
+        kit.Button("PrivacyPolicyButton", "Privacy policy", ScreenAnchor.Center, new Vector2(-455, 130), page.OpenPrivacyPolicy, linkSize);
+        kit.Button("DataRightsButton", "Your data rights", ScreenAnchor.Center, new Vector2(0, 130), page.InvokeRights, linkSize);
+        kit.Button("AdvertisingConsentButton", "Advertising consent", ScreenAnchor.Center, new Vector2(455, 130),
             page.ManagePersonalisedAdvertisingConsent, linkSize);
 
         kit.BackButton(page.ReturnToMainMenu, "Main menu");
@@ -107,11 +107,11 @@ public static class AdvertisingScenes
     private static void RewardMessage(SceneKit kit)
     {
         kit.MenuScreen("Reward", "Thank you for watching.");
-        kit.Image("RewardCoin", SpriteNames.Coin, ScreenAnchor.Center, new Vector2(0, -190), new Vector2(150, 150));
-        kit.Label("RewardText", "+" + Number(RewardedVideoAdManager.RewardCoins) + " coins", ScreenAnchor.Center, new Vector2(0, -60),
+        kit.Image("RewardCoin", SpriteNames.Coin, ScreenAnchor.Center, new Vector2(0, -150), new Vector2(150, 150));
+        kit.Label("RewardText", "+" + Number(RewardedVideoAdManager.RewardCoins) + " coins", ScreenAnchor.Center, new Vector2(0, -20),
             SceneKit.TitleSize, SceneKit.Coins, box: new Vector2(800, 100));
-        Balance(kit, new Vector2(0, 30), "They are saved with your progress.");
-        kit.MenuColumn(130,
+        Balance(kit, new Vector2(0, 60), "They are saved with your progress.");
+        kit.MenuColumn(160,
             ("UpgradeShopButton", "Upgrade shop", () => kit.Runtime.LoadScene(SceneCatalogue.SpaceshipUpgrade)),
             ("SkinShopButton", "Skin shop", () => kit.Runtime.LoadScene(SceneCatalogue.CustomiseSpaceship)),
             ("MainMenuButton", "Main menu", () => kit.Runtime.LoadScene(SceneCatalogue.MainMenu)));
@@ -121,9 +121,9 @@ public static class AdvertisingScenes
     {
         kit.MenuScreen("Ad closed", "The video has closed.");
         kit.Label("AdClosedText", "Coins are paid for a video watched to its end. You can start another from the " + shop + ".",
-            ScreenAnchor.Center, new Vector2(0, -110), SceneKit.BodySize, box: new Vector2(1400, 44));
-        Balance(kit, new Vector2(0, -40), "");
-        kit.MenuColumn(60,
+            ScreenAnchor.Center, new Vector2(0, -200), SceneKit.BodySize, box: new Vector2(1400, 44));
+        Balance(kit, new Vector2(0, -130), "");
+        kit.MenuColumn(-20,
             ("BackToShopButton", "Back to the " + shop, () => kit.Runtime.LoadScene(shopScene)),
             ("MainMenuButton", "Main menu", () => kit.Runtime.LoadScene(SceneCatalogue.MainMenu)));
     }

@@ -1,8 +1,8 @@
 using NovaSortie.Ads;
 using NovaSortie.Progress;
 using NovaSortie.Story;
-using static NovaSortie.Menus.SceneCatalogue;
 using NovaSortie.Tests.Ads;
+using static NovaSortie.Menus.SceneCatalogue;
 
 namespace NovaSortie.Tests.Story;
 
