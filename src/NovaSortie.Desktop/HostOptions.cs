@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Configuration;
 using NovaSortie.Engine;
 
 namespace NovaSortie.Desktop;
@@ -29,10 +28,16 @@ public sealed class HostOptions
         ["--bench"] = "Host:Bench",
     };
 
-    public static HostOptions From(GameConfiguration configuration)
+    /// <exception cref="StartupException">An option is out of range or names nothing.</exception>
+    public static HostOptions From(GameConfiguration configuration, int sceneCount)
     {
-        var host = new HostOptions();
-        configuration.Root.GetSection("Host").Bind(host);
+        var host = configuration.Bind<HostOptions>("Host");
+        if (host.Bench.Length > 0 && host.Bench != RenderMeasurement.Name)
+            throw configuration.Problem("Host:Bench", $"there is no measurement named \"{host.Bench}\" (there is \"{RenderMeasurement.Name}\")");
+        if (host.Scene is { } scene && (scene < 0 || scene >= sceneCount))
+            throw configuration.Problem("Host:Scene", $"{scene} is not a scene (0 to {sceneCount - 1})");
+        if (host.Frames < 0)
+            throw configuration.Problem("Host:Frames", $"{host.Frames} is below 0 (0 runs without a limit)");
         return host;
     }
 }

@@ -58,11 +58,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         this.configuration = configuration;
         this.host = host;
         this.log = log;
-        if (host.Bench.Length > 0)
-        {
-            if (host.Bench != RenderMeasurement.Name) throw new ArgumentException($"There is no measurement named {host.Bench}.");
-            measurement = new RenderMeasurement();
-        }
+        if (host.Bench.Length > 0) measurement = new RenderMeasurement();
         scenes = measurement?.Scenes ?? new GameScenes();
         graphics = new GraphicsDeviceManager(this)
         {
@@ -124,7 +120,6 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         if (services.Ads is LocalAdService localAds) adOverlay = new AdOverlay(localAds, root, style, atlas);
         if (Touring)
         {
-            Directory.CreateDirectory(host.Tour);
             // A tour of one scene starts just before it.
             tourScene = (host.Scene ?? 0) - 1;
             NextTourScene();

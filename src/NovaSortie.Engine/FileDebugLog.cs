@@ -5,8 +5,9 @@ namespace NovaSortie.Engine;
 
 /// <summary>
 /// The debug log of a real run: every line goes to the console and to a log file in the data folder,
-/// through Microsoft.Extensions.Logging. Secrets never reach either: the configured secret values and
-/// any key, auth or token query parameter are masked before a line is written.
+/// through Microsoft.Extensions.Logging. Secrets never reach either: the configured secret values, the
+/// tokens the game was handed (<see cref="Conceal"/>), any key, auth or token parameter and any bearer
+/// credential are masked before a line is written.
 /// </summary>
 public sealed partial class FileDebugLog : IDebugLog, IDisposable
 {
@@ -14,7 +15,9 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
 
     private readonly ILoggerFactory factory;
     private readonly ILogger logger;
-    private readonly string[] secrets;
+    // Replaced whole when a value is concealed, so a line being written reads one consistent list.
+    private volatile string[] secrets;
+    private readonly Lock concealing = new();
 
     public FileDebugLog(string logFile, IEnumerable<string> secrets, bool console = true)
     {
@@ -37,14 +40,29 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
 
     public void Log(string line) => logger.LogInformation("{Line}", Redact(line));
 
+    public void Conceal(string value)
+    {
+        if (value.Length < 4) return;
+        lock (concealing)
+        {
+            if (secrets.Contains(value)) return;
+            secrets = [.. secrets.Append(value).OrderByDescending(s => s.Length)];
+        }
+    }
+
     public string Redact(string line)
     {
         foreach (var secret in secrets) line = line.Replace(secret, Mask, StringComparison.Ordinal);
-        return SecretParameter().Replace(line, m => m.Groups[1].Value + Mask);
+        line = SecretParameter().Replace(line, m => m.Groups[1].Value + Mask);
+        return BearerCredential().Replace(line, m => m.Groups[1].Value + Mask);
     }
 
-    [GeneratedRegex(@"((?:[?&]|\b)(?:key|auth|access_token|id_?token|refresh_?token|token)=)[^&\s""']+", RegexOptions.IgnoreCase)]
+    // Any parameter whose name ends in key, auth or token (apikey, api_key, apiKey, idToken, auth, ...).
+    [GeneratedRegex(@"(\b[\w-]*(?:key|auth|token)=)[^&\s""']+", RegexOptions.IgnoreCase)]
     private static partial Regex SecretParameter();
+
+    [GeneratedRegex(@"(\b(?:Bearer|Basic)\s+)[^\s""',;]+", RegexOptions.IgnoreCase)]
+    private static partial Regex BearerCredential();
 
     public void Dispose() => factory.Dispose();
 

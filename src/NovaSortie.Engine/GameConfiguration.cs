@@ -1,5 +1,8 @@
 using System.Collections;
+using System.Reflection;
+using System.Text.Json;
 using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Configuration.CommandLine;
 
 namespace NovaSortie.Engine;
 
@@ -8,12 +11,15 @@ namespace NovaSortie.Engine;
 /// executable, the player's settings.json in the data folder, NOVASORTIE__Section__Key environment
 /// variables, then the command line (--Section:Key=value, --Key value, the short switches
 /// --platform NAME and --data-folder DIR, and whatever short switches the host adds for its own options).
+/// A value the game cannot use is a <see cref="StartupException"/> naming the file, variable or flag
+/// that set it, except in the player's own file: that one is left as it is and the game runs without it.
 /// </summary>
 public sealed class GameConfiguration
 {
     public const string EnvironmentPrefix = "NOVASORTIE__";
     public const string AppSettingsFile = "appsettings.json";
     public const string UserSettingsFile = "settings.json";
+    public static readonly IReadOnlyList<string> Platforms = ["desktop", "mobile", "editor"];
 
     private static readonly Dictionary<string, string> GameSwitches = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -21,11 +27,21 @@ public sealed class GameConfiguration
         ["--data-folder"] = "DataFolder",
     };
 
-    private GameConfiguration(IConfigurationRoot root, GameSettings settings, string dataFolder)
+    private readonly string? userFile;
+    private readonly string[] commandLine;
+    private readonly Dictionary<string, string> switches;
+
+    private GameConfiguration(IConfigurationRoot root, string? userFile, string dataFolder, string[] commandLine, Dictionary<string, string> switches)
     {
         Root = root;
-        Settings = settings;
+        this.userFile = userFile;
         DataFolder = dataFolder;
+        this.commandLine = commandLine;
+        this.switches = switches;
+        Settings = Bind<GameSettings>(null);
+        if (!Platforms.Contains(Settings.Platform, StringComparer.OrdinalIgnoreCase))
+            throw Problem("Platform", $"\"{Settings.Platform}\" is not a platform ({string.Join(", ", Platforms)})");
+        Settings.DataFolder = dataFolder;
     }
 
     /// <summary>Every layer merged: the host reads its own sections from here.</summary>
@@ -33,6 +49,8 @@ public sealed class GameConfiguration
     public GameSettings Settings { get; }
     /// <summary>The resolved folder for the store, analytics and logs.</summary>
     public string DataFolder { get; }
+    /// <summary>Why the player's settings file was left out (it is kept as it is); null when it was read.</summary>
+    public string? UserSettingsProblem { get; private init; }
 
     /// <param name="baseDirectory">Where appsettings.json is looked for (the executable's folder).</param>
     /// <param name="hostSwitches">Short switches of the host's own, mapped to their configuration keys.</param>
@@ -45,27 +63,171 @@ public sealed class GameConfiguration
         var switches = new Dictionary<string, string>(GameSwitches, StringComparer.OrdinalIgnoreCase);
         foreach (var (name, key) in hostSwitches ?? new Dictionary<string, string>()) switches[name] = key;
         var environmentLayer = FromEnvironment(environment);
+        var appSettings = Path.Combine(Path.GetFullPath(baseDirectory), AppSettingsFile);
 
         // The user settings file lives in the data folder, which the other layers may move.
-        var first = Layers(baseDirectory, null, environmentLayer, commandLine, switches).Build();
-        var dataFolder = UserDataFolder.Resolve(first["DataFolder"], environment);
-        var root = Layers(baseDirectory, Path.Combine(dataFolder, UserSettingsFile), environmentLayer, commandLine, switches).Build();
-
-        var settings = new GameSettings();
-        root.Bind(settings);
-        settings.DataFolder = dataFolder;
-        return new GameConfiguration(root, settings, dataFolder);
+        var withoutUserFile = Build(Layers(appSettings, null, environmentLayer, commandLine, switches), appSettings, isUserFile: false);
+        var dataFolder = UserDataFolder.Resolve(withoutUserFile["DataFolder"], environment);
+        var userFile = Path.Combine(dataFolder, UserSettingsFile);
+        try
+        {
+            var root = Build(Layers(appSettings, userFile, environmentLayer, commandLine, switches), userFile, isUserFile: true);
+            return new GameConfiguration(root, userFile, dataFolder, commandLine, switches);
+        }
+        catch (UserFileException problem)
+        {
+            // The player's file may hold more than what is wrong: keep it for them to mend, play on the defaults.
+            return new GameConfiguration(withoutUserFile, null, dataFolder, commandLine, switches)
+            {
+                UserSettingsProblem = $"{problem.Message}; the game starts on its default settings and leaves the file as it is",
+            };
+        }
     }
 
-    private static IConfigurationBuilder Layers(string baseDirectory, string? userFile,
+    /// <summary>Binds a section (all of it when null) to a new <typeparamref name="T"/>.</summary>
+    /// <exception cref="StartupException">A value does not convert to its property's type.</exception>
+    public T Bind<T>(string? section) where T : new()
+    {
+        IConfiguration source = section is null ? Root : Root.GetSection(section);
+        var target = new T();
+        try
+        {
+            source.Bind(target);
+            return target;
+        }
+        catch (InvalidOperationException failure)
+        {
+            // The binder does not say which layer set the value: find the one entry that fails on its own.
+            foreach (var (path, value) in source.AsEnumerable(makePathsRelative: true))
+            {
+                if (value is null) continue;
+                var single = new ConfigurationBuilder().AddInMemoryCollection([new(path, value)]).Build();
+                try { single.Bind(new T()); }
+                catch (InvalidOperationException)
+                {
+                    throw Problem(section is null ? path : ConfigurationPath.Combine(section, path), $"\"{value}\" is not {Expected(typeof(T), path)}");
+                }
+            }
+            throw new StartupException($"The settings cannot be read: {failure.Message}");
+        }
+    }
+
+    /// <summary>A start-up problem with a setting, told as "where it was set: what is wrong".</summary>
+    public StartupException Problem(string key, string what)
+    {
+        var message = $"{Origin(key, out var fromUserFile)}: {what}";
+        return fromUserFile ? new UserFileException(message) : new StartupException(message);
+    }
+
+    /// <summary>Creates the folder that the setting <paramref name="key"/> resolved to.</summary>
+    /// <exception cref="StartupException">It cannot be created.</exception>
+    public void CreateFolder(string key, string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            var blocker = BlockingFile(path);
+            throw Problem(key, $"the folder {path} cannot be created ({(blocker is null ? e.Message : $"{blocker} is a file")})");
+        }
+    }
+
+    private static string? BlockingFile(string path)
+    {
+        for (var dir = Path.GetFullPath(path); dir is not null; dir = Path.GetDirectoryName(dir))
+            if (File.Exists(dir)) return dir;
+        return null;
+    }
+
+    /// <summary>Where the value of a key came from: a file, an environment variable or a flag.</summary>
+    private string Origin(string key, out bool fromUserFile)
+    {
+        fromUserFile = false;
+        foreach (var provider in Root.Providers.Reverse())
+        {
+            if (!provider.TryGet(key, out _)) continue;
+            switch (provider)
+            {
+                case FileConfigurationProvider file:
+                    var path = file.Source.FileProvider?.GetFileInfo(file.Source.Path ?? "").PhysicalPath ?? file.Source.Path;
+                    fromUserFile = path == userFile;
+                    return $"{path} ({key})";
+                case CommandLineConfigurationProvider:
+                    return CommandLineName(key);
+                default:
+                    return EnvironmentPrefix + key.Replace(ConfigurationPath.KeyDelimiter, "__");
+            }
+        }
+        return $"{key} (default)";
+    }
+
+    /// <summary>The flag as the player typed it: the short switch when they used one.</summary>
+    private string CommandLineName(string key)
+    {
+        string? typed = null;
+        foreach (var arg in commandLine)
+        {
+            if (!arg.StartsWith('-')) continue;
+            var name = arg.Split('=', 2)[0];
+            if ((switches.TryGetValue(name, out var mapped) && mapped.Equals(key, StringComparison.OrdinalIgnoreCase))
+                || name.TrimStart('-', '/').Equals(key, StringComparison.OrdinalIgnoreCase))
+                typed = name; // the last one wins, as in the configuration
+        }
+        return typed ?? "--" + key;
+    }
+
+    private static string Expected(Type type, string path)
+    {
+        foreach (var name in path.Split(ConfigurationPath.KeyDelimiter))
+        {
+            var property = type.GetProperty(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
+            if (property is null) return "a usable value";
+            type = Nullable.GetUnderlyingType(property.PropertyType) ?? property.PropertyType;
+        }
+        if (type == typeof(bool)) return "true or false";
+        if (type == typeof(int) || type == typeof(long)) return "a whole number";
+        if (type == typeof(float) || type == typeof(double)) return "a number";
+        return type.IsEnum ? $"one of {string.Join(", ", Enum.GetNames(type))}" : $"a {type.Name}";
+    }
+
+    private static IConfigurationBuilder Layers(string appSettings, string? userFile,
         Dictionary<string, string?> environmentLayer, string[] commandLine, IDictionary<string, string> switches)
     {
-        var builder = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(Path.GetFullPath(baseDirectory), AppSettingsFile), optional: true, reloadOnChange: false);
+        var builder = new ConfigurationBuilder().AddJsonFile(appSettings, optional: true, reloadOnChange: false);
         if (userFile is not null) builder.AddJsonFile(userFile, optional: true, reloadOnChange: false);
         builder.AddInMemoryCollection(environmentLayer);
         builder.AddCommandLine(commandLine, switches);
         return builder;
+    }
+
+    /// <param name="lastFile">The one file that can fail: the others were read by an earlier build.</param>
+    private static IConfigurationRoot Build(IConfigurationBuilder builder, string lastFile, bool isUserFile)
+    {
+        try
+        {
+            return builder.Build();
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
+        {
+            var json = FindInner<JsonException>(e);
+            var what = json is not null ? $"not valid JSON (line {json.LineNumber + 1}, position {json.BytePositionInLine + 1})"
+                : e is InvalidDataException && e.InnerException is { } inner ? inner.Message
+                : $"cannot be read ({e.Message})";
+            var message = $"{lastFile}: {what}";
+            throw isUserFile ? new UserFileException(message) : new StartupException(message);
+        }
+    }
+
+    /// <summary>A problem in the player's own settings file, which the game survives by leaving the file out.</summary>
+    private sealed class UserFileException(string message) : StartupException(message);
+
+    private static T? FindInner<T>(Exception e) where T : Exception
+    {
+        for (Exception? at = e; at is not null; at = at.InnerException)
+            if (at is T found) return found;
+        return null;
     }
 
     private static Dictionary<string, string?> FromEnvironment(IReadOnlyDictionary<string, string?> environment)

@@ -51,4 +51,6 @@ public sealed class CloudSettings
     /// <summary>The identity service's web API key: a secret, never written to a log.</summary>
     public string WebApiKey { get; set; } = "";
     public string DatabaseUrl { get; set; } = "";
+    /// <summary>How long one request to these services may take before the game gives up on it.</summary>
+    public double RequestDeadlineSeconds { get; set; } = 10;
 }

@@ -8,6 +8,23 @@ namespace NovaSortie.Testing;
 /// </summary>
 public static class RenderHost
 {
+    /// <summary>Set to 1 where a window must be opened (CI): a missing X server then fails instead of skipping.</summary>
+    public const string RequireWindowVariable = "NOVASORTIE_REQUIRE_WINDOW";
+    public const string XvfbInstall = "apt-get install -y xvfb xauth libgl1-mesa-dri libglx-mesa0";
+
+    public static bool WindowRequired => Environment.GetEnvironmentVariable(RequireWindowVariable) == "1";
+
+    /// <summary>Why no window can be opened here (no display and no xvfb-run on PATH), or null when one can.</summary>
+    public static string? MissingDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || OnPath("xvfb-run")) return null;
+        return $"No display (DISPLAY is unset) and no xvfb-run on PATH to make one; on Debian or Ubuntu: {XvfbInstall}";
+    }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, program)));
+
     /// <summary>The desktop build next to this one: same configuration, found from the repository root.</summary>
     public static string DesktopAssembly()
     {
@@ -20,24 +37,41 @@ public static class RenderHost
         return path;
     }
 
-    /// <summary>Runs the desktop build with the arguments and returns its exit code and output.</summary>
+    /// <summary>Runs the desktop build with the arguments in a window and returns its exit code and output.</summary>
     public static (int ExitCode, string Output, string Errors) Run(IReadOnlyList<string> arguments, TimeSpan timeout)
     {
         var headless = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var start = new ProcessStartInfo(headless ? "xvfb-run" : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
+        var start = new ProcessStartInfo(headless ? "xvfb-run" : "dotnet");
         if (headless)
         {
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
         }
-        start.ArgumentList.Add(DesktopAssembly());
-        foreach (var a in arguments) start.ArgumentList.Add(a);
         // A missing X server must fail loudly instead of falling back to an offscreen driver.
         start.Environment["SDL_VIDEODRIVER"] = "x11";
+        return Collect(start, arguments, timeout);
+    }
+
+    /// <summary>
+    /// Runs the desktop build straight from dotnet, with no virtual X server, for runs that end before
+    /// a window opens; each entry of <paramref name="environment"/> sets a variable, or removes it when null.
+    /// </summary>
+    public static (int ExitCode, string Output, string Errors) RunWithoutWindow(IReadOnlyList<string> arguments,
+        IReadOnlyDictionary<string, string?> environment, TimeSpan timeout)
+    {
+        var start = new ProcessStartInfo("dotnet");
+        foreach (var (name, value) in environment)
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
+        return Collect(start, arguments, timeout);
+    }
+
+    private static (int ExitCode, string Output, string Errors) Collect(ProcessStartInfo start, IReadOnlyList<string> arguments, TimeSpan timeout)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        start.ArgumentList.Add(DesktopAssembly());
+        foreach (var a in arguments) start.ArgumentList.Add(a);
         start.Environment["ALSOFT_DRIVERS"] = "null";
         using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start the desktop build.");
         var output = process.StandardOutput.ReadToEndAsync();

@@ -14,7 +14,8 @@ public sealed class GameHarness
 {
     public const float FrameTime = 1f / 60f;
 
-    public GameHarness(ISceneSource? scenes = null, Action<GameSettings>? configure = null)
+    /// <param name="http">The web client, for tests that bring a loopback server; none means no network.</param>
+    public GameHarness(ISceneSource? scenes = null, Action<GameSettings>? configure = null, HttpClient? http = null)
     {
         var settings = new GameSettings();
         configure?.Invoke(settings);
@@ -27,6 +28,7 @@ public sealed class GameHarness
             Device = Device,
             Audio = Audio,
             Log = LogLines,
+            Http = http,
             Settings = settings,
         }, seed: 1, scenes: Scenes);
     }

@@ -16,6 +16,7 @@ public sealed class GameScenes : ISceneSource
         StoryScenes.AuthorInto(this);
         ShopScenes.AuthorInto(this);
         AdvertisingScenes.AuthorInto(this);
+        DataCollectionScenes.AuthorInto(this);
     }
 
     public int SceneCount => SceneCatalogue.Count;

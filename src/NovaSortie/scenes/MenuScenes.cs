@@ -100,28 +100,34 @@ public static class MenuScenes
         var menu = kit.Object("CampaignMenuUI").AddComponent<CampaginModeUIController>();
         var planets = StoryScenes.PlanetMap(kit);
 
+        // While the question is open, only its own buttons answer. It is made after the menu's buttons
+        // so that it is drawn above them.
+        // The column under it steps aside, so its captions do not show through the question.
+        var locked = new List<UiButton>();
+        IReadOnlyList<UiButton> column = [];
+        SceneObject panel = null!;
+        void Ask(bool open)
+        {
+            if (open) planets.Map.ClosePlanetDialog();
+            panel.SetActive(open);
+            foreach (var b in locked) b.Interactable = !open;
+            foreach (var b in column) b.GameObject.SetActive(!open);
+        }
+        column = kit.MenuColumn(-60,
+            ("StartCampaignButton", completed == 0 ? "Start campaign" : "Continue campaign", menu.StartCampagin),
+            ("ResetCampaignButton", "Reset campaign", () => Ask(true)));
+        locked.AddRange(column);
+        locked.Add(kit.BackButton(menu.ReturnToModeSelection));
+        locked.AddRange(planets.Buttons);
+
         var confirmation = kit.Panel("ResetConfirmation", ScreenAnchor.Center, new Vector2(0, 40), new Vector2(980, 420));
-        var panel = confirmation.GameObject;
+        panel = confirmation.GameObject;
         kit.Label("ResetConfirmationTitle", "Reset the campaign?", ScreenAnchor.Center, new Vector2(0, -100), SceneKit.HeadingSize,
             SceneKit.Warning, box: new Vector2(900, 60), parent: panel);
         kit.Label("ResetConfirmationText",
             "Every mission starts again from the first one. Coins, upgrades, rockets and skins stay. "
             + "Nova Sortie closes to finish the reset.",
             ScreenAnchor.Center, new Vector2(0, -10), SceneKit.BodySize, box: new Vector2(880, 110), parent: panel, wrap: true);
-
-        // While the question is open, only its own buttons answer.
-        var locked = new List<UiButton>();
-        void Ask(bool open)
-        {
-            if (open) planets.Map.ClosePlanetDialog();
-            panel.SetActive(open);
-            foreach (var b in locked) b.Interactable = !open;
-        }
-        locked.AddRange(kit.MenuColumn(-60,
-            ("StartCampaignButton", completed == 0 ? "Start campaign" : "Continue campaign", menu.StartCampagin),
-            ("ResetCampaignButton", "Reset campaign", () => Ask(true))));
-        locked.Add(kit.BackButton(menu.ReturnToModeSelection));
-        locked.AddRange(planets.Buttons);
         kit.Button("ConfirmResetButton", "Reset and quit", ScreenAnchor.Center, new Vector2(-170, 150), menu.ResetGame,
             new Vector2(320, 72), panel);
         kit.Button("CancelResetButton", "Cancel", ScreenAnchor.Center, new Vector2(170, 150), () => Ask(false),

@@ -44,6 +44,7 @@ public sealed class GameConfigurationTests : IDisposable
         Assert.Equal(expected, config.Settings.Links.Website);
         Assert.Equal("db", config.Settings.Cloud.DatabaseUrl);
         Assert.Equal(Path.GetFullPath(Data), config.Settings.DataFolder);
+        Assert.Null(config.UserSettingsProblem);
     }
 
     [Fact]
@@ -54,11 +55,58 @@ public sealed class GameConfigurationTests : IDisposable
         Assert.Equal("mobile", config.Settings.Platform);
     }
 
-    [Fact]
-    public void A_broken_user_settings_file_is_reported_not_ignored_silently()
+    /// <summary>Options shaped like the window's, bound from the "Host" section.</summary>
+    private sealed class TourOptions
     {
-        Write(Data, "settings.json", "{ not json");
-        Assert.ThrowsAny<Exception>(() => Load(["--data-folder", Data]));
+        public bool Windowed { get; set; }
+        public int? Scene { get; set; }
+    }
+
+    [Theory]
+    // Each bad value is told in one line: where it was set, then what is wrong with it.
+    [InlineData("""{ "Host": """, new string[0], "", "exe/appsettings.json: not valid JSON (line 1, position 11)")]
+    [InlineData("[1, 2]", new string[0], "", "exe/appsettings.json: Top-level JSON element must be an object")]
+    [InlineData("""{ "DevelopmentBuild": "yes" }""", new string[0], "", "exe/appsettings.json (DevelopmentBuild): \"yes\" is not true or false")]
+    [InlineData("{}", new[] { "--platform", "phone" }, "", "--platform: \"phone\" is not a platform (desktop, mobile, editor)")]
+    [InlineData("{}", new[] { "--scene", "abc" }, "", "--scene: \"abc\" is not a whole number")]
+    [InlineData("{}", new[] { "--Host:Scene=abc", "--windowed" }, "", "--Host:Scene: \"abc\" is not a whole number")]
+    [InlineData("{}", new[] { "--windowed=maybe" }, "", "--windowed: \"maybe\" is not true or false")]
+    [InlineData("{}", new string[0], "NOVASORTIE__Host__Scene=x", "NOVASORTIE__Host__Scene: \"x\" is not a whole number")]
+    [InlineData("{}", new string[0], "NOVASORTIE__Platform=tablet", "NOVASORTIE__Platform: \"tablet\" is not a platform")]
+    public void A_bad_setting_is_one_line_naming_where_it_was_set(string appSettings, string[] args, string variable, string expected)
+    {
+        Write(Exe, "appsettings.json", appSettings);
+        var environment = new List<(string, string)> { ("NOVASORTIE__DataFolder", Data) };
+        if (variable.Length > 0) environment.Add((variable.Split('=')[0], variable.Split('=')[1]));
+        var problem = Assert.Throws<StartupException>(() => Load(args, [.. environment]).Bind<TourOptions>("Host"));
+        Assert.StartsWith(expected.Replace("exe/", Exe + "/"), problem.Message);
+        Assert.DoesNotContain('\n', problem.Message);
+    }
+
+    [Theory]
+    // The player's own file is kept for them to mend and the game starts on the other layers.
+    [InlineData("{ not json", "settings.json: not valid JSON (line 1, position 3)")]
+    [InlineData("""{ "Links": { "Website": "from-user" }, "DevelopmentBuild": "yes" }""", "settings.json (DevelopmentBuild): \"yes\" is not true or false")]
+    [InlineData("""{ "Platform": "phone" }""", "settings.json (Platform): \"phone\" is not a platform")]
+    public void A_damaged_user_settings_file_is_kept_and_the_game_starts_on_its_defaults(string userSettings, string expected)
+    {
+        Write(Exe, "appsettings.json", """{ "Links": { "Website": "from-exe" } }""");
+        Write(Data, "settings.json", userSettings);
+        var config = Load(["--data-folder", Data]);
+        Assert.StartsWith(Path.Combine(Path.GetFullPath(Data), expected), config.UserSettingsProblem);
+        Assert.Contains("leaves the file as it is", config.UserSettingsProblem);
+        Assert.Equal(("from-exe", "desktop", false), (config.Settings.Links.Website, config.Settings.Platform, config.Settings.DevelopmentBuild));
+        Assert.Equal(userSettings, File.ReadAllText(Path.Combine(Data, "settings.json")));
+    }
+
+    [Fact]
+    public void A_data_folder_under_a_file_is_named_with_the_file_in_the_way()
+    {
+        Write(folder, "plain-file", "");
+        var under = Path.Combine(folder, "plain-file", "data");
+        var config = Load(["--data-folder", under]);
+        var problem = Assert.Throws<StartupException>(() => config.CreateFolder("DataFolder", config.DataFolder));
+        Assert.Equal($"--data-folder: the folder {under} cannot be created ({Path.Combine(folder, "plain-file")} is a file)", problem.Message);
     }
 }
 
@@ -101,6 +149,28 @@ public sealed class FileDebugLogTests
         Assert.Contains("Loading!", text);
         foreach (var secret in new[] { "SENTINEL-API-KEY", "token-ABC123", "RT-999" }) Assert.DoesNotContain(secret, text);
         Assert.Contains("print=silent", text);
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Theory]
+    [InlineData("GET /v1/x?apikey=S3CRET-VALUE")]
+    [InlineData("GET /v1/x?api_key=S3CRET-VALUE&page=2")]
+    [InlineData("GET /v1/x?apiKey=S3CRET-VALUE")]
+    [InlineData("Authorization: Bearer S3CRET-VALUE")]
+    [InlineData("header authorization: bearer S3CRET-VALUE, retrying")]
+    [InlineData("answer {\"idToken\":\"RECEIVED-TOKEN-1\"}")]
+    [InlineData("token RECEIVED-TOKEN-1 refused")]
+    public void Parameters_credentials_and_concealed_values_are_masked_wherever_they_appear(string line)
+    {
+        var folder = Directory.CreateTempSubdirectory("nova-log-").FullName;
+        using (var log = new FileDebugLog(Path.Combine(folder, "game.log"), [], console: false))
+        {
+            log.Conceal("RECEIVED-TOKEN-1");
+            var masked = log.Redact(line);
+            Assert.DoesNotContain("S3CRET-VALUE", masked);
+            Assert.DoesNotContain("RECEIVED-TOKEN-1", masked);
+            Assert.Contains(FileDebugLog.Mask, masked);
+        }
         Directory.Delete(folder, recursive: true);
     }
 }

@@ -143,8 +143,8 @@ public class ProgressManagerTests
 
         game.Click("ResetCampaignButton");
         Assert.True(game.Find("ResetConfirmation").ActiveSelf);
-        game.Click("StartCampaignButton").Step();                // locked while the question is open
-        Assert.Equal(SceneCatalogue.CampaignMenu, game.Runtime.ActiveSceneIndex);
+        Assert.False(game.Find("StartCampaignButton").ActiveSelf); // out of reach while the question is open
+        Assert.False(game.Get<NovaSortie.Engine.Ui.UiButton>("BackButton").Interactable);
         game.Click("CancelResetButton");
         Assert.False(game.Find("ResetConfirmation").ActiveSelf);
         Assert.False(game.Runtime.HasQuit);

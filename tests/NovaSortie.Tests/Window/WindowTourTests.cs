@@ -6,13 +6,19 @@ namespace NovaSortie.Tests.Window;
 
 /// <summary>
 /// Opens the real window (under a virtual X server where there is no display), tours every scene and
-/// checks that each one was pictured and that no picture is a flat colour.
+/// checks that each one was pictured and that no picture is a flat colour. A machine with neither a
+/// display nor Xvfb skips it, unless NOVASORTIE_REQUIRE_WINDOW=1 (CI) makes that a failure.
 /// </summary>
 public sealed class WindowTourTests
 {
-    [Fact]
+    [SkippableFact]
     public void The_tour_pictures_every_scene_with_something_drawn()
     {
+        if (RenderHost.MissingDisplay() is { } reason)
+        {
+            Assert.False(RenderHost.WindowRequired, $"{reason} ({RenderHost.RequireWindowVariable}=1 requires the window test).");
+            throw new SkipException(reason);
+        }
         var folder = Directory.CreateTempSubdirectory("nova-tour-").FullName;
         var data = Path.Combine(folder, "data");
         var pictures = Path.Combine(folder, "pictures");
