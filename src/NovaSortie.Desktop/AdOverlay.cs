@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
+using Myra.Graphics2D.Brushes;
 using Myra.Graphics2D.UI;
 using NovaSortie.Engine;
 using MyraImage = Myra.Graphics2D.UI.Image;
@@ -21,7 +22,7 @@ public sealed class AdOverlay
     private static readonly Vector2 BannerSize = new(640, 100);
     private const float BannerMargin = 16f;
     private static readonly Rgba BannerFill = Rgba.Hex("#1B2350").WithAlpha(0.97f);
-    private static readonly Rgba FullScreenFill = Rgba.Hex("#070A1C").WithAlpha(0.98f);
+    private static readonly Rgba FullScreenFill = Rgba.Hex("#070A1C");
     private static readonly Rgba Accent = Rgba.Hex("#3DDCFF");
     private static readonly Rgba Warning = Rgba.Hex("#FFB703");
     private static readonly Rgba Coins = Rgba.Hex("#FFD166");
@@ -44,7 +45,7 @@ public sealed class AdOverlay
         this.root = root;
         this.style = style;
         this.atlas = atlas;
-        fullScreen = new AdView(style, style.PanelBrush(FullScreenFill, FullScreenFill));
+        fullScreen = new AdView(style, new SolidBrush(UiStyle.Premultiply(FullScreenFill)));
         fullScreen.Panel.Widgets.Add(countdown);
         close.Content = closeCaption;
         close.Background = style.ButtonBrush;
