@@ -9,8 +9,6 @@ public sealed record AdRequest(IReadOnlyDictionary<string, string> Extras)
 {
     public static readonly AdRequest Personalised = new(new Dictionary<string, string>());
     public static readonly AdRequest NonPersonalised = new(new Dictionary<string, string> { ["npa"] = "1" });
-
-    public bool IsNonPersonalised => Extras.TryGetValue("npa", out var npa) && npa == "1";
 }
 
 /// <summary>

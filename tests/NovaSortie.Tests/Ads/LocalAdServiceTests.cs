@@ -235,6 +235,7 @@ public sealed class LocalAdServiceThreadTests
         game.Step(2);
         Assert.Equal(["banner " + LocalAdService.NoFill, "initialised", "rewarded loaded"], answers.Order());
         Assert.Equal(1, offThread);
+        Assert.Equal("app", ads.AppId);
         Assert.True(rewarded.IsLoaded);
     }
 }
