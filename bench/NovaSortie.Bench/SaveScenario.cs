@@ -73,11 +73,6 @@ public sealed class SaveScenario : IScenario
         return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
     }
 
-    private sealed class SilentLog : IDebugLog
-    {
-        public void Log(string line) { }
-    }
-
     private sealed class OneScene : ISceneSource
     {
         public int SceneCount => 1;

@@ -1,25 +1,19 @@
 using NovaSortie.Ads;
 using NovaSortie.Engine;
-using NovaSortie.Engine.Storage;
 
 namespace NovaSortie.Desktop;
 
 /// <summary>How a desktop run is put together from its settings.</summary>
 public static class Composition
 {
-    public const string StoreFile = "progress.db";
-    public const string AnalyticsFile = "analytics.jsonl";
-
     /// <summary>
     /// The store of saved progress (SQLite) and the analytics sink (a JSON Lines file), both in the
     /// data folder; the returned disposable closes them when the window goes.
     /// </summary>
     public static (IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned) PersistentServices(string dataFolder, IDebugLog log)
     {
-        Directory.CreateDirectory(dataFolder);
-        var store = SqliteKeyValueStore.Open(Path.Combine(dataFolder, StoreFile), log);
-        var analytics = new JsonLinesAnalytics(Path.Combine(dataFolder, AnalyticsFile), () => DateTime.UtcNow);
-        return (store, analytics, new Owned(store, analytics));
+        var files = UserDataFiles.Open(dataFolder, log);
+        return (files.Store, files.Analytics, files);
     }
 
     private sealed class Owned(params IDisposable[] parts) : IDisposable

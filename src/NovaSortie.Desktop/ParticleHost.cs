@@ -96,8 +96,12 @@ public sealed class ParticleHost
         private float emitting;
         private int next;
 
+        private Particle[]? particles;
+
         public ParticleLook Look { get; } = look;
-        public Particle[] Particles { get; } = new Particle[Capacity];
+        // Most effects idle most of the time (an alien's death burst waits for its death): their buffer
+        // is made at the first particle, and an empty one is never stepped.
+        public Particle[] Particles => particles ??= new Particle[Capacity];
         public int Generation { get; set; }
         public int Live { get; private set; }
 
@@ -135,6 +139,7 @@ public sealed class ParticleHost
             var speed = Look.Speed * effect.Scale * (0.6f + 0.4f * random.NextSingle());
             ref var p = ref Particles[next];
             next = (next + 1) % Capacity;
+            Live = Math.Min(Live + 1, Capacity);
             p.X = position.X;
             p.Y = position.Y;
             p.Vx = MathF.Cos(angle) * speed;
@@ -146,6 +151,7 @@ public sealed class ParticleHost
 
         public void Step(float dt)
         {
+            if (Live == 0) return;
             var live = 0;
             var drag = MathF.Pow(DragPerTick, dt * 60f);
             for (var i = 0; i < Particles.Length; i++)

@@ -10,7 +10,9 @@ try
 {
     configuration = GameConfiguration.Load(AppContext.BaseDirectory, args, HostOptions.Switches);
     host = HostOptions.From(configuration, SceneCatalogue.Count);
-    configuration.CreateFolder("DataFolder", configuration.DataFolder);
+    // A data folder the player named and that cannot be made is bad input; the default one that cannot
+    // be made (a file in its place) is the machine's trouble, and the game plays on without it.
+    if (!string.IsNullOrWhiteSpace(configuration.Root["DataFolder"])) configuration.CreateFolder("DataFolder", configuration.DataFolder);
     if (host.Tour.Length > 0) configuration.CreateFolder("Host:Tour", host.Tour);
     if (MissingDisplay() is { } why) throw new StartupException(why);
 }
@@ -20,8 +22,8 @@ catch (StartupException problem)
     return StartupException.ExitCode;
 }
 
-using var log = new FileDebugLog(Path.Combine(configuration.DataFolder, "nova-sortie.log"),
-    FileDebugLog.SecretsOf(configuration.Settings), console: host.Bench.Length == 0);
+using var log = UserDataFiles.OpenLog(configuration.DataFolder, FileDebugLog.SecretsOf(configuration.Settings),
+    console: host.Bench.Length == 0);
 // A damaged settings file of the player's does not stop the game: it says so once, on standard error and in the log.
 if (configuration.UserSettingsProblem is { } settingsProblem)
 {

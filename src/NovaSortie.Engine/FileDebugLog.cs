@@ -4,33 +4,58 @@ using Microsoft.Extensions.Logging;
 namespace NovaSortie.Engine;
 
 /// <summary>
-/// The debug log of a real run: every line goes to the console and to a log file in the data folder,
-/// through Microsoft.Extensions.Logging. Secrets never reach either: the configured secret values, the
+/// The debug log of a real run: every line goes to the console (through Microsoft.Extensions.Logging)
+/// and to a log file in the data folder. Secrets never reach either: the configured secret values, the
 /// tokens the game was handed (<see cref="Conceal"/>), any key, auth or token parameter and any bearer
 /// credential are masked before a line is written.
+/// <para>
+/// A line that repeats the one before is not written again: the run of repeats is counted and
+/// written as one line when a different line comes (or the log closes). The file is private to the
+/// user and kept under <see cref="MaxFileBytes"/>: past it the file becomes "NAME.1" (replacing the
+/// older one) and a new file starts. When the file cannot be written (its folder is missing, is a
+/// file or is read-only, the disk is full) the log says so once on the console and goes on there;
+/// it tries the file again every <see cref="RetryInterval"/> and says when it is back.
+/// </para>
 /// </summary>
 public sealed partial class FileDebugLog : IDebugLog, IDisposable
 {
     public const string Mask = "***";
+
+    public const long MaxFileBytes = 4 * 1024 * 1024;
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(10);
 
     private readonly ILoggerFactory factory;
     private readonly ILogger logger;
     // Replaced whole when a value is concealed, so a line being written reads one consistent list.
     private volatile string[] secrets;
     private readonly Lock concealing = new();
+    private readonly Func<DateTime> utcNow;
+    private readonly long maxFileBytes;
+    private readonly Lock gate = new();
+    private FileStream? file;
+    private long fileBytes;
+    private DateTime retryAt;
+    private bool fileFailed;
+    private string? lastLine;
+    private int repeats;
+    private bool disposed;
 
-    public FileDebugLog(string logFile, IEnumerable<string> secrets, bool console = true)
+    /// <param name="utcNow">The clock for the lines' time stamps and the file's retries; the system's unless a test brings one.</param>
+    /// <param name="maxFileBytes">The size past which the file is rotated.</param>
+    public FileDebugLog(string logFile, IEnumerable<string> secrets, bool console = true, Func<DateTime>? utcNow = null,
+        long maxFileBytes = MaxFileBytes)
     {
         this.secrets = [.. secrets.Where(s => s.Length >= 4).OrderByDescending(s => s.Length)];
         LogFile = logFile;
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(logFile))!);
+        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        this.maxFileBytes = maxFileBytes;
         factory = LoggerFactory.Create(builder =>
         {
             builder.SetMinimumLevel(LogLevel.Information);
             if (console) builder.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
-            builder.AddProvider(new FileLoggerProvider(logFile));
         });
         logger = factory.CreateLogger("NovaSortie");
+        lock (gate) OpenFile();
     }
 
     /// <summary>The settings' secrets: the web API key.</summary>
@@ -38,7 +63,116 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
 
     public string LogFile { get; }
 
-    public void Log(string line) => logger.LogInformation("{Line}", Redact(line));
+    /// <summary>True while lines reach the file; false while the log falls back to the console.</summary>
+    public bool WritesToFile
+    {
+        get { lock (gate) return file is not null; }
+    }
+
+    public void Log(string line)
+    {
+        var text = Redact(line);
+        lock (gate)
+        {
+            if (disposed) return;
+            if (text == lastLine)
+            {
+                repeats++;
+                return;
+            }
+            WriteRepeats();
+            lastLine = text;
+            Emit(text);
+        }
+    }
+
+    private void WriteRepeats()
+    {
+        if (repeats == 0) return;
+        Emit(repeats == 1 ? "(the line above once more)" : $"(the line above {repeats} more times)");
+        repeats = 0;
+    }
+
+    private void Emit(string text)
+    {
+        logger.LogInformation("{Line}", text);
+        WriteToFile(text);
+    }
+
+    private void WriteToFile(string text)
+    {
+        var now = utcNow();
+        if (file is null && (now < retryAt || !OpenFile())) return;
+        var stamp = now.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
+        var bytes = System.Text.Encoding.UTF8.GetBytes($"{stamp} {text}\n");
+        try
+        {
+            if (fileBytes > 0 && fileBytes + bytes.Length > maxFileBytes) Rotate();
+            file!.Write(bytes);
+            fileBytes += bytes.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FallBack(e.Message);
+        }
+    }
+
+    // Opens (or reopens) the file; on failure the log goes on without it until the next retry.
+    private bool OpenFile()
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(LogFile))!;
+        string? problem = PrivateFiles.PrepareFolder(folder);
+        if (problem is null)
+        {
+            try
+            {
+                // Unbuffered: every line is on disk as soon as it is logged, and a failed write leaves nothing to retry.
+                file = PrivateFiles.OpenForAppend(LogFile, FileShare.ReadWrite, bufferSize: 0);
+                fileBytes = file.CanSeek ? file.Length : 0;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+            }
+        }
+        if (problem is not null)
+        {
+            FallBack(problem);
+            return false;
+        }
+        if (fileFailed)
+        {
+            // Whoever reads the file learns that lines are missing before this one.
+            fileFailed = false;
+            Emit($"Log file {LogFile} is written again; lines logged while it could not be are on the console only.");
+        }
+        return file is not null;
+    }
+
+    private void Rotate()
+    {
+        file!.Dispose();
+        file = null;
+        File.Move(LogFile, LogFile + ".1", overwrite: true);
+        if (!OpenFile()) throw new IOException("the new log file could not be opened");
+    }
+
+    private void FallBack(string problem)
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Nothing is buffered; the handle goes either way.
+        }
+        file = null;
+        retryAt = utcNow() + RetryInterval;
+        if (fileFailed) return;
+        fileFailed = true;
+        logger.LogInformation("{Line}", $"Log file {LogFile} cannot be written ({problem}); logging to the console only until it can.");
+    }
 
     public void Conceal(string value)
     {
@@ -64,36 +198,16 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
     [GeneratedRegex(@"(\b(?:Bearer|Basic)\s+)[^\s""',;]+", RegexOptions.IgnoreCase)]
     private static partial Regex BearerCredential();
 
-    public void Dispose() => factory.Dispose();
-
-    private sealed class FileLoggerProvider(string path) : ILoggerProvider
+    public void Dispose()
     {
-        private readonly StreamWriter writer = new(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        private readonly Lock gate = new();
-
-        public ILogger CreateLogger(string categoryName) => new FileLogger(this);
-
-        public void Write(string line)
+        lock (gate)
         {
-            lock (gate) writer.WriteLine(line);
+            if (disposed) return;
+            WriteRepeats();
+            disposed = true;
+            file?.Dispose();
+            file = null;
         }
-
-        public void Dispose()
-        {
-            lock (gate) writer.Dispose();
-        }
-
-        private sealed class FileLogger(FileLoggerProvider provider) : ILogger
-        {
-            public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
-            public bool IsEnabled(LogLevel logLevel) => logLevel >= LogLevel.Information;
-
-            public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
-            {
-                if (!IsEnabled(logLevel)) return;
-                var stamp = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
-                provider.Write($"{stamp} {formatter(state, exception)}");
-            }
-        }
+        factory.Dispose();
     }
 }

@@ -119,13 +119,13 @@ public sealed class GameConfiguration
         return fromUserFile ? new UserFileException(message) : new StartupException(message);
     }
 
-    /// <summary>Creates the folder that the setting <paramref name="key"/> resolved to.</summary>
+    /// <summary>Creates the folder that the setting <paramref name="key"/> resolved to, for the user alone.</summary>
     /// <exception cref="StartupException">It cannot be created.</exception>
     public void CreateFolder(string key, string path)
     {
         try
         {
-            Directory.CreateDirectory(path);
+            PrivateFiles.CreateFolder(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

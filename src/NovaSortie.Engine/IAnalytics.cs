@@ -4,7 +4,8 @@ namespace NovaSortie.Engine;
 public interface IAnalytics
 {
     void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null);
-    void LevelStart(int number, string levelId);
+    /// <summary>A level begins; it is named only ("Level1" …).</summary>
+    void LevelStart(string levelId);
     void LevelComplete(int number, string levelId);
     void LevelFail(int number, string levelId);
 }

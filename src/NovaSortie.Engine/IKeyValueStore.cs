@@ -1,11 +1,21 @@
 namespace NovaSortie.Engine;
 
 /// <summary>
-/// The persistent store of whole numbers and texts. Writes are held until <see cref="Save"/>, which
-/// makes all of them durable at once: a save is never half-written.
+/// The persistent store of whole numbers and texts. Writes are held until <see cref="Save"/>.
+/// <para>
+/// What is durable when: <see cref="Save"/> returns at once, without waiting for the disk; the writes it
+/// took are committed to the file together within <see cref="CommitWindow"/>, and from then on they
+/// survive the game's process being killed. A kill loses at most the saves of that last window, and
+/// never leaves a save half-written. <see cref="Flush"/> waits until every save so far is committed;
+/// the game calls it wherever losing the last moments would matter (leaving a scene, deleting progress,
+/// quitting).
+/// </para>
 /// </summary>
 public interface IKeyValueStore
 {
+    /// <summary>The longest a returned save waits before it is committed, on a machine that is not starved.</summary>
+    public static readonly TimeSpan CommitWindow = TimeSpan.FromMilliseconds(100);
+
     bool HasKey(string key);
     int GetInt(string key, int defaultValue = 0);
     string GetString(string key, string defaultValue = "");
@@ -13,6 +23,16 @@ public interface IKeyValueStore
     void SetString(string key, string value);
     void DeleteKey(string key);
     void DeleteAll();
-    /// <summary>Commits the writes made since the last save; a save with nothing changed costs no disk write.</summary>
+    /// <summary>Hands the writes made since the last save over to be committed; a save with nothing changed costs no disk write.</summary>
     void Save();
+    /// <summary>Waits until every save handed over so far is committed.</summary>
+    void Flush() { }
+    /// <summary>Null while progress is read and saved as usual; otherwise what the player should be told.</summary>
+    StoreProblem? Problem => null;
 }
+
+/// <summary>Why saved progress was not read, or cannot be kept, this run.</summary>
+/// <param name="CouldNotRead">The saved progress was there but could not be read; this run started without it.</param>
+/// <param name="CannotSave">Saves are kept in memory only for now: they are lost when the game closes.</param>
+/// <param name="DamagedFileKeptAs">Where an unreadable store was moved, when it was.</param>
+public sealed record StoreProblem(bool CouldNotRead, bool CannotSave, string? DamagedFileKeptAs = null);

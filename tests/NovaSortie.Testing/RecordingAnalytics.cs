@@ -17,7 +17,7 @@ public sealed class RecordingAnalytics : IAnalytics
     public void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) =>
         Add(new Event(name, parameters is null ? None : new Dictionary<string, object>(parameters)));
 
-    public void LevelStart(int number, string levelId) => Add(Level("LevelStart", number, levelId));
+    public void LevelStart(string levelId) => Add(new Event("LevelStart", new Dictionary<string, object> { ["level_name"] = levelId }));
     public void LevelComplete(int number, string levelId) => Add(Level("LevelComplete", number, levelId));
     public void LevelFail(int number, string levelId) => Add(Level("LevelFail", number, levelId));
 

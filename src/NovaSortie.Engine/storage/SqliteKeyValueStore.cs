@@ -9,9 +9,12 @@ namespace NovaSortie.Engine.Storage;
 /// <para>
 /// The game thread only ever touches memory: reads come from the values loaded when the store was
 /// opened, writes go to a working copy, and <see cref="Save"/> hands the keys that really changed to
-/// a writer thread, which commits them as one transaction. A save with nothing changed costs no disk
-/// write at all. Checkpoints run on the writer thread too, so no frame waits for the disk.
+/// a writer thread. The writer commits whatever saves are waiting as one transaction, so however
+/// fast saves come it never falls behind by more than one commit: that keeps the promise of
+/// <see cref="IKeyValueStore.CommitWindow"/>. A save with nothing changed costs no disk write at all.
+/// Checkpoints run on the writer thread too, so no frame waits for the disk.
 /// <see cref="Dispose"/> waits for the queued saves and checkpoints the log, leaving the file durable.
+/// The file and its -wal/-shm companions are private to the user.
 /// </para>
 /// </summary>
 public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
@@ -32,14 +35,23 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly object pendingGate = new();
     private int pendingBatches;
     private long commits;
+    private readonly List<Batch> committing = [];
+    private readonly Dictionary<string, object?> merged = [];
     private volatile string? writerFault;
+    private volatile bool writesFailing;
+    private bool failureReported;
+    private readonly StoreProblem? openProblem;
     private bool disposed;
 
-    private SqliteKeyValueStore(string path, SqliteConnection? connection, Dictionary<string, object> contents, IDebugLog log)
+    private static readonly StoreProblem WritesFailing = new(CouldNotRead: false, CannotSave: true);
+
+    private SqliteKeyValueStore(string path, SqliteConnection? connection, Dictionary<string, object> contents, IDebugLog log,
+        StoreProblem? openProblem = null)
     {
         Path = path;
         this.connection = connection;
         this.log = log;
+        this.openProblem = openProblem;
         current = new Dictionary<string, object>(contents);
         committed = new Dictionary<string, object>(contents);
         if (connection is null) return;
@@ -52,6 +64,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// <summary>Transactions committed to the file since the store was opened.</summary>
     public long Commits => Interlocked.Read(ref commits);
 
+    /// <summary>What went wrong at opening, or, while the last commit failed (a full disk), that saves are not kept.</summary>
+    public StoreProblem? Problem => openProblem ?? (writesFailing ? WritesFailing : null);
+
     /// <summary>
     /// Opens (or creates) the store at <paramref name="path"/>. A damaged file (not a database, malformed,
     /// failing its integrity check, or a folder in its place) is moved aside, never deleted, and the game
@@ -59,17 +74,28 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     /// game, a full disk, an I/O or permission error) stays where it is for the next run, and this run
     /// keeps its progress in memory only.
     /// </summary>
+    /// <remarks>
+    /// A store kept in memory because its file could not be opened stays in memory for the rest of
+    /// the run: it never read the file, so writing it back later would overwrite progress it never saw.
+    /// A store whose commits fail after it opened (a full disk) goes back to the file by itself: the
+    /// next save after a failure rewrites the whole store.
+    /// </remarks>
     public static SqliteKeyValueStore Open(string path, IDebugLog log)
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        if (!string.IsNullOrEmpty(folder) && PrivateFiles.PrepareFolder(folder) is { } unusable)
+        {
+            log.Log($"Store folder {folder} cannot be used ({unusable}); progress is kept in memory only this run.");
+            return new SqliteKeyValueStore(path, null, [], log, new StoreProblem(CouldNotRead: false, CannotSave: true));
+        }
 
+        var existed = File.Exists(path);
         if (TryOpen(path, out var connection, out var contents, out var damaged, out var problem))
             return new SqliteKeyValueStore(path, connection, contents, log);
         if (!damaged)
         {
             log.Log($"Store {path} could not be opened ({problem}); it was left as it is and progress is kept in memory only this run.");
-            return new SqliteKeyValueStore(path, null, [], log);
+            return new SqliteKeyValueStore(path, null, [], log, new StoreProblem(CouldNotRead: existed, CannotSave: true));
         }
 
         var aside = MoveAside(path);
@@ -77,10 +103,10 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             ? $"Store {path} could not be read ({problem}) nor moved aside; progress is kept in memory only this run."
             : $"Store {path} could not be read ({problem}); it was kept as {aside} and an empty store was started.");
         if (aside is not null && TryOpen(path, out connection, out contents, out _, out problem))
-            return new SqliteKeyValueStore(path, connection, contents, log);
+            return new SqliteKeyValueStore(path, connection, contents, log, new StoreProblem(CouldNotRead: true, CannotSave: false, aside));
         if (aside is not null)
             log.Log($"A fresh store could not be created at {path} ({problem}); progress is kept in memory only this run.");
-        return new SqliteKeyValueStore(path, null, [], log);
+        return new SqliteKeyValueStore(path, null, [], log, new StoreProblem(CouldNotRead: true, CannotSave: true, aside));
     }
 
     // SQLite's answers that mean "not now" rather than "this file is broken".
@@ -114,6 +140,9 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         SqliteConnection? c = null;
         try
         {
+            // SQLite gives its -wal and -shm files the mode of the database file, so this one is made first.
+            if (!File.Exists(path) && !Directory.Exists(path)) PrivateFiles.OpenForAppend(path, FileShare.ReadWrite, bufferSize: 0).Dispose();
+            PrivateFiles.Restrict(path);
             var cs = new SqliteConnectionStringBuilder
             {
                 DataSource = path,
@@ -155,6 +184,8 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     };
                 }
             }
+            PrivateFiles.Restrict(path + "-wal");
+            PrivateFiles.Restrict(path + "-shm");
             connection = c;
             return true;
         }
@@ -235,13 +266,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
     public void Save()
     {
         ObjectDisposedException.ThrowIf(disposed, this);
-        if (writerFault is { } fault)
-        {
-            // The file may lag behind what was handed over: rewrite it whole from memory.
-            writerFault = null;
-            log.Log("Store write failed: " + fault);
-            clearedAll = true;
-        }
+        TakeWriterNews();
         if (changedKeys.Count == 0 && !clearedAll) return;
 
         Batch batch;
@@ -272,11 +297,30 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         queue.Add(batch);
     }
 
-    /// <summary>Waits until every save handed over so far is committed to the file.</summary>
+    /// <summary>Waits until every save handed over so far is committed to the file (or has failed to be).</summary>
     public void Flush()
     {
         lock (pendingGate)
             while (pendingBatches > 0) Monitor.Wait(pendingGate);
+        TakeWriterNews();
+    }
+
+    // On the game thread: a failed commit is logged once, and the next save rewrites the file whole
+    // from memory, since the file may lag behind what was handed over.
+    private void TakeWriterNews()
+    {
+        if (writerFault is { } fault)
+        {
+            writerFault = null;
+            if (!failureReported) log.Log($"Store write failed ({fault}); saves are kept in memory until a write succeeds.");
+            failureReported = true;
+            clearedAll = true;
+        }
+        else if (failureReported && !writesFailing)
+        {
+            failureReported = false;
+            log.Log("Store writes succeed again.");
+        }
     }
 
     public void Dispose()
@@ -297,7 +341,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             }
             connection.Dispose();
         }
-        if (writerFault is { } fault) log.Log("Store write failed: " + fault);
+        if (writerFault is { } fault && !failureReported) log.Log("Store write failed at close: " + fault);
         queue.Dispose();
     }
 
@@ -317,15 +361,31 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
         var removeKey = remove.Parameters.Add("$k", SqliteType.Text);
         var sinceCheckpoint = 0;
 
-        foreach (var batch in queue.GetConsumingEnumerable())
+        foreach (var first in queue.GetConsumingEnumerable())
         {
+            // Every save waiting goes into this one commit, folded in the order the saves were made,
+            // so a commit writes each key once however many saves it carries.
+            committing.Clear();
+            committing.Add(first);
+            while (queue.TryTake(out var more)) committing.Add(more);
+            var clearFirst = false;
+            merged.Clear();
+            foreach (var batch in committing)
+            {
+                if (batch.ClearFirst)
+                {
+                    clearFirst = true;
+                    merged.Clear();
+                }
+                foreach (var (key, value) in batch.Writes) merged[key] = value;
+            }
             try
             {
                 using var transaction = c.BeginTransaction();
                 upsert.Transaction = transaction;
                 remove.Transaction = transaction;
-                if (batch.ClearFirst) Execute(c, "DELETE FROM kv", transaction);
-                foreach (var (key, value) in batch.Writes)
+                if (clearFirst) Execute(c, "DELETE FROM kv", transaction);
+                foreach (var (key, value) in merged)
                 {
                     if (value is null)
                     {
@@ -341,6 +401,7 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
                     }
                 }
                 transaction.Commit();
+                writesFailing = false;
                 Interlocked.Increment(ref commits);
                 if (++sinceCheckpoint >= CheckpointEveryCommits && queue.Count == 0)
                 {
@@ -352,12 +413,13 @@ public sealed class SqliteKeyValueStore : IKeyValueStore, IDisposable
             {
                 // Reported on the game thread at the next save, which then rewrites the whole store.
                 writerFault = e.GetType().Name + ": " + e.Message;
+                writesFailing = true;
             }
             finally
             {
                 lock (pendingGate)
                 {
-                    pendingBatches--;
+                    pendingBatches -= committing.Count;
                     Monitor.PulseAll(pendingGate);
                 }
             }

@@ -20,6 +20,8 @@ internal static class PropArt
         yield return new SpriteDrawing(SpriteNames.DisruptionRocket, 48, 128, Rocket);
         yield return new SpriteDrawing(SpriteNames.HealthBonus, 128, 128, HealthBonus);
         yield return new SpriteDrawing(SpriteNames.Briefcase, 128, 128, Briefcase);
+        yield return new SpriteDrawing(SpriteNames.GoalArrow, 96, 96, GoalArrow);
+        yield return new SpriteDrawing(SpriteNames.RelayStation, 384, 256, RelayStation);
         yield return new SpriteDrawing(SpriteNames.Coin, 64, 64, Coin);
         yield return new SpriteDrawing(SpriteNames.Glow, 64, 64, Glow);
         yield return new SpriteDrawing(SpriteNames.Star, 32, 32, Star);
@@ -114,6 +116,52 @@ internal static class PropArt
             foreach (var x in new[] { 30f, 86f })
                 clasps.Polygon(RoundedRect(x, 53, 12, 13, 3), Paint.Shaded(brass, P(x, 53), P(x + 12, 66)));
         });
+    }
+
+    // A chevron pointing up, in the success green the mission goals use, with a soft halo.
+    private static void GoalArrow(Canvas canvas)
+    {
+        var green = Colour.From(Palette.Success);
+        canvas.Circle(P(48, 44), 40, Shading.Halo(P(48, 44), 40, green.Scale(0.35f)));
+        canvas.Part(2, Colour.Hex("#0E3B28"), arrow =>
+        {
+            arrow.Polygon(Mirror(48, P(48, 8), P(84, 66), P(70, 74), P(48, 46)), Paint.Shaded(green, P(20, 10), P(80, 74)));
+        });
+    }
+
+    // The friendly relay station of mission 3: a hub with a dish, two solar wings on a truss and
+    // cyan running lights, in the player's silver.
+    private static void RelayStation(Canvas canvas)
+    {
+        var silver = Colour.From(Palette.Silver);
+        var steel = Colour.From(Palette.Steel);
+        var cyan = Colour.From(Palette.Accent);
+        var rim = Colour.Hex("#141B45");
+        var hub = P(192, 140);
+        canvas.Part(2, rim, truss =>
+        {
+            truss.Capsule(P(40, 140), P(344, 140), 7, Paint.Shaded(steel, P(0, 133), P(0, 147)));
+            truss.Capsule(P(192, 40), P(192, 140), 5, Paint.Shaded(steel, P(187, 0), P(197, 0)));
+        });
+        foreach (var x in new[] { 20f, 254f })
+            canvas.Part(2, rim, wing =>
+            {
+                wing.Polygon(RoundedRect(x, 104, 110, 72, 6), Paint.Shaded(Colour.Hex("#1F3C8A"), P(x, 104), P(x + 110, 176)));
+                for (var i = 1; i < 4; i++) wing.Stroke([P(x + i * 27.5f, 106), P(x + i * 27.5f, 174)], 2, Colour.Hex("#6C8CFF"), Blend.Atop);
+                wing.Stroke([P(x + 2, 140), P(x + 108, 140)], 2, Colour.Hex("#6C8CFF"), Blend.Atop);
+            });
+        canvas.Part(2.5f, rim, body =>
+        {
+            body.Circle(hub, 46, Shading.Ball(hub, 46, silver));
+            body.Ring(hub, 30, 36, steel, blend: Blend.Atop);
+        });
+        canvas.Part(2, rim, dish =>
+        {
+            dish.Stroke(Arc(P(192, 44), 30, MathF.PI * 1.05f, MathF.PI * 1.95f, 20), 9, Paint.Shaded(silver, P(160, 20), P(224, 44)));
+        });
+        canvas.Circle(hub, 14, Shading.Halo(hub, 14, cyan));
+        foreach (var at in new[] { P(40, 140), P(344, 140), P(192, 22) })
+            canvas.Circle(at, 7, Shading.Halo(at, 7, cyan));
     }
 
     private static void Coin(Canvas canvas)

@@ -26,6 +26,9 @@ public static class SpriteNames
     public const string DisruptionRocket = "DisruptionRocket";
     public const string HealthBonus = "HealthBonus";
     public const string Briefcase = "Briefcase";
+    /// <summary>Points from the player's ship towards a mission's goal.</summary>
+    public const string GoalArrow = "GoalArrow";
+    public const string RelayStation = "RelayStation";
     public const string ZegumFriendly = "ZegumFriendly";
     public const string ZegumHostile = "ZegumHostile";
     public const string SkelosFriendly = "SkelosFriendly";
@@ -53,7 +56,7 @@ public static class SpriteNames
     [
         .. PlayerShips,
         AlienShip, Boss, AlienBase, Meteor1, Meteor2, Meteor3, Meteor4, PlayerLaser, AlienLaser, DisruptionRocket,
-        HealthBonus, Briefcase, ZegumFriendly, ZegumHostile, SkelosFriendly, SkelosHostile, IconTurnLeft,
+        HealthBonus, Briefcase, GoalArrow, RelayStation, ZegumFriendly, ZegumHostile, SkelosFriendly, SkelosHostile, IconTurnLeft,
         IconTurnRight, IconForward, IconBack, IconFire, IconRocket, IconReload, Coin, Glow, Star,
     ];
 }

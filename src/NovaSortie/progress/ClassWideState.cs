@@ -20,7 +20,7 @@ public static class ClassWideState
     [
         typeof(ProgressManager), typeof(CampaginProgressManager), typeof(SceneLoadingController),
         typeof(PlayerSpaceshipController), typeof(ControlScript),
-        typeof(AlienSpaceshipController), typeof(BossFightController), typeof(CampaginMission3AlienWaveController),
+        typeof(AlienSpaceshipController), typeof(BossFightController), typeof(CampaginMission3AlienWaveController), typeof(AlienBaseController),
         typeof(SpaceshipUpgradeUIController), typeof(CustomiseSpaceshipUIController), typeof(CustomiseSpaceship2UIController),
         typeof(AdManager), typeof(PersonalisedAdvertisingController),
         typeof(EmailCollection), typeof(BugReportUIController),
@@ -80,6 +80,7 @@ public static class ClassWideState
         CampaginMission3AlienWaveController.aliensEliminatedMission3 = 0;
         AlienSpaceshipController.playerInRange = false;
         BossFightController.playerInRange = false;
+        AlienBaseController.AlienBaseHealth = AlienBaseController.FullHealth;
 
         // Advertising and data collection.
         AdManager.adManager = null;

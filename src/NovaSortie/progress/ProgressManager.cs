@@ -98,7 +98,10 @@ public class ProgressManager : Behaviour
 
     public override void Update()
     {
-        currentScene = SceneHandle.ActiveIn(Runtime);
+        var scene = SceneHandle.ActiveIn(Runtime);
+        // What was saved in the scene just left reaches the disk before the next scene plays.
+        if (scene.BuildIndex != currentScene.BuildIndex) Store.Flush();
+        currentScene = scene;
         if (saveData)
         {
             SaveProgress();
@@ -142,6 +145,7 @@ public class ProgressManager : Behaviour
             foreach (var key in ProgressKeys) Store.DeleteKey(key);
         // The store holds writes until a save: the removal is committed now, before the quit.
         Store.Save();
+        Store.Flush();
         Invoke(CloseGame, 1f);
     }
 
@@ -152,4 +156,6 @@ public class ProgressManager : Behaviour
     }
 
     private void CloseGame() => Runtime.Quit();
+
+    public override void OnApplicationQuit() => Store.Flush();
 }

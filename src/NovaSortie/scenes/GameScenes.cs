@@ -13,6 +13,7 @@ public sealed class GameScenes : ISceneSource
         // Each subsystem authors its own scenes.
         MenuScenes.AuthorInto(this);
         ArcadeScenes.AuthorInto(this);
+        MissionScenes.AuthorInto(this);
         StoryScenes.AuthorInto(this);
         ShopScenes.AuthorInto(this);
         AdvertisingScenes.AuthorInto(this);

@@ -56,6 +56,9 @@ public static class MenuScenes
             ("ReportBugButton", "Report a bug", menu.ReportABug),
             ("QuitButton", "Quit", menu.QuitGame));
 
+        kit.Label("ProgressNotice", "", ScreenAnchor.Bottom, new Vector2(0, -200), SceneKit.SmallSize, SceneKit.Warning,
+            box: new Vector2(1500, 80), wrap: true).GameObject.AddComponent<ProgressNotice>();
+
         kit.Label("CommunityLabel", "Join the community", ScreenAnchor.Bottom, new Vector2(0, -140), SceneKit.SmallSize,
             SceneKit.TextSecondary, box: new Vector2(800, 34));
         (string Name, string Caption, Action OnClick)[] links =

@@ -149,6 +149,23 @@ public class AlienTests
     }
 
     [Fact]
+    public void A_spawner_waits_while_its_most_ships_are_alive_and_replaces_a_lost_one_at_its_next_turn()
+    {
+        var game = OneAlien(corner: new Vector2(10f, -30f));
+        int Ships() => game.Runtime.ComponentsOf<AlienSpaceshipController>().Count();
+        game.Advance(1.5 + 10.5 * (AlienSpawn.MaxLiveShips - 1) + 0.1);
+        Assert.Equal(AlienSpawn.MaxLiveShips, Ships());
+        game.Advance(10.5 * 3);
+        Assert.Equal(AlienSpawn.MaxLiveShips, Ships());
+
+        game.Runtime.Destroy(game.Runtime.ComponentsOf<AlienSpaceshipController>().First().GameObject);
+        game.Step();
+        Assert.Equal(AlienSpawn.MaxLiveShips - 1, Ships());
+        game.Advance(10.5);
+        Assert.Equal(AlienSpawn.MaxLiveShips, Ships());
+    }
+
+    [Fact]
     public void A_spawner_brings_a_ship_at_1_5_s_and_then_every_10_5_s_inside_its_area()
     {
         var corner = new Vector2(10f, -30f);

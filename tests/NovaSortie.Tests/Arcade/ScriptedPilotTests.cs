@@ -2,6 +2,7 @@ using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Engine;
 using NovaSortie.Progress;
+using NovaSortie.Testing;
 
 namespace NovaSortie.Tests.Arcade;
 
@@ -22,17 +23,8 @@ public class ScriptedPilotTests
         var mostAliens = 0;
         for (var frame = 0; frame < frames; frame++)
         {
-            var phase = frame % 120;
-            if (phase == 0) game.Press(Key.W);
-            if (phase == 70) game.Release(Key.W);
-            if (frame % 30 == 10) game.Press(frame / 30 % 5 < 3 ? Key.A : Key.D);
-            if (frame % 30 == 12) { game.Release(Key.A); game.Release(Key.D); }
-            if (frame % 24 == 5) game.Press(Key.H);
-            if (frame % 24 == 7) game.Release(Key.H);
-            if (frame % 600 == 300) { ControlScript.rocketCount = 2; game.Press(Key.J); }
-            if (frame % 600 == 302) game.Release(Key.J);
-            if (frame % 1500 == 900) game.Press(Key.R);
-            if (frame % 1500 == 903) game.Release(Key.R);
+            if (ScriptedPilot.FiresRocket(frame)) ControlScript.rocketCount = 2;
+            ScriptedPilot.Steer(game.Runtime.Input, frame);
             game.Step();
 
             if (game.SceneName != "ArcadeMode") continue;

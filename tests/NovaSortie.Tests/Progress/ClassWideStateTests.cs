@@ -18,6 +18,7 @@ public class ClassWideStateTests
     {
         ["ControlScript.reloadTime"] = 3.0f,
         ["ControlScript.laserDamage"] = 15,
+        ["AlienBaseController.AlienBaseHealth"] = 1100,
     };
 
     private static object? StartingValue(FieldInfo f) =>

@@ -19,7 +19,10 @@ public static class ChildProcess
         return 2;
     }
 
-    /// <summary>Save after save, every key holding the round's number; reports each committed round on stdout.</summary>
+    /// <summary>
+    /// Save after save, every key holding the round's number; each round is reported on stdout once its
+    /// save has returned, so the parent knows what the store has promised to commit.
+    /// </summary>
     private static int RunSaveLoop(string path)
     {
         var store = SqliteKeyValueStore.Open(path, new ConsoleLog());
@@ -27,11 +30,7 @@ public static class ChildProcess
         {
             StoreSets.Write(store, round);
             store.Save();
-            if (round % 50 == 0)
-            {
-                store.Flush();
-                Console.WriteLine(round);
-            }
+            Console.WriteLine(round);
         }
     }
 

@@ -44,12 +44,42 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         Assert.Equal("Level3", level.GetProperty("level_name").GetString());
     }
 
-    [Fact]
-    public void A_full_disk_drops_events_without_stopping_the_game()
+    public static TheoryData<string> Unwritable => ["a file in the folder's place", "a full disk"];
+
+    [Theory]
+    [MemberData(nameof(Unwritable))]
+    public void Events_wait_in_memory_while_the_file_cannot_be_written_and_reach_it_in_order_later(string trouble)
     {
-        if (!File.Exists("/dev/full")) return;   // the device that is always full exists on Linux only
-        using var analytics = new JsonLinesAnalytics("/dev/full", () => DateTime.UnixEpoch);
+        var now = DateTime.UnixEpoch;
+        var path = Path.Combine(folder, "analytics.jsonl");
+        var blocker = Path.Combine(folder, "data");
+        if (trouble == "a full disk")
+        {
+            if (!File.Exists("/dev/full")) return;   // the always-full device exists on Linux only
+            File.CreateSymbolicLink(path, "/dev/full");
+        }
+        else
+        {
+            File.WriteAllText(blocker, "mine");
+            path = Path.Combine(blocker, "analytics.jsonl");
+        }
+        var log = new NovaSortie.Testing.CapturedLog();
+
+        using var analytics = new JsonLinesAnalytics(path, () => now, log);
         analytics.CustomEvent("SessionStarted");
-        analytics.LevelStart(1, "Level1");
+        analytics.LevelStart("Level1");
+        Assert.Equal(2, analytics.WaitingLines);
+
+        if (trouble == "a full disk") File.Delete(path);
+        else File.Delete(blocker);
+        now += JsonLinesAnalytics.RetryInterval;
+        analytics.LevelFail(1, "Level1");
+
+        Assert.Equal(0, analytics.WaitingLines);
+        var names = File.ReadAllLines(path).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString());
+        Assert.Equal(["SessionStarted", "LevelStart", "LevelFail"], names);
+        Assert.Equal(2, log.Lines.Count);
+        Assert.Contains("cannot be written", log.Lines[0]);
+        Assert.Contains("written again", log.Lines[1]);
     }
 }

@@ -1,3 +1,5 @@
+using NovaSortie.Engine;
+using NovaSortie.Progress;
 using NovaSortie.Testing;
 using NovaSortie.Engine.Storage;
 
@@ -139,16 +141,21 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
                 break;
         }
 
+        StoreProblem? problem;
         using (var recovered = Reopen())
         {
             Assert.False(recovered.HasKey("Key1"));
             recovered.SetInt("Coins", 7);
             recovered.Save();
+            problem = recovered.Problem;
         }
 
         var aside = Directory.GetFileSystemEntries(folder, "progress.db.unreadable-*")
             .Where(p => !p.EndsWith("-wal") && !p.EndsWith("-shm")).ToArray();
         var kept = Assert.Single(aside);
+        // The player is told, with the place the damaged file was kept.
+        Assert.Equal(new StoreProblem(CouldNotRead: true, CannotSave: false, kept), problem);
+        Assert.Contains(kept, ProgressNotice.TextFor(problem!));
         if (original is not null) Assert.Equal(original, File.ReadAllBytes(kept));
         else Assert.Equal("mine", File.ReadAllText(Path.Combine(kept, "inside.txt")));
         Assert.Contains(log.Lines, l => l.Contains(Path.GetFileName(kept)));
@@ -186,29 +193,43 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_store_killed_during_a_loop_of_saves_holds_one_whole_set()
+    public void A_store_killed_during_a_loop_of_saves_holds_one_whole_set_and_loses_at_most_the_commit_window()
     {
-        var lastSeen = 0;
-        for (var attempt = 0; attempt < 3; attempt++)
+        var kills = new Random(16);
+        for (var attempt = 0; attempt < 4; attempt++)
         {
             using var child = ChildProcess.Start(ChildProcess.SaveLoop, StorePath);
             var errors = new System.Text.StringBuilder();
             child.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
             child.BeginErrorReadLine();
-            // Wait for a few hundred committed rounds of this attempt, then kill it mid-loop.
-            var target = lastSeen + 200 + attempt * 75;
+
+            // Every round is read as soon as the child has returned from its save; the kill comes at a
+            // random moment well after the first one, in the middle of the loop.
+            var killAfter = TimeSpan.FromMilliseconds(300 + kills.Next(300));
+            var returned = new List<(int Round, long ReadAt)>();
             string? line;
-            var reported = 0;
-            while ((line = child.StandardOutput.ReadLine()) is not null && (reported = int.Parse(line)) < target) { }
-            child.Kill();
+            long killedAt = 0;
+            while ((line = child.StandardOutput.ReadLine()) is not null)
+            {
+                var now = System.Diagnostics.Stopwatch.GetTimestamp();
+                returned.Add((int.Parse(line), now));
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(returned[0].ReadAt, now) < killAfter) continue;
+                killedAt = System.Diagnostics.Stopwatch.GetTimestamp();
+                child.Kill();
+                break;
+            }
             child.WaitForExit();
             Assert.True(line is not null, "the child stopped early: " + errors);
+
+            // Whatever had returned a whole window before the kill must be on disk.
+            var windowBeforeKill = killedAt - (long)(IKeyValueStore.CommitWindow.TotalSeconds * System.Diagnostics.Stopwatch.Frequency);
+            var promised = returned.Where(r => r.ReadAt <= windowBeforeKill).Select(r => r.Round).DefaultIfEmpty(0).Max();
+            Assert.True(promised > returned[0].Round, "the kill came too early to test the promise");
 
             using var store = Reopen();
             var round = StoreSets.AgreedRound(store);
             Assert.NotNull(round);
-            Assert.True(round >= reported, $"round {round} is older than the reported {reported}");
-            lastSeen = round!.Value;
+            Assert.True(round >= promised, $"round {round} is older than {promised}, whose save returned {IKeyValueStore.CommitWindow.TotalMilliseconds} ms before the kill");
         }
     }
 }

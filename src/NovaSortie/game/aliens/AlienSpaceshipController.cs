@@ -74,14 +74,24 @@ public class AlienSpaceshipController : Behaviour
     private void ShootPlayer()
     {
         if (alienSpaceshipDestroyed || !playerInRange || frozen) return;
-        var target = PlayerRB.GameObject.Position2;
-        FireLocation.Rotation = Heading(FireLocation.Position2, target);
-        var laser = Instantiate(Laser.GameObject, FireLocation.Position, FireLocation.Rotation);
+        FireAt(FireLocation, Laser, PlayerRB, LaserPush);
+    }
+
+    /// <summary>
+    /// One shot from <paramref name="gun"/>: the gun and a copy of the laser are turned towards the
+    /// player, the copy is turned 80° off its aim and pushed by <paramref name="push"/> × frame time.
+    /// </summary>
+    internal static void FireAt(SceneObject gun, Rigidbody2D laserTemplate, Rigidbody2D player, float push)
+    {
+        var runtime = gun.Runtime;
+        var target = player.GameObject.Position2;
+        gun.Rotation = Heading(gun.Position2, target);
+        var laser = runtime.Instantiate(laserTemplate.GameObject, gun.Position, gun.Rotation);
         var aim = Heading(laser.Position2, target);
         laser.Rotation = aim;
         laser.Rotation += LaserTurn;
         // The body still flies along the aim: the turn only sets how the shot is drawn.
-        laser.RequireComponent<Rigidbody2D>().AddForce(SceneObject.Rotate(new Vector2(LaserPush * DeltaTime, 0f), aim));
+        laser.RequireComponent<Rigidbody2D>().AddForce(SceneObject.Rotate(new Vector2(push * runtime.DeltaTime, 0f), aim));
     }
 
     // The rotation that points an object's right axis from one point to another.

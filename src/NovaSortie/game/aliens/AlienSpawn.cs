@@ -6,7 +6,9 @@ namespace NovaSortie.Game.Aliens;
 
 /// <summary>
 /// Brings a new alien ship every 10.5 s to a random point of the 30 × 40 area whose lower-left corner
-/// is the spawner, for as long as the scene lives. A new point is drawn every 9.5 s.
+/// is the spawner, for as long as the scene lives. A new point is drawn every 9.5 s. While
+/// <see cref="MaxLiveShips"/> of its ships are alive the spawner waits: a ship left alone would
+/// otherwise gather aliens without end until the frames slow down.
 /// </summary>
 public class AlienSpawn : Behaviour
 {
@@ -18,6 +20,9 @@ public class AlienSpawn : Behaviour
 
     public const float AreaWidth = 30f;
     public const float AreaHeight = 40f;
+    public const int MaxLiveShips = 30;
+
+    private readonly List<SceneObject> liveShips = [];
 
     // Draws are whole steps of a fine grid, so both edges of the area can come up.
     internal const int DrawSteps = 1 << 24;
@@ -40,6 +45,10 @@ public class AlienSpawn : Behaviour
     internal static float Inclusive(float low, float high, int step) =>
         step >= DrawSteps ? high : low + (high - low) * ((float)step / DrawSteps);
 
-    private void SpawnAliens() =>
-        Instantiate(AlienSpaceshipRB.GameObject, new Vector3(AlienSpawnLocation, 0f), AlienSpawner.Rotation);
+    private void SpawnAliens()
+    {
+        liveShips.RemoveAll(static ship => ship.IsDestroyed);
+        if (liveShips.Count >= MaxLiveShips) return;
+        liveShips.Add(Instantiate(AlienSpaceshipRB.GameObject, new Vector3(AlienSpawnLocation, 0f), AlienSpawner.Rotation));
+    }
 }

@@ -94,11 +94,11 @@ public class PlayerSpaceshipController : Behaviour
         aliensEliminated = 0;
         switch (CurrentScene)
         {
-            case "CampaginMission1": Services.Analytics.LevelStart(1, "Level1"); break;
-            case "CampaginMission2": Services.Analytics.LevelStart(2, "Level2"); break;
-            case "CampaginMission3": Services.Analytics.LevelStart(3, "Level3"); break;
-            case "CampaginMission4": Services.Analytics.LevelStart(4, "Level4"); break;
-            case "CampaginMission5": Services.Analytics.LevelStart(5, "Level5"); break;
+            case "CampaginMission1": Services.Analytics.LevelStart("Level1"); break;
+            case "CampaginMission2": Services.Analytics.LevelStart("Level2"); break;
+            case "CampaginMission3": Services.Analytics.LevelStart("Level3"); break;
+            case "CampaginMission4": Services.Analytics.LevelStart("Level4"); break;
+            case "CampaginMission5": Services.Analytics.LevelStart("Level5"); break;
         }
     }
 
@@ -114,11 +114,13 @@ public class PlayerSpaceshipController : Behaviour
                 break;
             case "CampaginMission1":
                 mission1Readout.Show(AliensEliminatedText, aliensEliminated);
-                if (aliensEliminated == 15 && !analyticsEventSent)
+                // "At least": one volley can down two aliens in a step and skip the 15th.
+                if (aliensEliminated >= 15 && !analyticsEventSent)
                 {
                     analyticsEventSent = true;
                     Services.Analytics.LevelComplete(1, "Level1");
                     CampaginProgressManager.CampaginMission1Completed = 1;
+                    ProgressManager.saveData = true;
                     Invoke(LoadCampaginMission1Outro, 1.0f);
                 }
                 break;
@@ -184,6 +186,8 @@ public class PlayerSpaceshipController : Behaviour
                 Services.Analytics.LevelComplete(2, "Level2");
                 Destroy(other);
                 CampaginProgressManager.CampaginMission2Completed = 1;
+                // Saved now, so that leaving the game on the outro keeps the mission won.
+                ProgressManager.saveData = true;
                 Log(CampaginProgressManager.CampaginMission2Completed.ToString(System.Globalization.CultureInfo.InvariantCulture));
                 Invoke(LoadCampaginMission2Outro, 1.2f);
                 break;

@@ -1,0 +1,37 @@
+using NovaSortie.Engine.Storage;
+
+namespace NovaSortie.Engine;
+
+/// <summary>
+/// The files a run keeps in the data folder: the saved progress, the analytics and the debug log. Each
+/// opens whatever state the folder is in, falling back to memory or the console rather than stopping
+/// the game; disposing closes the store (its saves committed) and the analytics file.
+/// </summary>
+public sealed class UserDataFiles : IDisposable
+{
+    public const string StoreFile = "progress.db";
+    public const string AnalyticsFile = "analytics.jsonl";
+    public const string LogFile = "nova-sortie.log";
+
+    private UserDataFiles(SqliteKeyValueStore store, JsonLinesAnalytics analytics)
+    {
+        Store = store;
+        Analytics = analytics;
+    }
+
+    public SqliteKeyValueStore Store { get; }
+    public JsonLinesAnalytics Analytics { get; }
+
+    public static FileDebugLog OpenLog(string folder, IEnumerable<string> secrets, bool console = true) =>
+        new(Path.Combine(folder, LogFile), secrets, console);
+
+    public static UserDataFiles Open(string folder, IDebugLog log) => new(
+        SqliteKeyValueStore.Open(Path.Combine(folder, StoreFile), log),
+        new JsonLinesAnalytics(Path.Combine(folder, AnalyticsFile), () => DateTime.UtcNow, log));
+
+    public void Dispose()
+    {
+        Store.Dispose();
+        Analytics.Dispose();
+    }
+}
