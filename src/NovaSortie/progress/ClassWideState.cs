@@ -1,6 +1,7 @@
 using NovaSortie.Ads;
 using NovaSortie.DataCollection;
 using NovaSortie.Game.Aliens;
+using NovaSortie.Game.MeteorRush;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Shop;
@@ -19,7 +20,7 @@ public static class ClassWideState
     public static readonly Type[] Owners =
     [
         typeof(ProgressManager), typeof(CampaginProgressManager), typeof(SceneLoadingController),
-        typeof(PlayerSpaceshipController), typeof(ControlScript),
+        typeof(PlayerSpaceshipController), typeof(ControlScript), typeof(PlayerSpaceshipMeteorRushController),
         typeof(AlienSpaceshipController), typeof(BossFightController), typeof(CampaginMission3AlienWaveController), typeof(AlienBaseController),
         typeof(SpaceshipUpgradeUIController), typeof(CustomiseSpaceshipUIController), typeof(CustomiseSpaceship2UIController),
         typeof(AdManager), typeof(PersonalisedAdvertisingController),
@@ -57,6 +58,7 @@ public static class ClassWideState
         ControlScript.maximumAmmoCount = 0;
         ControlScript.reloadTime = 3.0f;
         ControlScript.laserDamage = 15;
+        PlayerSpaceshipMeteorRushController.meteorRushHealth = 100;
 
         // Shop.
         SpaceshipUpgradeUIController.healthUpgradeLevel = 0;

@@ -17,6 +17,7 @@ public sealed class GameScenes : ISceneSource
         StoryScenes.AuthorInto(this);
         ShopScenes.AuthorInto(this);
         AdvertisingScenes.AuthorInto(this);
+        MeteorRushScenes.AuthorInto(this);
         DataCollectionScenes.AuthorInto(this);
     }
 

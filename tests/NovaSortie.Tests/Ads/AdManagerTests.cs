@@ -94,7 +94,7 @@ public class AdManagerTests
     {
         var game = Game(fill: filled);
         Choose(Consent.Personalised);
-        game.LoadScene(MeteorRush);
+        game.LoadScene(SceneCatalogue.MeteorRush);
         AdManager.serveInterstitialAd = true;
         game.Step(30).LoadScene(CampaginLevel2Intro).Step(30);
         Assert.True(AdManager.serveInterstitialAd);

@@ -18,6 +18,7 @@ public class ClassWideStateTests
     {
         ["ControlScript.reloadTime"] = 3.0f,
         ["ControlScript.laserDamage"] = 15,
+        ["PlayerSpaceshipMeteorRushController.meteorRushHealth"] = 100,
         ["AlienBaseController.AlienBaseHealth"] = 1100,
     };
 

@@ -83,38 +83,38 @@ public class ControlScript : Behaviour
         if (Services.Device.IsMobilePlatform) return;
 
         var input = Input;
-        if (input.GetKeyDown(Key.W) || (input.GetKeyDown(Key.Up) && !movingUpPC))
+        if (KeyPair.Up.Pressed(input, movingUpPC))
         {
             movingUpPC = true;
             PlayerSpaceshipRB.AddRelativeForce(Vector2.UnitY * KeyboardThrust * DeltaTime);
         }
-        if (input.GetKeyUp(Key.W) || (input.GetKeyUp(Key.Up) && movingUpPC))
+        if (KeyPair.Up.Released(input, movingUpPC))
         {
             HaltAfterThrust();
             movingUpPC = false;
         }
-        if (input.GetKeyDown(Key.S) || (input.GetKeyDown(Key.Down) && !movingDownPC))
+        if (KeyPair.Down.Pressed(input, movingDownPC))
         {
             movingDownPC = true;
             PlayerSpaceshipRB.AddRelativeForce(-Vector2.UnitY * KeyboardThrust * DeltaTime);
         }
-        if (input.GetKeyUp(Key.S) || (input.GetKeyUp(Key.Down) && movingDownPC))
+        if (KeyPair.Down.Released(input, movingDownPC))
         {
             HaltAfterThrust();
             movingDownPC = false;
         }
-        if (input.GetKeyDown(Key.A) || (input.GetKeyDown(Key.Left) && !rotatingLeft))
+        if (KeyPair.Left.Pressed(input, rotatingLeft))
         {
             rotatingLeft = true;
             TurnStep(KeyboardTurn * DeltaTime);
         }
-        if (input.GetKeyUp(Key.A) || (input.GetKeyUp(Key.Left) && rotatingLeft)) rotatingLeft = false;
-        if (input.GetKeyDown(Key.D) || (input.GetKeyDown(Key.Right) && !rotatingRight))
+        if (KeyPair.Left.Released(input, rotatingLeft)) rotatingLeft = false;
+        if (KeyPair.Right.Pressed(input, rotatingRight))
         {
             rotatingRight = true;
             TurnStep(-KeyboardTurn * DeltaTime);
         }
-        if (input.GetKeyUp(Key.D) || (input.GetKeyUp(Key.Right) && rotatingRight)) rotatingRight = false;
+        if (KeyPair.Right.Released(input, rotatingRight)) rotatingRight = false;
         if (input.GetMouseButtonDown(MouseButton.Left) || (input.GetKeyDown(Key.H) && !shooting))
         {
             shooting = true;

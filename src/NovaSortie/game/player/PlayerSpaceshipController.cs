@@ -69,17 +69,8 @@ public class PlayerSpaceshipController : Behaviour
         AlienSpaceshipController.playerInRange = false;
         BossFightController.playerInRange = false;
 
-        // Later flags win, in this order.
-        if (rainbowSkinEquipped == 1) PlayerSpriteRender.Sprite = RainbowSkin;
-        if (redWhiteSkinEquipped == 1) PlayerSpriteRender.Sprite = RedWhiteSkin;
-        if (hotDogSkinEquipped == 1) PlayerSpriteRender.Sprite = HotDogSkin;
-        if (blackWhiteSkinEquipped == 1) PlayerSpriteRender.Sprite = BlackWhiteSkin;
-        if (trophySkinEquipped == 1) PlayerSpriteRender.Sprite = TrophySkin;
-        if (greenYellowSkinEquipped == 1) PlayerSpriteRender.Sprite = GreenYellowSkin;
-        if (blueGreenSkinEquipped == 1) PlayerSpriteRender.Sprite = BlueGreenSkin;
-        if (blueYellowSkinEquipped == 1) PlayerSpriteRender.Sprite = BlueYellowSkin;
-        if (bluePurpleSkinEquipped == 1) PlayerSpriteRender.Sprite = BluePurpleSkin;
-        if (redSkinEquipped == 1) PlayerSpriteRender.Sprite = RedSkin;
+        EquippedSkin.PutOn(PlayerSpriteRender, RainbowSkin, RedWhiteSkin, HotDogSkin, BlackWhiteSkin, TrophySkin,
+            BlueYellowSkin, GreenYellowSkin, BlueGreenSkin, BluePurpleSkin, RedSkin);
     }
 
     public override void Start()

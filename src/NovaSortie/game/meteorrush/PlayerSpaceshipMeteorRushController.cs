@@ -1,0 +1,121 @@
+using System.Numerics;
+using NovaSortie.Ads;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Physics;
+using NovaSortie.Engine.Ui;
+using NovaSortie.Game.Player;
+using NovaSortie.Menus;
+using NovaSortie.Progress;
+
+namespace NovaSortie.Game.MeteorRush;
+
+/// <summary>
+/// The meteor rush ship: its own health (the health upgrade does not apply here), a meteor's damage,
+/// the equipped skin, a coin every 5 s, the reward at the end line, and the end of the ship, after
+/// which the mode selection returns.
+/// </summary>
+public class PlayerSpaceshipMeteorRushController : Behaviour
+{
+    [SceneSet] public SceneObject ControlsUI = null!;
+    [SceneSet] public SceneObject ControlMobileDown = null!;
+    [SceneSet] public SceneObject ControlMobileUp = null!;
+    [SceneSet] public Rigidbody2D PlayerSpaceshipRB = null!;
+    [SceneSet] public TextLabel HealthText = null!;
+    [SceneSet] public TextLabel CoinsText = null!;
+    [SceneSet] public SpriteRenderer PlayerSpriteRenderer = null!;
+    [SceneSet] public string RainbowSkin = "";
+    [SceneSet] public string RedWhiteSkin = "";
+    [SceneSet] public string HotDogSkin = "";
+    [SceneSet] public string BlackWhiteSkin = "";
+    [SceneSet] public string TrophySkin = "";
+    [SceneSet] public string BlueYellowSkin = "";
+    [SceneSet] public string GreenYellowSkin = "";
+    [SceneSet] public string BlueGreenSkin = "";
+    [SceneSet] public string BluePurpleSkin = "";
+    [SceneSet] public string RedSkin = "";
+    [SceneSet] public ParticleEffect CollisionParticle = null!;
+    [SceneSet] public ParticleEffect DeathParticle = null!;
+    [SceneSet] public ParticleEffect FuelParticle = null!;
+    public Vector2 MovementVector = new(1f, 0f);
+    public static int meteorRushHealth = 100;
+
+    private const int MeteorDamage = 25;
+    private const int EndLineCoins = 20;
+    private const float CoinPeriod = 5f;
+    private const float CruisePush = 1000f;
+
+    private readonly Readout healthReadout = new("Health:");
+    private readonly Readout coinsReadout = new("Coins:");
+    private bool destroyed;
+
+    public override void Awake()
+    {
+        AdManager.hideBannerAds = true;
+        meteorRushHealth = 100;
+        if (!Services.Device.IsMobilePlatform)
+        {
+            ControlMobileDown.SetActive(false);
+            ControlMobileUp.SetActive(false);
+        }
+        EquippedSkin.PutOn(PlayerSpriteRenderer, RainbowSkin, RedWhiteSkin, HotDogSkin, BlackWhiteSkin, TrophySkin,
+            BlueYellowSkin, GreenYellowSkin, BlueGreenSkin, BluePurpleSkin, RedSkin);
+    }
+
+    public override void Start()
+    {
+        // The first cruise push; the controls give the next one after every halt.
+        PlayerSpaceshipRB.AddForce(MovementVector * CruisePush);
+        InvokeRepeating(GiveCoins, CoinPeriod, CoinPeriod);
+    }
+
+    public override void Update()
+    {
+        healthReadout.Show(HealthText, meteorRushHealth);
+        coinsReadout.Show(CoinsText, PlayerSpaceshipController.coins);
+        if (destroyed || meteorRushHealth > 0) return;
+
+        // The ship breaks up once, however far below zero the hits that end it take its health.
+        destroyed = true;
+        PlayerSpriteRenderer.Enabled = false;
+        PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
+        DeathParticle.Play();
+        FuelParticle.Stop();
+        ControlsUI.SetActive(false);
+        ProgressManager.saveData = true;
+        Invoke(RequestFullscreenAd, 1.0f);
+        Invoke(LoadModeSelection, 2.5f);
+    }
+
+    // The wreck stays where it broke up, even when a halt the controls began before the end releases it.
+    public override void LateUpdate()
+    {
+        if (destroyed) PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
+    }
+
+    public override void OnTriggerEnter(SceneObject other)
+    {
+        if (other.Tag == "Meteor")
+        {
+            meteorRushHealth -= MeteorDamage;
+            Destroy(other);
+            CollisionParticle.Play();
+        }
+        if (other.Tag == "MeteorRushEnd")
+        {
+            PlayerSpaceshipController.coins += EndLineCoins;
+            LoadScene(SceneCatalogue.MeteorRushFinished);
+            Services.Analytics.CustomEvent("MeteorRushCompleted");
+            ProgressManager.saveData = true;
+        }
+    }
+
+    private void GiveCoins()
+    {
+        PlayerSpaceshipController.coins += 1;
+        ProgressManager.saveData = true;
+    }
+
+    private void LoadModeSelection() => LoadScene(SceneCatalogue.ModeSelection);
+
+    private void RequestFullscreenAd() => AdManager.serveInterstitialAd = true;
+}
