@@ -25,16 +25,23 @@ public static class Composition
     }
 
     /// <summary>
+    /// The persistent services opened on a worker, so the store's start-up overlaps the window's; the
+    /// run takes them with <see cref="Services"/>.
+    /// </summary>
+    public static Task<(IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned)> OpenPersistentServices(string dataFolder, IDebugLog log) =>
+        Task.Run(() => PersistentServices(dataFolder, log));
+
+    /// <summary>
     /// The web client of a desktop run. Redirects are not followed: the game's services never send
     /// one, and following one could carry a request somewhere its settings did not name.
     /// </summary>
     public static HttpClient WebClient() =>
         new(new SocketsHttpHandler { AllowAutoRedirect = false, ConnectTimeout = TimeSpan.FromSeconds(5) });
 
-    public static GameServices Services(GameConfiguration configuration, IDebugLog log, IAudioDevice audio, IDevice device,
-        out IDisposable? owned)
+    public static GameServices Services(Task<(IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned)> persistent,
+        GameConfiguration configuration, IDebugLog log, IAudioDevice audio, IDevice device, out IDisposable? owned)
     {
-        var (store, analytics, ownedStore) = PersistentServices(configuration.DataFolder, log);
+        var (store, analytics, ownedStore) = persistent.GetAwaiter().GetResult();
         var http = WebClient();
         owned = new Owned(ownedStore!, http);
         return new GameServices

@@ -13,7 +13,7 @@ public sealed class HostOptions
     public int? Scene { get; set; }
     /// <summary>When above zero, the run ends after this many frames; with a tour, the frames before each picture.</summary>
     public int Frames { get; set; }
-    /// <summary>A named measurement run instead of the game ("render").</summary>
+    /// <summary>A named measurement run instead of the game ("render"), or one that watches the game ("first-frame", "resident").</summary>
     public string Bench { get; set; } = "";
     public int Width { get; set; } = 1280;
     public int Height { get; set; } = 720;
@@ -32,8 +32,9 @@ public sealed class HostOptions
     public static HostOptions From(GameConfiguration configuration, int sceneCount)
     {
         var host = configuration.Bind<HostOptions>("Host");
-        if (host.Bench.Length > 0 && host.Bench != RenderMeasurement.Name)
-            throw configuration.Problem("Host:Bench", $"there is no measurement named \"{host.Bench}\" (there is \"{RenderMeasurement.Name}\")");
+        if (host.Bench.Length > 0 && host.Bench != RenderMeasurement.Name && RunProbe.Named(host.Bench) is null)
+            throw configuration.Problem("Host:Bench",
+                $"there is no measurement named \"{host.Bench}\" (there are \"{RenderMeasurement.Name}\", \"{RunProbe.FirstFrame}\" and \"{RunProbe.Resident}\")");
         if (host.Scene is { } scene && (scene < 0 || scene >= sceneCount))
             throw configuration.Problem("Host:Scene", $"{scene} is not a scene (0 to {sceneCount - 1})");
         if (host.Frames < 0)

@@ -6,13 +6,13 @@ using NovaSortie.Engine;
 namespace NovaSortie.Desktop;
 
 /// <summary>
-/// Music through MonoGame's audio. The clips are synthesised by the game's art code the first time
-/// they are asked for. A machine without an audio device is detected once: the game logs it once and
-/// goes on with silent sources that still keep time, so a clip that does not loop still ends.
+/// Music through MonoGame's audio. The clips come from the game's art, which makes them on a worker;
+/// a source asked for before its clip is ready stays silent until it is. A machine without an audio
+/// device is detected once: the game logs it once and goes on with silent sources that still keep
+/// time, so a clip that does not loop still ends.
 /// </summary>
-public sealed class MonoGameAudio(IDebugLog log) : IAudioDevice, IDisposable
+public sealed class MonoGameAudio(IDebugLog log, Func<string, Task<short[]>?> clips, Action<Action> postToGame) : IAudioDevice, IDisposable
 {
-    private readonly Dictionary<string, short[]?> clips = [];
     private readonly Dictionary<string, SoundEffect> effects = [];
     private bool? available;
 
@@ -20,9 +20,25 @@ public sealed class MonoGameAudio(IDebugLog log) : IAudioDevice, IDisposable
 
     public IMusicSource CreateSource(string clip, bool loop, float volume)
     {
-        var pcm = PcmOf(clip);
-        var duration = pcm is null ? TimeSpan.Zero : TimeSpan.FromSeconds(pcm.Length / (double)MusicSynth.SampleRate);
-        if (pcm is null || !IsAvailable) return new SilentSource(duration, loop);
+        if (clips(clip) is not { } pcm)
+        {
+            log.Log($"There is no audio clip named {clip}; its source stays silent.");
+            return new SilentSource(TimeSpan.Zero, loop);
+        }
+        if (pcm.IsCompleted) return SourceOf(clip, pcm, loop, volume);
+        return new LateSource(pcm, () => SourceOf(clip, pcm, loop, volume), postToGame);
+    }
+
+    private IMusicSource SourceOf(string clip, Task<short[]> made, bool loop, float volume)
+    {
+        if (!made.IsCompletedSuccessfully)
+        {
+            log.Log($"The audio clip {clip} could not be made ({made.Exception?.InnerException?.Message}); its source stays silent.");
+            return new SilentSource(TimeSpan.Zero, loop);
+        }
+        var pcm = made.Result;
+        var duration = TimeSpan.FromSeconds(pcm.Length / (double)MusicSynth.SampleRate);
+        if (!IsAvailable) return new SilentSource(duration, loop);
         try
         {
             if (!effects.TryGetValue(clip, out var effect))
@@ -41,18 +57,6 @@ public sealed class MonoGameAudio(IDebugLog log) : IAudioDevice, IDisposable
             GoSilent(e);
             return new SilentSource(duration, loop);
         }
-    }
-
-    private short[]? PcmOf(string clip)
-    {
-        if (clips.TryGetValue(clip, out var pcm)) return pcm;
-        pcm = clip switch
-        {
-            "MenuTheme" => MusicSynth.MenuTheme(),
-            _ => null,
-        };
-        if (pcm is null) log.Log($"There is no audio clip named {clip}; its source stays silent.");
-        return clips[clip] = pcm;
     }
 
     private bool Probe()

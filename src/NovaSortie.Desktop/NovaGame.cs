@@ -28,11 +28,14 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private readonly HostOptions host;
     private readonly IDebugLog log;
     private readonly DesktopDevice device;
+    private readonly GameArt art;
+    private readonly Task<(IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned)> persistence;
     private readonly MonoGameAudio audio;
     private readonly InputFeeder input = new();
     private readonly ParticleHost particles = new();
     private readonly ISceneSource scenes;
     private readonly RenderMeasurement? measurement;
+    private readonly RunProbe? probe;
     private Runtime runtime = null!;
     private IDisposable? ownedServices;
     private SpriteBatch batch = null!;
@@ -58,7 +61,11 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         this.configuration = configuration;
         this.host = host;
         this.log = log;
-        if (host.Bench.Length > 0) measurement = new RenderMeasurement();
+        // The art and the store get ready on workers while the window and its graphics come up.
+        art = GameArt.Start(configuration.DataFolder, log);
+        persistence = Composition.OpenPersistentServices(configuration.DataFolder, log);
+        if (host.Bench == RenderMeasurement.Name) measurement = new RenderMeasurement();
+        else if (host.Bench.Length > 0) probe = RunProbe.Named(host.Bench);
         scenes = measurement?.Scenes ?? new GameScenes();
         graphics = new GraphicsDeviceManager(this)
         {
@@ -73,11 +80,11 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         if (Unattended) IsFixedTimeStep = false;
         device = new DesktopDevice(configuration.Settings, log);
         device.FullScreenRequested += on => pendingFullScreen = on;
-        audio = new MonoGameAudio(log);
+        audio = new MonoGameAudio(log, art.Clip, work => runtime.MainThread.Post(work));
     }
 
     private bool Touring => host.Tour.Length > 0;
-    private bool Unattended => Touring || measurement is not null;
+    private bool Unattended => Touring || measurement is not null || probe is { Unattended: true };
 
     protected override void Initialize()
     {
@@ -89,7 +96,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         batch = new SpriteBatch(GraphicsDevice);
-        atlas = new HostAtlas(GraphicsDevice, SpriteAtlas.Build(), log);
+        atlas = new HostAtlas(GraphicsDevice, art.TakeAtlas(), log);
         style = new UiStyle(GraphicsDevice);
         world = new WorldRenderer(GraphicsDevice, batch, atlas, particles);
 
@@ -115,7 +122,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         };
         ui = new UiMirror(root, style, atlas, work => runtime.MainThread.Post(work));
 
-        var services = Composition.Services(configuration, log, audio, device, out ownedServices);
+        var services = Composition.Services(persistence, configuration, log, audio, device, out ownedServices);
         runtime = GameRun.Start(services, scenes: scenes, firstScene: Math.Clamp(host.Scene ?? 0, 0, scenes.SceneCount - 1));
         if (services.Ads is LocalAdService localAds) adOverlay = new AdOverlay(localAds, root, style, atlas);
         if (Touring)
@@ -129,7 +136,14 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     protected override void Update(GameTime gameTime)
     {
         var dt = Unattended ? TourFrameTime : (float)gameTime.ElapsedGameTime.TotalSeconds;
-        if (dt <= 0f) return; // the first update of a run has no elapsed time
+        if (dt <= 0f)
+        {
+            // The update before the loop has no elapsed time. The loop's first frame follows at once
+            // instead of a whole fixed step later, so the first picture is on screen sooner.
+            IsFixedTimeStep = false;
+            return;
+        }
+        IsFixedTimeStep = !Unattended;
         ApplyDisplayMode();
 
         var keys = Keyboard.GetState();
@@ -185,6 +199,12 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         }
         measurement?.RecordFrame(GraphicsDevice.Metrics.DrawCount, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawStart);
         base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        if (probe?.Presented(frames, Console.Out) == true) Exit();
     }
 
     private void NextTourScene()

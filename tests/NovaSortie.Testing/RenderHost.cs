@@ -26,14 +26,17 @@ public static class RenderHost
             .Any(dir => File.Exists(Path.Combine(dir, program)));
 
     /// <summary>The desktop build next to this one: same configuration, found from the repository root.</summary>
-    public static string DesktopAssembly()
+    public static string DesktopAssembly() => BuiltAssembly(Path.Combine("src", "NovaSortie.Desktop"), "NovaSortie.Desktop");
+
+    /// <summary>A program of this repository built in the same configuration as the caller.</summary>
+    public static string BuiltAssembly(string projectFolder, string assemblyName)
     {
         var configuration = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "NovaSortie.slnx"))) dir = dir.Parent;
         if (dir is null) throw new FileNotFoundException("The repository root (NovaSortie.slnx) was not found above " + AppContext.BaseDirectory);
-        var path = Path.Combine(dir.FullName, "src", "NovaSortie.Desktop", "bin", configuration, "net10.0", "NovaSortie.Desktop.dll");
-        if (!File.Exists(path)) throw new FileNotFoundException($"Build the desktop project ({configuration}) first: {path} is missing.");
+        var path = Path.Combine(dir.FullName, projectFolder, "bin", configuration, "net10.0", assemblyName + ".dll");
+        if (!File.Exists(path)) throw new FileNotFoundException($"Build {projectFolder} ({configuration}) first: {path} is missing.");
         return path;
     }
 

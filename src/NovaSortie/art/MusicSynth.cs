@@ -80,6 +80,8 @@ public static class MusicSynth
         var n = (int)(total * SampleRate);
         var s0 = (int)(start * SampleRate);
         double ph1 = 0, ph2 = 0.37, ph3 = 0, lp1 = 0, lp2 = 0;
+        // A filter that does not sweep has the same coefficient all through the note.
+        var steadyFilter = 1 - Math.Exp(-2 * Math.PI * v.Cutoff / SampleRate);
         for (var i = 0; i < n; i++)
         {
             var t = i / (double)SampleRate;
@@ -97,8 +99,7 @@ public static class MusicSynth
             var x = Osc(v.Wave, ph1);
             if (v.Detune > 0) x = 0.5 * (x + Osc(v.Wave, ph2));
             if (v.Sub > 0) x += v.Sub * Math.Sin(2 * Math.PI * ph3);
-            var cutoff = v.Cutoff + v.Sweep * env;
-            var a = 1 - Math.Exp(-2 * Math.PI * cutoff / SampleRate);
+            var a = v.Sweep == 0 ? steadyFilter : 1 - Math.Exp(-2 * Math.PI * (v.Cutoff + v.Sweep * env) / SampleRate);
             lp1 += a * (x - lp1);
             lp2 += a * (lp1 - lp2);
             track[(s0 + i) % Length] += (float)(lp2 * env * gain);
@@ -136,34 +137,75 @@ public static class MusicSynth
         }
     }
 
-    private static short[] ComposeMenuTheme()
+    internal static short[] ComposeMenuTheme()
     {
         float[] pad = new float[Length], bass = new float[Length], arp = new float[Length], lead = new float[Length], drums = new float[Length], snares = new float[Length];
-        var rng = new Random(7);
+        // Each part is written by one worker into its own track, so the sums come out as if played one by one.
+        Parallel.Invoke(
+            () => Pads(pad),
+            () => Bass(bass),
+            () => Arpeggio(arp),
+            () => Drums(drums, snares),
+            () =>
+            {
+                foreach (var m in Melody)
+                    Note(lead, (m.Bar * 4 + m.At) * Beat, m.Len * Beat * 0.92, Hz(m.Note), LeadVoice, 0.3);
+            });
+
+        // Dotted-eighth echo on the arpeggio and lead; a reverb over everything melodic.
+        var echoIn = Mix((arp, 0.6f), (lead, 0.45f));
+        var echo = Circular(echoIn, new Echo((int)(0.75 * Beat * SampleRate), 0.38f, 0.45f).Process);
+        var verbIn = Mix((pad, 0.5f), (lead, 0.5f), (arp, 0.4f), (snares, 0.5f), (echo, 0.3f));
+        var verb = Circular(verbIn, new Reverb().Process);
+        var mix = Mix((pad, 1f), (bass, 1f), (arp, 0.8f), (lead, 1f), (drums, 1f), (snares, 0.8f), (echo, 0.55f), (verb, 0.5f));
+        return Normalise(mix, 0.89f);
+    }
+
+    private static void Pads(float[] pad)
+    {
         for (var bar = 0; bar < Bars; bar++)
         {
             var chord = Progression[bar % 8];
             var t0 = bar * 4 * Beat;
             foreach (var note in chord) Note(pad, t0, 4 * Beat - 0.05, Hz(note), PadVoice, 0.16);
             Note(pad, t0, 4 * Beat - 0.05, Hz(chord[0] + 12), PadVoice, 0.08);
+        }
+    }
 
-            // Bass: eighths on the root with a lift to the octave.
+    /// <summary>Eighths on the root with a lift to the octave.</summary>
+    private static void Bass(float[] bass)
+    {
+        for (var bar = 0; bar < Bars; bar++)
             for (var e = 0; e < 8; e++)
             {
                 var root = Roots[bar % 8] + (e is 3 or 6 ? 12 : 0);
-                Note(bass, t0 + e * Beat / 2, Beat / 2 * 0.8, Hz(root), BassVoice, e % 2 == 0 ? 0.34 : 0.24);
+                Note(bass, bar * 4 * Beat + e * Beat / 2, Beat / 2 * 0.8, Hz(root), BassVoice, e % 2 == 0 ? 0.34 : 0.24);
             }
+    }
 
-            // Arpeggio in sixteenths over the chord an octave up.
-            int[] steps = [0, 1, 2, 3, 2, 1, 0, 1];
+    /// <summary>Sixteenths over the chord an octave up.</summary>
+    private static void Arpeggio(float[] arp)
+    {
+        int[] steps = [0, 1, 2, 3, 2, 1, 0, 1];
+        for (var bar = 0; bar < Bars; bar++)
+        {
+            var chord = Progression[bar % 8];
             for (var s = 0; s < 16; s++)
             {
                 var k = steps[s % 8];
                 var midi = k == 3 ? chord[0] + 24 : chord[k] + 12;
-                Note(arp, t0 + s * Beat / 4, Beat / 4 * 0.6, Hz(midi), ArpVoice, s % 4 == 0 ? 0.12 : 0.08);
+                Note(arp, bar * 4 * Beat + s * Beat / 4, Beat / 4 * 0.6, Hz(midi), ArpVoice, s % 4 == 0 ? 0.12 : 0.08);
             }
+        }
+    }
 
-            // Drums come in gently: hats first, then kick and snare.
+    /// <summary>The drums come in gently: hats first, then kick and snare. One noise source, drawn in bar order.</summary>
+    private static void Drums(float[] drums, float[] snares)
+    {
+        var rng = new Random(7);
+        for (var bar = 0; bar < Bars; bar++)
+        {
+            var t0 = bar * 4 * Beat;
             for (var e = 0; e < 8; e++)
                 if (bar >= 2) Noise(drums, t0 + e * Beat / 2, e % 2 == 0 ? 0.018 : 0.03, 7000, e % 2 == 0 ? 0.1 : 0.14, rng);
             if (bar >= 4 || bar == 3)
@@ -178,16 +220,6 @@ public static class MusicSynth
                 Noise(snares, t0 + 3 * Beat, 0.07, 1900, 0.42, rng);
             }
         }
-        foreach (var m in Melody)
-            Note(lead, (m.Bar * 4 + m.At) * Beat, m.Len * Beat * 0.92, Hz(m.Note), LeadVoice, 0.3);
-
-        // Dotted-eighth echo on the arpeggio and lead; a reverb over everything melodic.
-        var echoIn = Mix((arp, 0.6f), (lead, 0.45f));
-        var echo = Circular(echoIn, new Echo((int)(0.75 * Beat * SampleRate), 0.38f, 0.45f).Process);
-        var verbIn = Mix((pad, 0.5f), (lead, 0.5f), (arp, 0.4f), (snares, 0.5f), (echo, 0.3f));
-        var verb = Circular(verbIn, new Reverb().Process);
-        var mix = Mix((pad, 1f), (bass, 1f), (arp, 0.8f), (lead, 1f), (drums, 1f), (snares, 0.8f), (echo, 0.55f), (verb, 0.5f));
-        return Normalise(mix, 0.89f);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -1,3 +1,4 @@
+using System.Text;
 using NovaSortie.Art.Raster;
 
 namespace NovaSortie.Art;
@@ -35,29 +36,71 @@ public sealed class SpriteAtlas
     internal static SpriteAtlas Compose()
     {
         var drawings = Drawings().ToArray();
-        var images = new byte[drawings.Length][];
-        // Largest first, one sprite per work item, so the big ones do not end up queued behind small ones.
-        var largestFirst = Enumerable.Range(0, drawings.Length).OrderByDescending(i => drawings[i].Width * drawings[i].Height).ToArray();
-        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(largestFirst, loadBalance: true), i =>
-        {
-            var d = drawings[i];
-            var canvas = new Canvas(d.Width, d.Height);
-            d.Draw(canvas);
-            images[i] = canvas.Resolve();
-        });
-
         var places = Pack(drawings.Select(d => (d.Width, d.Height)).ToArray(), AtlasWidth, out var height);
         var pixels = new byte[AtlasWidth * height * 4];
+        // Largest first, one sprite per work item, so the big ones do not end up queued behind small ones.
+        // Each worker keeps one canvas for all its sprites and resolves them straight into their places.
+        var largestFirst = Enumerable.Range(0, drawings.Length).OrderByDescending(i => drawings[i].Width * drawings[i].Height).ToArray();
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(largestFirst, loadBalance: true), workers, () => new Canvas(0, 0), (i, _, canvas) =>
+        {
+            var d = drawings[i];
+            canvas.Reset(d.Width, d.Height);
+            d.Draw(canvas);
+            var (x, y) = places[i];
+            canvas.Resolve(pixels, (y * AtlasWidth + x) * 4, AtlasWidth * 4);
+            return canvas;
+        }, _ => { });
         var regions = new Dictionary<string, AtlasRegion>();
         for (var i = 0; i < drawings.Length; i++)
-        {
-            var (x, y) = places[i];
-            var d = drawings[i];
-            for (var row = 0; row < d.Height; row++)
-                Buffer.BlockCopy(images[i], row * d.Width * 4, pixels, ((y + row) * AtlasWidth + x) * 4, d.Width * 4);
-            regions.Add(d.Name, new AtlasRegion(x, y, d.Width, d.Height));
-        }
+            regions.Add(drawings[i].Name, new AtlasRegion(places[i].X, places[i].Y, drawings[i].Width, drawings[i].Height));
         return new SpriteAtlas(AtlasWidth, height, pixels, regions);
+    }
+
+    /// <summary>The atlas as bytes: its size, each region by name, then the pixels.</summary>
+    internal static byte[] Encode(SpriteAtlas atlas)
+    {
+        using var bytes = new MemoryStream(atlas.Pixels.Length + atlas.Regions.Count * 64 + 16);
+        using var writer = new BinaryWriter(bytes, Encoding.UTF8);
+        writer.Write(atlas.Width);
+        writer.Write(atlas.Height);
+        writer.Write(atlas.Regions.Count);
+        foreach (var (name, r) in atlas.Regions)
+        {
+            writer.Write(name);
+            writer.Write(r.X);
+            writer.Write(r.Y);
+            writer.Write(r.Width);
+            writer.Write(r.Height);
+        }
+        writer.Write(atlas.Pixels);
+        writer.Flush();
+        return bytes.ToArray();
+    }
+
+    /// <summary>The atlas that <see cref="Encode"/> wrote, or null when the bytes do not describe one.</summary>
+    internal static SpriteAtlas? Decode(ArraySegment<byte> bytes)
+    {
+        using var reader = new BinaryReader(new MemoryStream(bytes.Array!, bytes.Offset, bytes.Count, writable: false), Encoding.UTF8);
+        try
+        {
+            var (width, height, count) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
+            if (width != AtlasWidth || height <= 0 || height > 8 * AtlasWidth || count <= 0) return null;
+            var regions = new Dictionary<string, AtlasRegion>(count);
+            for (var i = 0; i < count; i++)
+            {
+                var name = reader.ReadString();
+                var r = new AtlasRegion(reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
+                if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.X + r.Width > width || r.Y + r.Height > height) return null;
+                if (!regions.TryAdd(name, r)) return null;
+            }
+            var pixels = reader.ReadBytes(width * height * 4);
+            return pixels.Length == width * height * 4 && reader.BaseStream.Position == bytes.Count ? new SpriteAtlas(width, height, pixels, regions) : null;
+        }
+        catch (Exception e) when (e is EndOfStreamException or IOException or DecoderFallbackException)
+        {
+            return null;
+        }
     }
 
     internal static IEnumerable<SpriteDrawing> Drawings() =>

@@ -71,7 +71,8 @@ public class MeteorRushShipTests
         game.Step(3);
 
         Assert.All(last, m => Assert.True(m.IsDestroyed));
-        Assert.Equal($"Health:{health}", game.TextOf("HealthText"));
+        Assert.Equal(health, PlayerSpaceshipMeteorRushController.meteorRushHealth);
+        Assert.Equal($"Health:{Math.Max(health, 0)}", game.TextOf("HealthText"));
         Assert.Equal(1, game.Get<ParticleEffect>("CollisionParticle").PlayCount);
         Assert.Equal(!destroyed, game.Get<SpriteRenderer>("PlayerSpaceship").Enabled);
         Assert.Equal(destroyed, game.Store.HasKey("Coins")); // the break-up asks for a save
@@ -97,7 +98,7 @@ public class MeteorRushShipTests
         // A fifth meteor and a key let go just before the end change nothing that is already under way.
         game.Press(Key.W).Step().Release(Key.W).Step();
         game.Touch("Meteor");
-        Assert.Equal("Health:-25", game.TextOf("HealthText"));
+        Assert.Equal((-25, "Health:0"), (PlayerSpaceshipMeteorRushController.meteorRushHealth, game.TextOf("HealthText")));
 
         game.Advance(brokeUp + 0.98 - game.Runtime.Time);
         Assert.False(AdManager.serveInterstitialAd);

@@ -24,21 +24,29 @@ internal sealed class Canvas
     public const int Samples = 4;
     private const float Inv = 1f / Samples;
 
-    private readonly float[] px;
-    private readonly int sw;
-    private readonly int sh;
+    private float[] px = [];
+    private int sw;
+    private int sh;
 
-    public Canvas(int width, int height)
+    public Canvas(int width, int height) => Reset(width, height);
+
+    public int Width { get; private set; }
+    public int Height { get; private set; }
+
+    /// <summary>
+    /// Makes the canvas a blank one of another size, keeping its sample buffer when it is large enough,
+    /// so one canvas draws sprite after sprite without allocating.
+    /// </summary>
+    public void Reset(int width, int height)
     {
+        Clear();
         Width = width;
         Height = height;
         sw = width * Samples;
         sh = height * Samples;
-        px = new float[sw * sh * 4];
+        // Every sample outside the painted box is zero, so a cleared buffer of any stride is blank.
+        if (px.Length < sw * sh * 4) px = new float[sw * sh * 4];
     }
-
-    public int Width { get; }
-    public int Height { get; }
 
     // The box of samples painted so far, so outlining and layering skip the empty rest.
     private int dirtyX0 = int.MaxValue, dirtyY0 = int.MaxValue, dirtyX1 = -1, dirtyY1 = -1;
@@ -60,6 +68,7 @@ internal sealed class Canvas
     public void Part(float outline, Colour rim, Action<Canvas> paint)
     {
         var layer = scratch ??= new Canvas(Width, Height);
+        if (layer.Width != Width || layer.Height != Height) layer.Reset(Width, Height);
         paint(layer);
         layer.Outline(outline, rim);
         Draw(layer);
@@ -77,6 +86,9 @@ internal sealed class Canvas
 
     // ---------------------------------------------------------------- shapes
 
+    // Where the current sample row crosses a path's edges; kept between paths.
+    private readonly List<(float X, int Dir)> crossings = [];
+
     public void Polygon(IReadOnlyList<Vector2> points, Paint paint, Blend blend = Blend.Over) => Path([points], paint, blend);
 
     /// <summary>Fills contours with the non-zero rule, or even-odd to punch holes.</summary>
@@ -92,7 +104,7 @@ internal sealed class Canvas
             }
         var row0 = Math.Max(0, (int)MathF.Floor(minY * Samples));
         var row1 = Math.Min(sh - 1, (int)MathF.Ceiling(maxY * Samples));
-        var hits = new List<(float X, int Dir)>();
+        var hits = crossings;
         for (var sy = row0; sy <= row1; sy++)
         {
             var y = (sy + 0.5f) * Inv;
@@ -260,7 +272,8 @@ internal sealed class Canvas
         var bw = Math.Min(sw - 1, (int)MathF.Ceiling((rt + r) * Samples)) - bx + 1;
         var bh = Math.Min(sh - 1, (int)MathF.Ceiling((b + r) * Samples)) - by + 1;
         if (bw <= 0 || bh <= 0) return;
-        var mask = new bool[bw * bh];
+        var mask = Grow(ref strokeMask, bw * bh);
+        Array.Clear(mask, 0, bw * bh);
         for (var i = 0; i < n; i++)
         {
             var p = points[i];
@@ -379,14 +392,15 @@ internal sealed class Canvas
     private float[] DistanceToCovered(int bx, int by, int bw, int bh, float limit)
     {
         var inf = limit * limit * 4 + 1;
-        var grid = new float[bw * bh];
+        var grid = Grow(ref distanceGrid, bw * bh);
         for (var y = 0; y < bh; y++)
             for (var x = 0; x < bw; x++)
                 grid[y * bw + x] = px[((by + y) * sw + bx + x) * 4 + 3] >= 0.5f ? 0 : inf;
-        var f = new float[Math.Max(bw, bh)];
-        var d = new float[f.Length];
-        var v = new int[f.Length];
-        var z = new float[f.Length + 1];
+        var line = Math.Max(bw, bh);
+        var f = Grow(ref envelopeInput, line);
+        var d = Grow(ref envelopeOutput, line);
+        var v = Grow(ref envelopeApexes, line);
+        var z = Grow(ref envelopeBounds, line + 1);
         for (var x = 0; x < bw; x++)
         {
             for (var y = 0; y < bh; y++) f[y] = grid[y * bw + x];
@@ -400,6 +414,17 @@ internal sealed class Canvas
             Array.Copy(d, 0, grid, y * bw, bw);
         }
         return grid;
+    }
+
+    // The distance transform's work space, grown to the largest outline drawn so far and reused.
+    private float[] distanceGrid = [], envelopeInput = [], envelopeOutput = [], envelopeBounds = [];
+    private int[] envelopeApexes = [];
+    private bool[] strokeMask = [];
+
+    private static T[] Grow<T>(ref T[] buffer, int length)
+    {
+        if (buffer.Length < length) buffer = new T[length];
+        return buffer;
     }
 
     // Felzenszwalb and Huttenlocher's lower envelope of parabolas.
@@ -434,11 +459,13 @@ internal sealed class Canvas
 
     private static float Meet(float[] f, int q, int p) => (f[q] + q * q - (f[p] + p * p)) / (2f * (q - p));
 
-    /// <summary>Averages the samples into premultiplied RGBA bytes, one pixel per sprite pixel.</summary>
+    /// <summary>
+    /// Averages the samples into premultiplied RGBA bytes, one pixel per sprite pixel, written into a
+    /// larger image at an offset with the given row stride in bytes.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public byte[] Resolve()
+    public void Resolve(Span<byte> into, int offset, int stride)
     {
-        var result = new byte[Width * Height * 4];
         const float norm = 255f / (Samples * Samples);
         for (var y = 0; y < Height; y++)
             for (var x = 0; x < Width; x++)
@@ -452,13 +479,12 @@ internal sealed class Canvas
                         r += px[i]; g += px[i + 1]; b += px[i + 2]; a += px[i + 3];
                     }
                 }
-                var o = (y * Width + x) * 4;
+                var o = offset + y * stride + x * 4;
                 var alpha = Math.Clamp(MathF.Round(a * norm), 0, 255);
-                result[o] = (byte)Math.Min(alpha, Math.Clamp(MathF.Round(r * norm), 0, 255));
-                result[o + 1] = (byte)Math.Min(alpha, Math.Clamp(MathF.Round(g * norm), 0, 255));
-                result[o + 2] = (byte)Math.Min(alpha, Math.Clamp(MathF.Round(b * norm), 0, 255));
-                result[o + 3] = (byte)alpha;
+                into[o] = (byte)Math.Min(alpha, Math.Clamp(MathF.Round(r * norm), 0, 255));
+                into[o + 1] = (byte)Math.Min(alpha, Math.Clamp(MathF.Round(g * norm), 0, 255));
+                into[o + 2] = (byte)Math.Min(alpha, Math.Clamp(MathF.Round(b * norm), 0, 255));
+                into[o + 3] = (byte)alpha;
             }
-        return result;
     }
 }

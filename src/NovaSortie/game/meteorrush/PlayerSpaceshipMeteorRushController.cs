@@ -70,7 +70,8 @@ public class PlayerSpaceshipMeteorRushController : Behaviour
 
     public override void Update()
     {
-        healthReadout.Show(HealthText, meteorRushHealth);
+        // Like the arcade ship's, the readout stops at zero however hard the last hits were.
+        healthReadout.Show(HealthText, Math.Max(meteorRushHealth, 0));
         coinsReadout.Show(CoinsText, PlayerSpaceshipController.coins);
         if (destroyed || meteorRushHealth > 0) return;
 

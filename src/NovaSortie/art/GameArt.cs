@@ -1,0 +1,37 @@
+using NovaSortie.Engine;
+using NovaSortie.Scenes;
+
+namespace NovaSortie.Art;
+
+/// <summary>
+/// The art a window needs, loaded from the cache or made afresh on workers from the moment the run
+/// begins, so the window and its graphics device come up meanwhile and the music never holds up a frame.
+/// </summary>
+public sealed class GameArt
+{
+    private Task<SpriteAtlas>? atlas;
+    private readonly Task<short[]> menuTheme;
+
+    private GameArt(ArtCache cache)
+    {
+        atlas = Task.Run(cache.Atlas);
+        menuTheme = Task.Run(cache.MenuTheme);
+    }
+
+    /// <summary>Starts loading; <paramref name="cacheFolder"/> null keeps no cache.</summary>
+    public static GameArt Start(string? cacheFolder, IDebugLog log) => new(new ArtCache(cacheFolder, log));
+
+    /// <summary>
+    /// Hands the sprite atlas over, waiting for it if it is not ready yet, and lets go of it, so its
+    /// pixels can be collected once the texture holds them.
+    /// </summary>
+    public SpriteAtlas TakeAtlas()
+    {
+        var taken = atlas ?? throw new InvalidOperationException("The atlas has been taken already.");
+        atlas = null;
+        return taken.GetAwaiter().GetResult();
+    }
+
+    /// <summary>A clip's mono 16-bit PCM at <see cref="MusicSynth.SampleRate"/>, on its way; null for a clip the game does not have.</summary>
+    public Task<short[]>? Clip(string name) => name == MenuScenes.MusicClip ? menuTheme : null;
+}
