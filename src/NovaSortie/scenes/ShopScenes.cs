@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using NovaSortie.Ads;
 using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
@@ -62,7 +63,7 @@ public static class ShopScenes
 
         shop.UpgradePurchasedText = Confirmation(kit, "UpgradePurchasedText", "Purchase complete. It is yours from the next flight.");
         shop.PurchaseRefused += Notice(kit).Explain;
-        shop.WatchAnAdText = RewardedVideoOffer(kit, "WatchAnAdText", "RewardAdManager");
+        shop.WatchAnAdText = RewardedVideoOffer<RewardAdManager>(kit, "WatchAnAdText");
         kit.BackButton(shop.ReturnToModeSelectionScreen);
     }
 
@@ -113,7 +114,7 @@ public static class ShopScenes
 
         page.EquippedText = Confirmation(kit, "EquippedText", "Skin equipped. Your fighter flies in it from the next sortie.");
         page.PurchaseRefused += Notice(kit).Explain;
-        page.WatchAnAd = RewardedVideoOffer(kit, "WatchAnAd", "CustomizeSpaceshipRewardAdManager");
+        page.WatchAnAd = RewardedVideoOffer<CustomizeSpaceshipRewardAdManager>(kit, "WatchAnAd");
         return page;
     }
 
@@ -234,17 +235,18 @@ public static class ShopScenes
     }
 
     /// <summary>
-    /// The watch-an-ad offer, and the object its rewarded ad manager sits on: the manager joins that
-    /// object and binds the button to its request. The shop hides the offer where videos are not shown.
+    /// The watch-an-ad offer and the rewarded ad manager that its press asks for a video. The shop
+    /// hides the offer where videos are not shown.
     /// </summary>
-    private static SceneObject RewardedVideoOffer(SceneKit kit, string name, string adManagerSlot)
+    private static SceneObject RewardedVideoOffer<TManager>(SceneKit kit, string name) where TManager : RewardedVideoAdManager, new()
     {
-        kit.Object(adManagerSlot);
+        var manager = kit.Object(typeof(TManager).Name).AddComponent<TManager>();
         var offer = kit.Object(name).AddComponent<UiButton>();
-        offer.Caption = "Watch an ad: +5 coins";
+        offer.Caption = "Watch an ad: +" + Number(RewardedVideoAdManager.RewardCoins) + " coins";
         offer.Anchor = ScreenAnchor.TopRight;
         offer.Offset = new Vector2(-60, 60);
         offer.Size = new Vector2(420, 72);
+        offer.Clicked += manager.RequestVideoAd;
         return offer.GameObject;
     }
 

@@ -1,6 +1,7 @@
 using NovaSortie.Ads;
 using NovaSortie.Progress;
 using NovaSortie.Story;
+using NovaSortie.Tests.Ads;
 using static NovaSortie.Menus.SceneCatalogue;
 
 namespace NovaSortie.Tests.Story;
@@ -25,7 +26,7 @@ public class StoryWalkTests
     public void Each_story_scene_walks_its_panels_in_order_and_leaves_after_the_last(
         int scene, Type controller, int panels, int leadsTo, double delay, Abandon abandon)
     {
-        var game = new GameHarness().LoadScene(scene);
+        var game = new GameHarness().LeaveAdRequestsRaised().LoadScene(scene);
         Assert.Single(game.Find("StoryUI").Components, c => c.GetType() == controller);
         var walks = controller.IsSubclassOf(typeof(StoryPanelWalk));
         var isOutro = controller == typeof(CampaginMissionOneOutroTextController);
