@@ -1,3 +1,4 @@
+using NovaSortie.Ads;
 using NovaSortie.Engine;
 
 namespace NovaSortie.Desktop;
@@ -48,7 +49,7 @@ public static class Composition
         {
             Store = store,
             Analytics = analytics,
-            Ads = new LocalAdService(),
+            Ads = new LocalAdService(AdSimulation.From(configuration.Settings.Ads, log.Log), HouseAds.Catalogue),
             Http = http,
             Device = device,
             Audio = audio,

@@ -47,6 +47,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private UiStyle style = null!;
     private WorldRenderer world = null!;
     private UiMirror ui = null!;
+    private AdOverlay? adOverlay;
     private MyraDesktop desktop = null!;
     private KeyboardState previousKeys;
     private Keys[] pressedKeys = new Keys[16];
@@ -148,6 +149,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
 
         var services = Composition.Services(persistence, configuration, log, audio, device, out ownedServices);
         runtime = GameRun.Start(services, scenes: scenes, firstScene: Math.Clamp(host.Scene ?? 0, 0, scenes.SceneCount - 1));
+        if (services.Ads is LocalAdService localAds) adOverlay = new AdOverlay(localAds, root, style, atlas);
         if (Touring)
         {
             // A tour of one scene starts just before it.
@@ -184,8 +186,8 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             var typing = UiMirror.IsTyping(desktop);
             if (typing && keys.IsKeyDown(Keys.V) && !previousKeys.IsKeyDown(Keys.V) && (keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)))
                 Clipboard.PasteInto(desktop);
-            input.Feed(runtime.Input, keys, mouse, pad, typing, inputEvents is null ? null : frameEvents,
-                pointOverUi);
+            input.Feed(runtime.Input, keys, mouse, pad, typing || adOverlay?.CoversScreen == true,
+                inputEvents is null ? null : frameEvents, pointOverUi);
         }
         else input.ForgetKeyboard();
         if (Pressed(keys, Keys.F11) || (Pressed(keys, Keys.Enter) && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt))))
@@ -235,6 +237,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         var box = Letterbox.For(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
         world.Draw(runtime, box, runtime.Time);
         ui.Sync(runtime, box);
+        adOverlay?.Sync(box);
         desktop.Render();
         if (captureNow)
         {

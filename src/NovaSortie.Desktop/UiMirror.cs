@@ -270,6 +270,7 @@ public sealed class UiMirror
         private readonly UiStyle style;
         private readonly TextBox box;
         private float fontPixels = -1;
+        private bool hintShown;
 
         public FieldMirror(InputField model, UiStyle style, Action<Action> post) : this(model, style, post, new TextBox()) { }
 
@@ -307,9 +308,21 @@ public sealed class UiMirror
                 var pad = (int)(16 * scale);
                 box.Padding = new Thickness(pad, 0, pad, 0);
             }
-            if (!ReferenceEquals(box.HintText, model.Placeholder)) box.HintText = model.Placeholder;
-            // The game may set the text itself; while the player types, the player's text stands.
-            if (!box.IsKeyboardFocused && box.Text != model.Text) box.Text = model.Text;
+            // While the player types, the player's text stands (and Myra has put the hint away).
+            if (box.IsKeyboardFocused) hintShown = false;
+            // The game may set the text itself.
+            else if (model.Text.Length > 0)
+            {
+                if (box.Text != model.Text) box.Text = model.Text;
+                hintShown = false;
+            }
+            // Myra draws the hint, dimmed, only when it is given while the text is null; any text, even "", hides it.
+            else if (!hintShown || !ReferenceEquals(box.HintText, model.Placeholder))
+            {
+                box.Text = null;
+                box.HintText = model.Placeholder;
+                hintShown = true;
+            }
         }
     }
 

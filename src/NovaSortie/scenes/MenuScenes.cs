@@ -216,7 +216,7 @@ public static class MenuScenes
         kit.MenuScreen("Credits");
         var menu = kit.Object("CreditsUI").AddComponent<CreditsSceneUIController>();
         kit.Label("CreditsText", CreditsText, ScreenAnchor.Center, new Vector2(0, 40), SceneKit.BodySize,
-            box: new Vector2(1400, 620), wrap: true);
+            box: new Vector2(1600, 620), wrap: true);
         kit.Label("VersionText", "Version " + GameVersion.Number, ScreenAnchor.BottomRight, new Vector2(-60, -70), SceneKit.SmallSize,
             SceneKit.TextSecondary, TextAlign.Right, new Vector2(400, 34));
         kit.BackButton(menu.ReturnToMainMenu, "Main menu");
