@@ -4,8 +4,10 @@ using NovaSortie.Testing;
 namespace NovaSortie.Bench;
 
 /// <summary>
-/// Drawing a busy play scene (200 alien ships, 500 lasers, HUD, exhaust) in the real window. The
-/// window runs in its own process; this relays the figures it measures.
+/// Drawing a busy play scene (200 alien ships, 500 lasers, HUD, exhaust) in the real window, then the
+/// ship inside a range zone among 200 alien ships at 1080p (the process's CPU per frame; the goal is
+/// at most 40 ms, so that a machine without a GPU keeps 60 frames a second). Each measurement runs
+/// the window in its own process; this relays the figures they report.
 /// </summary>
 public sealed class RenderScenario : IScenario
 {
@@ -13,9 +15,14 @@ public sealed class RenderScenario : IScenario
 
     public void Run(Report report)
     {
+        foreach (var measurement in new[] { "render", "render-zone" }) Relay(measurement, report);
+    }
+
+    private static void Relay(string measurement, Report report)
+    {
         var dataFolder = Directory.CreateTempSubdirectory("nova-bench-").FullName;
-        var (exitCode, output, errors) = RenderHost.Run(["--bench", "render", "--windowed", "--data-folder", dataFolder], TimeSpan.FromMinutes(4));
-        if (exitCode != 0) throw new InvalidOperationException($"The render measurement failed ({exitCode}): {errors}");
+        var (exitCode, output, errors) = RenderHost.Run(["--bench", measurement, "--windowed", "--data-folder", dataFolder], TimeSpan.FromMinutes(4));
+        if (exitCode != 0) throw new InvalidOperationException($"The {measurement} measurement failed ({exitCode}): {errors}");
         foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var parts = line.Split(' ');

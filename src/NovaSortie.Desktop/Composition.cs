@@ -1,3 +1,4 @@
+using NovaSortie.Ads;
 using NovaSortie.Engine;
 
 namespace NovaSortie.Desktop;
@@ -43,16 +44,19 @@ public static class Composition
         var (store, analytics, ownedStore) = persistent.GetAwaiter().GetResult();
         var http = WebClient();
         owned = new Owned(ownedStore!, http);
+        foreach (var problem in configuration.OptionProblems) log.Log(problem);
         return new GameServices
         {
             Store = store,
             Analytics = analytics,
-            Ads = new LocalAdService(),
+            Ads = new LocalAdService(AdSimulation.From(configuration.Settings.Ads, log.Log), HouseAds.Catalogue),
             Http = http,
             Device = device,
             Audio = audio,
             Log = log,
             Settings = configuration.Settings,
+            Options = configuration.Options,
+            OptionsStore = new UserOptionsFile(configuration.UserSettingsPath, log),
         };
     }
 }

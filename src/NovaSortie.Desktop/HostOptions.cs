@@ -32,9 +32,9 @@ public sealed class HostOptions
     public static HostOptions From(GameConfiguration configuration, int sceneCount)
     {
         var host = configuration.Bind<HostOptions>("Host");
-        if (host.Bench.Length > 0 && host.Bench != RenderMeasurement.Name && RunProbe.Named(host.Bench) is null)
+        if (host.Bench.Length > 0 && !RenderMeasurement.Names.Contains(host.Bench) && RunProbe.Named(host.Bench) is null)
             throw configuration.Problem("Host:Bench",
-                $"there is no measurement named \"{host.Bench}\" (there are \"{RenderMeasurement.Name}\", \"{RunProbe.FirstFrame}\" and \"{RunProbe.Resident}\")");
+                $"there is no measurement named \"{host.Bench}\" (there are {string.Join(", ", RenderMeasurement.Names.Select(static n => $"\"{n}\""))}, \"{RunProbe.FirstFrame}\" and \"{RunProbe.Resident}\")");
         if (host.Scene is { } scene && (scene < 0 || scene >= sceneCount))
             throw configuration.Problem("Host:Scene", $"{scene} is not a scene (0 to {sceneCount - 1})");
         if (host.Frames < 0)

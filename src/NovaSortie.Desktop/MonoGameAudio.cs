@@ -6,17 +6,54 @@ using NovaSortie.Engine;
 namespace NovaSortie.Desktop;
 
 /// <summary>
-/// Music through MonoGame's audio. The clips come from the game's art, which makes them on a worker;
-/// a source asked for before its clip is ready stays silent until it is. A machine without an audio
-/// device is detected once: the game logs it once and goes on with silent sources that still keep
-/// time, so a clip that does not loop still ends.
+/// Music and sound effects (see <see cref="SoundEffects"/>) through MonoGame's audio. The music's clips
+/// come from the game's art, which makes them on a worker; a source asked for before its clip is ready
+/// stays silent until it is. A machine without an audio device is detected once: the game logs it once
+/// and goes on with silent sources that still keep time, so a clip that does not loop still ends.
 /// </summary>
 public sealed class MonoGameAudio(IDebugLog log, Func<string, Task<short[]>?> clips, Action<Action> postToGame) : IAudioDevice, IDisposable
 {
     private readonly Dictionary<string, SoundEffect> effects = [];
+    private readonly List<DeviceSource> sources = [];
     private bool? available;
+    private float musicVolume = 1f;
+
+    /// <summary>The player's music volume, from 0 to 1; it scales every source's own volume at once.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (value == musicVolume) return;
+            musicVolume = value;
+            foreach (var source in sources) source.ApplyVolume(value);
+        }
+    }
 
     public bool IsAvailable => available ??= Probe();
+
+    private readonly SoundEffects soundEffects = new();
+
+    /// <summary>The player's effects volume, from 0 to 1.</summary>
+    public float EffectsVolume
+    {
+        get => soundEffects.Volume;
+        set => soundEffects.Volume = Math.Clamp(value, 0f, 1f);
+    }
+
+    public void PlayEffect(string clip, float pan, float volume)
+    {
+        if (!IsAvailable) return;
+        try
+        {
+            soundEffects.Play(clip, pan, volume);
+        }
+        catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException or InstancePlayLimitException)
+        {
+            if (e is not InstancePlayLimitException) GoSilent(e);
+        }
+    }
 
     public IMusicSource CreateSource(string clip, bool loop, float volume)
     {
@@ -49,8 +86,10 @@ public sealed class MonoGameAudio(IDebugLog log, Func<string, Task<short[]>?> cl
             }
             var instance = effect.CreateInstance();
             instance.IsLooped = loop;
-            instance.Volume = Math.Clamp(volume, 0f, 1f);
-            return new DeviceSource(instance);
+            var source = new DeviceSource(instance, Math.Clamp(volume, 0f, 1f));
+            source.ApplyVolume(musicVolume);
+            sources.Add(source);
+            return source;
         }
         catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException)
         {
@@ -82,12 +121,18 @@ public sealed class MonoGameAudio(IDebugLog log, Func<string, Task<short[]>?> cl
 
     public void Dispose()
     {
+        soundEffects.Dispose();
         foreach (var effect in effects.Values) effect.Dispose();
         effects.Clear();
     }
 
-    private sealed class DeviceSource(SoundEffectInstance instance) : IMusicSource
+    private sealed class DeviceSource(SoundEffectInstance instance, float ownVolume) : IMusicSource
     {
+        public void ApplyVolume(float scale)
+        {
+            if (!instance.IsDisposed) instance.Volume = ownVolume * scale;
+        }
+
         public bool IsPlaying => !instance.IsDisposed && instance.State == SoundState.Playing;
 
         public void Play()

@@ -5,6 +5,7 @@ using Microsoft.Xna.Framework.Input;
 using Myra;
 using NovaSortie.Art;
 using NovaSortie.Engine;
+using MouseButton = NovaSortie.Engine.MouseButton;
 using NovaSortie.Progress;
 using NovaSortie.Scenes;
 using MyraPanel = Myra.Graphics2D.UI.Panel;
@@ -32,6 +33,9 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private readonly Task<(IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned)> persistence;
     private readonly MonoGameAudio audio;
     private readonly InputFeeder input = new();
+    private InputEvents? inputEvents;
+    private readonly InputFeeder.FrameEvents frameEvents = new();
+    private Func<int, int, bool> pointOverUi = null!;
     private readonly ParticleHost particles = new();
     private readonly ISceneSource scenes;
     private readonly RenderMeasurement? measurement;
@@ -43,10 +47,14 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private UiStyle style = null!;
     private WorldRenderer world = null!;
     private UiMirror ui = null!;
+    private AdOverlay? adOverlay;
     private MyraDesktop desktop = null!;
     private KeyboardState previousKeys;
     private Keys[] pressedKeys = new Keys[16];
     private bool? pendingFullScreen;
+    // The window settles some frames after a switch or a resize; its real size is checked until then.
+    private const int SizeCheckFrames = 60;
+    private int sizeChecksLeft;
     private long frames;
 
     // The tour: the scene being pictured, and how many frames it has run.
@@ -63,7 +71,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         // The art and the store get ready on workers while the window and its graphics come up.
         art = GameArt.Start(configuration.DataFolder, log);
         persistence = Composition.OpenPersistentServices(configuration.DataFolder, log);
-        if (host.Bench == RenderMeasurement.Name) measurement = new RenderMeasurement();
+        if (RenderMeasurement.Names.Contains(host.Bench)) measurement = new RenderMeasurement(host.Bench);
         else if (host.Bench.Length > 0) probe = RunProbe.Named(host.Bench);
         scenes = measurement?.Scenes ?? new GameScenes();
         graphics = new GraphicsDeviceManager(this)
@@ -88,8 +96,13 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
-        Window.ClientSizeChanged += (_, _) => device.ReportFullScreen(graphics.IsFullScreen);
+        Window.ClientSizeChanged += (_, _) =>
+        {
+            device.ReportFullScreen(graphics.IsFullScreen);
+            sizeChecksLeft = SizeCheckFrames;
+        };
         device.GraphicsDeviceName = GraphicsAdapter.DefaultAdapter.Description;
+        WindowIcon.Apply(Window.Handle, log);
     }
 
     protected override void LoadContent()
@@ -112,6 +125,18 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
                 if ((int)pressedKeys[i] < down.Length) down[(int)pressedKeys[i]] = true;
             if (state.IsKeyDown(Keys.LeftControl) || state.IsKeyDown(Keys.RightControl)) down[(int)Keys.V] = false;
         };
+        inputEvents = Unattended ? null : InputEvents.TryWatch(log);
+        if (inputEvents is { } watched)
+        {
+            var defaultMouse = MyraEnvironment.MouseInfoGetter;
+            MyraEnvironment.MouseInfoGetter = () =>
+            {
+                var info = defaultMouse();
+                info.IsLeftButtonDown = watched.DownForUi(MouseButton.Left, info.IsLeftButtonDown);
+                info.IsRightButtonDown = watched.DownForUi(MouseButton.Right, info.IsRightButtonDown);
+                return info;
+            };
+        }
         var root = new MyraPanel();
         desktop = new MyraDesktop { Root = root, HasExternalTextInput = true };
         desktop.BoundsFetcher = () => new Rectangle(0, 0, GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
@@ -119,10 +144,12 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         {
             if (e.Key == Keys.Back || !char.IsControl(e.Character)) desktop.OnChar(e.Character);
         };
-        ui = new UiMirror(root, style, atlas, work => runtime.MainThread.Post(work));
+        ui = new UiMirror(root, style, atlas, work => runtime.MainThread.Post(work), clip => audio.PlayEffect(clip, 0f, 1f));
+        pointOverUi = (x, y) => desktop.IsPointOverGUI(new Point(x, y));
 
         var services = Composition.Services(persistence, configuration, log, audio, device, out ownedServices);
         runtime = GameRun.Start(services, scenes: scenes, firstScene: Math.Clamp(host.Scene ?? 0, 0, scenes.SceneCount - 1));
+        if (services.Ads is LocalAdService localAds) adOverlay = new AdOverlay(localAds, root, style, atlas);
         if (Touring)
         {
             // A tour of one scene starts just before it.
@@ -143,8 +170,15 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         }
         IsFixedTimeStep = !Unattended;
         ApplyDisplayMode();
+        if (sizeChecksLeft > 0)
+        {
+            sizeChecksLeft--;
+            FitBackBufferToWindow();
+        }
 
         var keys = Keyboard.GetState();
+        inputEvents?.TakeInto(frameEvents.Buttons, frameEvents.Keys);
+        if (!Unattended) runtime.Input.ReportFocus(IsActive);
         if (IsActive && !Unattended)
         {
             var mouse = Mouse.GetState();
@@ -152,13 +186,18 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             var typing = UiMirror.IsTyping(desktop);
             if (typing && keys.IsKeyDown(Keys.V) && !previousKeys.IsKeyDown(Keys.V) && (keys.IsKeyDown(Keys.LeftControl) || keys.IsKeyDown(Keys.RightControl)))
                 Clipboard.PasteInto(desktop);
-            input.Feed(runtime.Input, keys, mouse, pad, typing, desktop.IsPointOverGUI(new Point(mouse.X, mouse.Y)));
+            input.Feed(runtime.Input, keys, mouse, pad, typing || adOverlay?.CoversScreen == true,
+                inputEvents is null ? null : frameEvents, pointOverUi);
         }
-        if (keys.IsKeyDown(Keys.F11) && !previousKeys.IsKeyDown(Keys.F11)) SetFullScreen(!graphics.IsFullScreen);
+        else input.ForgetKeyboard();
+        if (Pressed(keys, Keys.F11) || (Pressed(keys, Keys.Enter) && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt))))
+            ChooseFullScreen(!graphics.IsFullScreen);
+        audio.MusicVolume = configuration.Options.MusicVolume;
+        audio.EffectsVolume = configuration.Options.EffectsVolume;
         previousKeys = keys;
 
         runtime.Frame(dt);
-        particles.Update(runtime, dt);
+        particles.Update(runtime, runtime.DeltaTime); // still while paused
         frames++;
 
         if (runtime.HasQuit) { Exit(); return; }
@@ -175,7 +214,17 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     {
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var drawStart = Stopwatch.GetTimestamp();
-        if (captureNow)
+        if (measurement?.DrawSize is { } size)
+        {
+            // A measurement at a fixed size draws into a target of that size, whatever the window's.
+            if (captureTarget is null || captureTarget.Width != size.Width || captureTarget.Height != size.Height)
+            {
+                captureTarget?.Dispose();
+                captureTarget = new RenderTarget2D(GraphicsDevice, size.Width, size.Height, false, SurfaceFormat.Color, DepthFormat.None);
+            }
+            GraphicsDevice.SetRenderTarget(captureTarget);
+        }
+        else if (captureNow)
         {
             var pp = GraphicsDevice.PresentationParameters;
             if (captureTarget is null || captureTarget.Width != pp.BackBufferWidth || captureTarget.Height != pp.BackBufferHeight)
@@ -188,12 +237,14 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         var box = Letterbox.For(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
         world.Draw(runtime, box, runtime.Time);
         ui.Sync(runtime, box);
+        adOverlay?.Sync(box);
         desktop.Render();
         if (captureNow)
         {
             GraphicsDevice.SetRenderTarget(null);
             SaveCapture();
         }
+        else if (measurement?.DrawSize is not null) GraphicsDevice.SetRenderTarget(null);
         measurement?.RecordFrame(GraphicsDevice.Metrics.DrawCount, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawStart);
         base.Draw(gameTime);
     }
@@ -202,6 +253,19 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         if (probe?.Presented(frames, Console.Out) == true) Exit();
+    }
+
+    private bool Pressed(in KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !previousKeys.IsKeyDown(key);
+
+    // The player's own switch (F11, Alt+Enter) is remembered for the next start.
+    private void ChooseFullScreen(bool on)
+    {
+        SetFullScreen(on);
+        var options = configuration.Options;
+        if (options.FullScreen == graphics.IsFullScreen) return;
+        options.FullScreen = graphics.IsFullScreen;
+        options.MarkChanged();
+        runtime.Services.OptionsStore?.Save(options);
     }
 
     private void NextTourScene()
@@ -237,7 +301,11 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     {
         if (pendingFullScreen is not { } wanted) return;
         pendingFullScreen = null;
-        if (host.Windowed) return; // a development window stays a window
+        if (host.Windowed)
+        {
+            device.ReportFullScreen(false); // a development window stays a window, and says so
+            return;
+        }
         SetFullScreen(wanted);
     }
 
@@ -248,7 +316,24 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             graphics.IsFullScreen = on;
             graphics.ApplyChanges();
         }
+        sizeChecksLeft = SizeCheckFrames;
         device.ReportFullScreen(graphics.IsFullScreen);
+    }
+
+    // Where the system refuses full screen (an X server without a window manager), the window keeps
+    // its size while the back buffer takes the screen's, and everything is laid out for a screen that
+    // is not there: the back buffer goes back to the window's real size, and the mode to windowed.
+    private void FitBackBufferToWindow()
+    {
+        var (width, height) = WindowGeometry.OnScreen(Window.Handle) ?? (Window.ClientBounds.Width, Window.ClientBounds.Height);
+        var buffer = GraphicsDevice.PresentationParameters;
+        if (width <= 0 || height <= 0 || (width == buffer.BackBufferWidth && height == buffer.BackBufferHeight)) return;
+        log.Log($"The window is {width} × {height}, not {buffer.BackBufferWidth} × {buffer.BackBufferHeight}; drawing for the window.");
+        graphics.IsFullScreen = false;
+        graphics.PreferredBackBufferWidth = width;
+        graphics.PreferredBackBufferHeight = height;
+        graphics.ApplyChanges();
+        device.ReportFullScreen(false);
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
@@ -257,6 +342,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         runtime.EndRun();
         ownedServices?.Dispose();
         audio.Dispose();
+        inputEvents?.Dispose();
         base.OnExiting(sender, args);
     }
 

@@ -9,13 +9,18 @@ using NovaSortie.Scenes;
 namespace NovaSortie.Desktop;
 
 /// <summary>
-/// The render measurement: a play scene with 200 alien ships and 500 lasers in flight, a HUD and an
-/// engine exhaust, drawn in the window frame after frame. It reports frames per second, draw calls
-/// per frame and the bytes the drawing and the widget mirroring allocate per frame.
+/// The render measurements. "render": a play scene with 200 alien ships and 500 lasers in flight, a
+/// HUD and an engine exhaust, drawn in the window frame after frame; it reports frames per second,
+/// draw calls per frame and the bytes the drawing and the widget mirroring allocate per frame.
+/// "render-zone": the ship inside a range zone among 200 alien ships, drawn at 1920 × 1080 whatever
+/// the window's size; it reports the process's CPU time per frame, which on a machine without a GPU
+/// is mostly the software rasteriser's.
 /// </summary>
 public sealed class RenderMeasurement
 {
     public const string Name = "render";
+    public const string ZoneName = "render-zone";
+    public static readonly IReadOnlyList<string> Names = [Name, ZoneName];
     public const int Aliens = 200;
     public const int Lasers = 500;
     private const int WarmUpFrames = 120;
@@ -26,25 +31,49 @@ public sealed class RenderMeasurement
     private long allocated;
     private long firstTimestamp;
     private long lastTimestamp;
+    private TimeSpan firstCpu;
+    private TimeSpan lastCpu;
+    private readonly bool zone;
 
-    public ISceneSource Scenes { get; } = new SingleScene(Build);
+    public RenderMeasurement(string name)
+    {
+        if (!Names.Contains(name)) throw new ArgumentException($"There is no measurement named {name}.");
+        zone = name == ZoneName;
+        Scenes = new SingleScene(zone ? BuildZone : Build);
+    }
+
+    public ISceneSource Scenes { get; }
+
+    /// <summary>The size every frame is drawn at, or null to draw into the window.</summary>
+    public (int Width, int Height)? DrawSize => zone ? (1920, 1080) : null;
 
     public bool Done => frame >= WarmUpFrames + MeasuredFrames;
 
     public void RecordFrame(long drawCallsThisFrame, long bytesThisFrame, long timestamp)
     {
         frame++;
-        if (frame == WarmUpFrames) firstTimestamp = timestamp;
+        if (frame == WarmUpFrames)
+        {
+            firstTimestamp = timestamp;
+            firstCpu = Process.GetCurrentProcess().TotalProcessorTime;
+        }
         if (frame <= WarmUpFrames) return;
         drawCalls += drawCallsThisFrame;
         allocated += bytesThisFrame;
         lastTimestamp = timestamp;
+        if (frame == WarmUpFrames + MeasuredFrames) lastCpu = Process.GetCurrentProcess().TotalProcessorTime;
     }
 
     public void Report(TextWriter output)
     {
         var measured = frame - WarmUpFrames;
         var seconds = Stopwatch.GetElapsedTime(firstTimestamp, lastTimestamp).TotalSeconds;
+        if (zone)
+        {
+            Line(output, "render_zone_1080p_cpu_ms", (lastCpu - firstCpu).TotalMilliseconds / measured, "ms");
+            Line(output, "render_zone_1080p_fps", seconds > 0 ? measured / seconds : 0, "fps");
+            return;
+        }
         Line(output, "render_fps", seconds > 0 ? measured / seconds : 0, "fps");
         Line(output, "render_draw_calls_per_frame", drawCalls / (double)measured, "calls");
         Line(output, "render_alloc_bytes_per_frame", allocated / (double)measured, "bytes");
@@ -81,6 +110,29 @@ public sealed class RenderMeasurement
         kit.Label("Kills", "Kills: 0", ScreenAnchor.TopLeft, new Vector2(40, 140), SceneKit.HudSize, align: TextAlign.Left, box: new Vector2(400, 44));
         kit.RoundControl("Fire", SpriteNames.IconFire, ScreenAnchor.BottomRight, new Vector2(-60, -60));
         kit.RoundControl("Forward", SpriteNames.IconForward, ScreenAnchor.BottomLeft, new Vector2(220, -220));
+    }
+
+    // The ship in the middle of the northern range zone of the arcade, 200 alien ships around it.
+    private static void BuildZone(SceneKit kit)
+    {
+        var (name, area) = ArcadeScenes.BattleAreas[0];
+        var (x, y) = (area.X, area.Y);
+        kit.Camera(Backdrop.Starfield, x, y, viewHeight: 18f).AddComponent<Drift>().Velocity = new Vector2(0.6f, 0.2f);
+        new PlaySceneKit(kit).RangeZone(name, area);
+        var random = new Random(7);
+        for (var i = 0; i < Aliens; i++)
+        {
+            var alien = kit.Object("AlienShip", x - 15f + (i % 20) * 1.6f, y - 8f + (i / 20) * 1.7f, random.NextSingle() * 360f);
+            kit.Sprite(alien, SpriteNames.AlienShip, 2f, 1.4f, order: 9);
+            alien.AddComponent<Drift>().Spin = 20f + random.NextSingle() * 40f;
+        }
+        var ship = kit.Object("Player", x, y);
+        kit.Sprite(ship, SpriteNames.PlayerShip, 1.2f, 1.6f, order: 10);
+        var exhaust = kit.Object("Exhaust", 0, -0.85f, parent: ship).AddComponent<ParticleEffect>();
+        exhaust.Preset = ParticlePreset.EngineExhaust;
+        exhaust.Looping = true;
+        exhaust.PlayOnStart = true;
+        kit.Label("Health", "Health: 100", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: new Vector2(420, 44));
     }
 
     /// <summary>Moves and turns its object at a steady rate, without allocating.</summary>

@@ -2,6 +2,7 @@ using FontStashSharp.RichText;
 using Microsoft.Xna.Framework;
 using Myra.Graphics2D;
 using Myra.Graphics2D.UI;
+using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
 using MyraImage = Myra.Graphics2D.UI.Image;
@@ -22,12 +23,15 @@ public sealed class UiMirror
     private readonly UiStyle style;
     private readonly HostAtlas atlas;
     private readonly Action<Action> post;
+    private readonly Action<string> playSound;
     private readonly Dictionary<UiElement, Mirror> mirrors = [];
     private readonly List<UiElement> gone = [];
     private int generation;
 
-    public UiMirror(MyraPanel root, UiStyle style, HostAtlas atlas, Action<Action> post)
+    /// <param name="playSound">Plays a sound effect by name: a button's hover and click are heard.</param>
+    public UiMirror(MyraPanel root, UiStyle style, HostAtlas atlas, Action<Action> post, Action<string> playSound)
     {
+        this.playSound = playSound;
         this.root = root;
         this.style = style;
         this.atlas = atlas;
@@ -71,7 +75,7 @@ public sealed class UiMirror
     private Mirror Create(UiElement element) => element switch
     {
         TextLabel label => new LabelMirror(label, style),
-        UiButton button => new ButtonMirror(button, style, atlas, post),
+        UiButton button => new ButtonMirror(button, style, atlas, post, playSound),
         InputField field => new FieldMirror(field, style, post),
         UiImage image => new ImageMirror(image, atlas),
         UiPanel panel => new PanelMirror(panel, style),
@@ -174,11 +178,13 @@ public sealed class UiMirror
         private float fontPixels = -1;
         private string? iconShown;
         private bool? pressedShown;
+        private bool focusShown;
 
-        public ButtonMirror(UiButton model, UiStyle style, HostAtlas atlas, Action<Action> post)
-            : this(model, style, atlas, post, new Button { Padding = new Thickness(0) }) { }
+        public ButtonMirror(UiButton model, UiStyle style, HostAtlas atlas, Action<Action> post, Action<string> playSound)
+            : this(model, style, atlas, post, playSound, new Button { Padding = new Thickness(0) }) { }
 
-        private ButtonMirror(UiButton model, UiStyle style, HostAtlas atlas, Action<Action> postTo, Button button) : base(model, button)
+        private ButtonMirror(UiButton model, UiStyle style, HostAtlas atlas, Action<Action> postTo, Action<string> playSound, Button button)
+            : base(model, button)
         {
             this.model = model;
             this.style = style;
@@ -187,7 +193,16 @@ public sealed class UiMirror
             click = () => model.Click();
             press = () => model.Press();
             release = () => model.Release();
-            button.Click += (_, _) => postTo(click);
+            button.Click += (_, _) =>
+            {
+                postTo(click);
+                // The on-screen flight controls stay quiet: the ship's own sounds answer them.
+                if (!model.Round) playSound(SoundNames.ButtonClick);
+            };
+            button.MouseEntered += (_, _) =>
+            {
+                if (!model.Round && button.Enabled) playSound(SoundNames.ButtonHover);
+            };
             button.PressedChanged += (_, _) => postTo(button.IsPressed ? press : release);
             if (model.Round)
             {
@@ -228,11 +243,17 @@ public sealed class UiMirror
                 var pixels = model.FontSize * scale;
                 if (pixels != fontPixels) { fontPixels = pixels; caption.Font = style.Font(pixels); }
                 var pressed = button.IsPressed;
-                if (pressed != pressedShown)
+                if (pressed != pressedShown || model.Focused != focusShown)
                 {
                     pressedShown = pressed;
-                    caption.TextColor = pressed ? UiStyle.TextOnAccent : UiStyle.TextPrimary;
+                    caption.TextColor = pressed ? UiStyle.TextOnAccent : model.Focused ? UiStyle.FocusRing : UiStyle.TextPrimary;
                 }
+            }
+            if (model.Focused != focusShown && !model.Round)
+            {
+                focusShown = model.Focused;
+                button.Background = focusShown ? style.ButtonFocusedBrush : style.ButtonBrush;
+                button.OverBackground = focusShown ? style.ButtonFocusedBrush : style.ButtonOverBrush;
             }
         }
 
@@ -249,6 +270,7 @@ public sealed class UiMirror
         private readonly UiStyle style;
         private readonly TextBox box;
         private float fontPixels = -1;
+        private bool hintShown;
 
         public FieldMirror(InputField model, UiStyle style, Action<Action> post) : this(model, style, post, new TextBox()) { }
 
@@ -286,9 +308,21 @@ public sealed class UiMirror
                 var pad = (int)(16 * scale);
                 box.Padding = new Thickness(pad, 0, pad, 0);
             }
-            if (!ReferenceEquals(box.HintText, model.Placeholder)) box.HintText = model.Placeholder;
-            // The game may set the text itself; while the player types, the player's text stands.
-            if (!box.IsKeyboardFocused && box.Text != model.Text) box.Text = model.Text;
+            // While the player types, the player's text stands (and Myra has put the hint away).
+            if (box.IsKeyboardFocused) hintShown = false;
+            // The game may set the text itself.
+            else if (model.Text.Length > 0)
+            {
+                if (box.Text != model.Text) box.Text = model.Text;
+                hintShown = false;
+            }
+            // Myra draws the hint, dimmed, only when it is given while the text is null; any text, even "", hides it.
+            else if (!hintShown || !ReferenceEquals(box.HintText, model.Placeholder))
+            {
+                box.Text = null;
+                box.HintText = model.Placeholder;
+                hintShown = true;
+            }
         }
     }
 

@@ -23,6 +23,8 @@ public sealed class UiStyle : IDisposable
     public static readonly Color ButtonBorder = Premultiply(Rgba.Hex("#2A3470"));
     public static readonly Color FieldFill = Premultiply(Rgba.Hex("#0B1030").WithAlpha(0.9f));
     public static readonly Color Disabled = Premultiply(Rgba.Hex("#1B2350").WithAlpha(0.5f));
+    /// <summary>The keyboard and gamepad focus: warm against the cool buttons, so it is found at a glance.</summary>
+    public static readonly Color FocusRing = Premultiply(Rgba.Hex("#FFD166"));
 
     private const int Corner = 12;
     private readonly FontSystem fonts = new();
@@ -59,6 +61,7 @@ public sealed class UiStyle : IDisposable
         ButtonBrush = new ShapeBrush(RoundFill, ButtonNormal, RoundOutline, ButtonBorder);
         ButtonOverBrush = new ShapeBrush(RoundFill, ButtonHover, RoundOutline, Accent);
         ButtonPressedBrush = new ShapeBrush(RoundFill, Accent, RoundOutline, Accent);
+        ButtonFocusedBrush = new ShapeBrush(RoundFill, ButtonHover, RoundOutline, FocusRing);
         ButtonDisabledBrush = new ShapeBrush(RoundFill, Disabled, RoundOutline, ButtonBorder * 0.6f);
         RoundBrush = new ShapeBrush(Disc, ButtonNormal * 0.55f, DiscOutline, Accent * 0.55f);
         RoundOverBrush = new ShapeBrush(Disc, ButtonHover * 0.7f, DiscOutline, Accent * 0.85f);
@@ -74,6 +77,7 @@ public sealed class UiStyle : IDisposable
     public IBrush ButtonBrush { get; }
     public IBrush ButtonOverBrush { get; }
     public IBrush ButtonPressedBrush { get; }
+    public IBrush ButtonFocusedBrush { get; }
     public IBrush ButtonDisabledBrush { get; }
     public IBrush RoundBrush { get; }
     public IBrush RoundOverBrush { get; }

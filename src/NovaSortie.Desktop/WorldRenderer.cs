@@ -9,7 +9,9 @@ namespace NovaSortie.Desktop;
 /// Draws the world of the running scene through its camera: the backdrop (gradient, nebula and, behind
 /// play scenes, a three-layer parallax starfield), then the sprites by order, then everything that
 /// glows (additive sprites and particles). All of it comes from one atlas texture, so a frame costs a
-/// handful of draw calls however many objects there are.
+/// handful of draw calls however many objects there are. The gradient and the nebula are baked into
+/// one backdrop texture the size of the screen, so the sky costs one opaque quad a frame instead of a
+/// stack of screen-sized glows, which a machine drawing in software pays for pixel by pixel.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -32,6 +34,8 @@ public sealed class WorldRenderer : IDisposable
     private readonly HostAtlas atlas;
     private readonly ParticleHost particles;
     private readonly Texture2D gradient;
+    private RenderTarget2D? sky;
+    private Backdrop skyBackdrop;
     private readonly System.Numerics.Vector3[] stars = new System.Numerics.Vector3[StarsPerLayer * 3];
     private SpriteRenderer[] sprites = new SpriteRenderer[256];
     private long[] keys = new long[256];
@@ -65,7 +69,9 @@ public sealed class WorldRenderer : IDisposable
     public void Draw(Runtime runtime, Letterbox box, double time)
     {
         var device = batch.GraphicsDevice;
-        device.Clear(Color.Black);
+        // The sky covers the letterbox; only bars around it need clearing (a full clear is a screen's worth of work).
+        var viewport = device.Viewport;
+        if (box.Bounds != new Rectangle(0, 0, viewport.Width, viewport.Height)) device.Clear(Color.Black);
         var camera = FindCamera(runtime);
         var backdrop = camera?.Backdrop ?? Backdrop.Menu;
         var cameraPosition = camera?.GameObject.Position2 ?? System.Numerics.Vector2.Zero;
@@ -76,12 +82,12 @@ public sealed class WorldRenderer : IDisposable
         device.ScissorRectangle = box.Bounds;
         var clip = ClipState;
 
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp, null, clip);
-        batch.Draw(gradient, box.Bounds, Color.White);
+        var backdropTexture = Sky(device, box, backdrop);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, clip);
+        batch.Draw(backdropTexture, box.Bounds, Color.White);
         batch.End();
 
         batch.Begin(SpriteSortMode.Deferred, Glow, SamplerState.LinearClamp, null, clip);
-        DrawNebula(box, backdrop, cameraPosition, pixelsPerUnit, time);
         DrawStars(box, backdrop, cameraPosition, pixelsPerUnit, time);
         batch.End();
 
@@ -98,6 +104,29 @@ public sealed class WorldRenderer : IDisposable
             batch.End();
         }
         device.ScissorRectangle = previousScissor;
+    }
+
+    // The gradient and the nebula for this screen size and backdrop, drawn again only when either changes.
+    private RenderTarget2D Sky(GraphicsDevice device, Letterbox box, Backdrop backdrop)
+    {
+        var size = box.Bounds;
+        if (sky is not null && sky.Width == size.Width && sky.Height == size.Height && skyBackdrop == backdrop) return sky;
+        sky?.Dispose();
+        sky = new RenderTarget2D(device, Math.Max(1, size.Width), Math.Max(1, size.Height), false, SurfaceFormat.Color, DepthFormat.None);
+        skyBackdrop = backdrop;
+        var previous = device.GetRenderTargets();
+        var previousScissor = device.ScissorRectangle;
+        device.SetRenderTarget(sky);
+        var local = box with { X = 0f, Y = 0f };
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.LinearClamp);
+        batch.Draw(gradient, local.Bounds, Color.White);
+        batch.End();
+        batch.Begin(SpriteSortMode.Deferred, Glow, SamplerState.LinearClamp);
+        DrawNebula(local, backdrop);
+        batch.End();
+        device.SetRenderTargets(previous);
+        device.ScissorRectangle = previousScissor;
+        return sky;
     }
 
     private static readonly RasterizerState ClipState = new() { ScissorTestEnable = true, CullMode = CullMode.None };
@@ -146,12 +175,11 @@ public sealed class WorldRenderer : IDisposable
         }
     }
 
-    private void DrawNebula(Letterbox box, Backdrop backdrop, System.Numerics.Vector2 camera, float pixelsPerUnit, double time)
+    // Far clouds of light, fixed to the screen: they sit too far away to move with the camera.
+    private void DrawNebula(Letterbox box, Backdrop backdrop)
     {
         if (!hasGlow) return;
-        var drift = (float)(time * 0.02);
         var strength = backdrop == Backdrop.Menu ? 0.17f : 0.11f;
-        var parallax = backdrop == Backdrop.Starfield ? 0.03f : 0f;
         ReadOnlySpan<(float X, float Y, float R, byte Cr, byte Cg, byte Cb)> clouds =
         [
             (0.22f, 0.30f, 0.55f, 0x7B, 0x2C, 0xBF),
@@ -162,8 +190,8 @@ public sealed class WorldRenderer : IDisposable
         for (var i = 0; i < clouds.Length; i++)
         {
             var c = clouds[i];
-            var x = box.X + (c.X + 0.03f * MathF.Sin(drift + i)) * box.Width - camera.X * pixelsPerUnit * parallax;
-            var y = box.Y + (c.Y + 0.03f * MathF.Cos(drift * 1.3f + i)) * box.Height + camera.Y * pixelsPerUnit * parallax;
+            var x = box.X + (c.X + 0.03f * MathF.Sin(i)) * box.Width;
+            var y = box.Y + (c.Y + 0.03f * MathF.Cos(i)) * box.Height;
             var radius = c.R * box.Height;
             var colour = new Color(c.Cr, c.Cg, c.Cb) * strength;
             batch.Draw(atlas.Texture, new Vector2(x, y), glowRegion, colour, 0f,
@@ -209,5 +237,9 @@ public sealed class WorldRenderer : IDisposable
         return r < 0 ? r + period : r;
     }
 
-    public void Dispose() => gradient.Dispose();
+    public void Dispose()
+    {
+        sky?.Dispose();
+        gradient.Dispose();
+    }
 }

@@ -75,6 +75,12 @@ public abstract class Behaviour
     public virtual void OnDestroy() { }
     internal virtual void OnEnabledChanged() { }
 
+    /// <summary>
+    /// A behaviour of the UI (a pause panel, menu navigation) keeps its Start and Update while the game
+    /// is paused; every other behaviour stands still then.
+    /// </summary>
+    public virtual bool RunsWhilePaused => false;
+
     /// <summary>Called on the copy right after <see cref="Instantiate"/> cloned it, for state that must not be shared.</summary>
     protected internal virtual void OnCloned() { }
 

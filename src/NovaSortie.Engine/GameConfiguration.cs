@@ -42,6 +42,9 @@ public sealed class GameConfiguration
         if (!Platforms.Contains(Settings.Platform, StringComparer.OrdinalIgnoreCase))
             throw Problem("Platform", $"\"{Settings.Platform}\" is not a platform ({string.Join(", ", Platforms)})");
         Settings.DataFolder = dataFolder;
+        var problems = new List<string>();
+        Options = UserOptions.Read(root, problems);
+        OptionProblems = problems;
     }
 
     /// <summary>Every layer merged: the host reads its own sections from here.</summary>
@@ -51,6 +54,11 @@ public sealed class GameConfiguration
     public string DataFolder { get; }
     /// <summary>Why the player's settings file was left out (it is kept as it is); null when it was read.</summary>
     public string? UserSettingsProblem { get; private init; }
+    /// <summary>The player's options, read leniently: what could not be read is in <see cref="OptionProblems"/>.</summary>
+    public UserOptions Options { get; }
+    public IReadOnlyList<string> OptionProblems { get; }
+    /// <summary>The user settings file, where the options are kept.</summary>
+    public string UserSettingsPath => Path.Combine(DataFolder, UserSettingsFile);
 
     /// <param name="baseDirectory">Where appsettings.json is looked for (the executable's folder).</param>
     /// <param name="hostSwitches">Short switches of the host's own, mapped to their configuration keys.</param>

@@ -16,4 +16,8 @@ public sealed class GameServices
     /// </summary>
     public HttpClient? Http { get; init; }
     public GameSettings Settings { get; init; } = new();
+    /// <summary>The player's options for this run; changes apply at once.</summary>
+    public UserOptions Options { get; init; } = new();
+    /// <summary>Keeps the options for the next run; without one they last for this run only.</summary>
+    public IUserOptionsStore? OptionsStore { get; init; }
 }

@@ -24,6 +24,15 @@ public sealed class AdSettings
     public string BannerAdUnitId { get; set; } = "";
     public string InterstitialAdUnitId { get; set; } = "";
     public string RewardedAdUnitId { get; set; } = "";
+
+    // How the local ad service behaves, kept as text so that a mistyped value is reported and replaced
+    // by its default rather than stopping the game (see AdSimulation).
+    /// <summary>Seconds from a request to its answer.</summary>
+    public string LoadLatencySeconds { get; set; } = "0.35";
+    /// <summary>The share of requests that get an ad, from 0 (none) to 1 (all).</summary>
+    public string FillRate { get; set; } = "1";
+    /// <summary>How long a rewarded video plays before it pays.</summary>
+    public string RewardedVideoSeconds { get; set; } = "6";
 }
 
 public sealed class LinkSettings

@@ -2,6 +2,8 @@ namespace NovaSortie.Engine;
 
 public enum AdPosition { Top, Bottom, TopLeft, TopRight, BottomLeft, BottomRight, Center }
 
+public enum AdKind { Banner, Interstitial, Rewarded }
+
 /// <summary>A request for an ad, with the network extras (for example "npa" = "1" for non-personalised ads).</summary>
 public sealed record AdRequest(IReadOnlyDictionary<string, string> Extras)
 {
@@ -23,34 +25,38 @@ public interface IAdService
     IRewardedAd CreateRewarded(string adUnitId);
 }
 
-public interface IBannerAd
+/// <summary>What every ad has: its kind, its ad unit, and a load that answers once.</summary>
+public interface IAd
 {
+    AdKind Kind { get; }
+    string AdUnitId { get; }
     void Load(AdRequest request);
+    event Action? Loaded;
+    event Action<string>? FailedToLoad;
+}
+
+/// <summary>A banner: shown where it was placed as soon as it has loaded, until hidden or destroyed.</summary>
+public interface IBannerAd : IAd
+{
     void Show();
     void Hide();
     void Destroy();
-    event Action? Loaded;
-    event Action<string>? FailedToLoad;
 }
 
-public interface IInterstitialAd
+/// <summary>A full-screen ad. Showing it consumes it: once shown it no longer counts as loaded.</summary>
+public interface IInterstitialAd : IAd
 {
-    void Load(AdRequest request);
     bool IsLoaded { get; }
     void Show();
     void Destroy();
-    event Action? Loaded;
-    event Action<string>? FailedToLoad;
     event Action? Closed;
 }
 
-public interface IRewardedAd
+/// <summary>A full-screen video that pays a reward when watched to its end. Showing it consumes it.</summary>
+public interface IRewardedAd : IAd
 {
-    void Load(AdRequest request);
     bool IsLoaded { get; }
     void Show();
-    event Action? Loaded;
-    event Action<string>? FailedToLoad;
     event Action? Opened;
     event Action? Closed;
     /// <summary>The player watched long enough to earn the reward: its type and amount.</summary>

@@ -13,4 +13,10 @@ public interface IMusicSource
 public interface IAudioDevice
 {
     IMusicSource CreateSource(string clip, bool loop, float volume);
+
+    /// <summary>
+    /// Plays a short sound effect once, under the music; <paramref name="pan"/> runs from -1 (left)
+    /// to 1 (right). When many of one kind are asked for at once, only a few are heard.
+    /// </summary>
+    void PlayEffect(string clip, float pan, float volume);
 }

@@ -1,6 +1,20 @@
 namespace NovaSortie.Engine;
 
-public enum Key { W, A, S, D, Up, Down, Left, Right, H, J, R }
+/// <summary>
+/// The keys the game reads. The ship's default keys come first; then the keys of the menus and the
+/// pause, the rest of the keyboard a player may bind, and the gamepad's buttons, which are keys of
+/// their own (the left stick counts as the D-pad).
+/// </summary>
+public enum Key
+{
+    W, A, S, D, Up, Down, Left, Right, H, J, R,
+    Escape, P, Enter, Space, Tab, Shift,
+    B, C, E, F, G, I, K, L, M, N, O, Q, T, U, V, X, Y, Z,
+    D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
+    Control, Alt, Back, Insert, Delete, Home, End, PageUp, PageDown,
+    NumPad0, NumPad1, NumPad2, NumPad3, NumPad4, NumPad5, NumPad6, NumPad7, NumPad8, NumPad9,
+    PadStart, PadA, PadB, PadX, PadUp, PadDown, PadLeft, PadRight,
+}
 
 public enum MouseButton { Left, Right }
 
@@ -11,7 +25,7 @@ public enum MouseButton { Left, Right }
 /// </summary>
 public sealed class InputState
 {
-    private const int KeyCount = 11;
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
     private const int ButtonCount = 2;
 
     private readonly bool[] held = new bool[KeyCount + ButtonCount];
@@ -19,7 +33,21 @@ public sealed class InputState
     private readonly bool[] releasedPending = new bool[KeyCount + ButtonCount];
     private readonly bool[] pressedNow = new bool[KeyCount + ButtonCount];
     private readonly bool[] releasedNow = new bool[KeyCount + ButtonCount];
+    // What was held in the last frame the game ran, so a release during a pause is not lost to it.
+    private readonly bool[] heldWhenRunning = new bool[KeyCount + ButtonCount];
     private readonly System.Text.StringBuilder typedPending = new();
+    private bool hasFocus = true;
+    private bool focusLostPending;
+
+    /// <summary>The window lost the keyboard focus before this frame.</summary>
+    public bool FocusLost { get; private set; }
+
+    /// <summary>The host reports whether its window has the focus; losing it is an edge like a key press.</summary>
+    public void ReportFocus(bool focused)
+    {
+        if (hasFocus && !focused) focusLostPending = true;
+        hasFocus = focused;
+    }
 
     /// <summary>The text typed during the current frame.</summary>
     public string TypedText { get; private set; } = "";
@@ -51,14 +79,19 @@ public sealed class InputState
         releasedPending[i] = true;
     }
 
-    internal void Latch()
+    /// <param name="resuming">The first frame after a pause: a key that the game saw held before the
+    /// pause and that was let go during it is released now, so nothing stays held for the game.</param>
+    internal void Latch(bool running, bool resuming)
     {
         for (var i = 0; i < held.Length; i++)
         {
             pressedNow[i] = pressedPending[i];
-            releasedNow[i] = releasedPending[i];
+            releasedNow[i] = releasedPending[i] || (resuming && heldWhenRunning[i] && !held[i]);
             pressedPending[i] = releasedPending[i] = false;
+            if (running) heldWhenRunning[i] = held[i];
         }
+        FocusLost = focusLostPending;
+        focusLostPending = false;
         TypedText = typedPending.Length == 0 ? "" : typedPending.ToString();
         typedPending.Clear();
     }

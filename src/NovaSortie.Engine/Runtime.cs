@@ -24,6 +24,12 @@ namespace NovaSortie.Engine;
 ///   the next one (the last request wins); a quit ends the run here.</item>
 /// </list>
 /// Objects and behaviours run in creation order, so a run is deterministic.
+/// <para>While <see cref="Paused"/>, a frame runs steps 1 and 2 only, then Start and Update for the
+/// behaviours that belong to the UI (<see cref="Behaviour.RunsWhilePaused"/>), then step 9's destroys
+/// and quit: game time, the frame time, physics, delayed and repeating calls and every other behaviour
+/// stand still, and resuming carries on exactly where the pause began; a key let go during the pause is
+/// released for the game in the first frame after it. A pause asked for during a frame begins with the
+/// next one; a completed scene load ends it.</para>
 /// </summary>
 public sealed class Runtime
 {
@@ -44,6 +50,7 @@ public sealed class Runtime
     private bool buildingScene;
     private bool quitRequested;
     private double physicsBacklog;
+    private bool pausedLastFrame;
 
     /// <param name="seed">Seeds <see cref="Random"/>: tests and the bench pass one so that a run repeats exactly;
     /// the game leaves it out and every run plays differently.</param>
@@ -83,6 +90,9 @@ public sealed class Runtime
 
     public int PendingCallCount => Calls.Count;
 
+    /// <summary>Game time stands still; only the UI's own behaviours run (see the frame order above).</summary>
+    public bool Paused { get; set; }
+
     public void Log(string line) => Services.Log.Log(line);
 
     /// <summary>Asks for a scene; it replaces the current one at the start of the next frame.</summary>
@@ -100,8 +110,10 @@ public sealed class Runtime
     public void Frame(float deltaTime)
     {
         if (HasQuit) return;
-        DeltaTime = deltaTime;
-        Time += deltaTime;
+        // A load that completes this frame ends the pause, so the new scene runs.
+        var paused = Paused && requestedLoad is null;
+        DeltaTime = paused ? 0f : deltaTime;
+        if (!paused) Time += deltaTime;
         FrameCount++;
 
         // 1. A requested scene replaces the current one.
@@ -113,7 +125,16 @@ public sealed class Runtime
 
         // 2. Work from other threads, then this frame's input.
         MainThread.Drain();
-        Input.Latch();
+        Input.Latch(running: !paused, resuming: !paused && pausedLastFrame);
+        pausedLastFrame = paused;
+
+        if (paused)
+        {
+            RunPausedUi();
+            FinishDestroys();
+            if (quitRequested) CarryOutQuit();
+            return;
+        }
 
         // 3. Start, for behaviours that have not started and are active.
         if (unstarted.Count > 0) RunStarts();
@@ -189,7 +210,26 @@ public sealed class Runtime
         }
     }
 
-    private void RunStarts()
+    // The paused frame: the UI's behaviours start and update, nothing else moves.
+    private void RunPausedUi()
+    {
+        if (unstarted.Count > 0) RunStarts(onlyWhilePaused: true);
+        if (steppedStale) RebuildStepped();
+        var count = stepped.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var obj = stepped[i];
+            if (!obj.ActiveInHierarchy) continue;
+            var components = obj.ComponentList;
+            for (var j = 0; j < components.Count; j++)
+            {
+                var c = components[j];
+                if (c.RunsUpdate && c.RunsWhilePaused && c.Started && c.Enabled && !c.IsDestroyed && !obj.IsDestroyed) c.Update();
+            }
+        }
+    }
+
+    private void RunStarts(bool onlyWhilePaused = false)
     {
         var count = unstarted.Count;
         var kept = 0;
@@ -197,7 +237,7 @@ public sealed class Runtime
         {
             var c = unstarted[i];
             if (c.IsDestroyed || c.GameObject.IsDestroyed) continue;
-            if (c.IsActiveAndEnabled)
+            if (c.IsActiveAndEnabled && (!onlyWhilePaused || c.RunsWhilePaused))
             {
                 c.Started = true;
                 c.Start();
@@ -496,6 +536,7 @@ public sealed class Runtime
         stepped.RemoveAll(static o => o.IsDestroyed);
         delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
 
+        Paused = false;
         ActiveSceneIndex = index;
         ActiveSceneName = scenes.NameOf(index);
         buildingScene = true;

@@ -7,6 +7,12 @@ public sealed class FakeAudioDevice : IAudioDevice
     private readonly List<FakeMusicSource> sources = [];
     public IReadOnlyList<FakeMusicSource> Sources => sources;
 
+    private readonly List<(string Clip, float Pan, float Volume)> effects = [];
+    /// <summary>Every effect the game asked for, in order.</summary>
+    public IReadOnlyList<(string Clip, float Pan, float Volume)> Effects => effects;
+
+    public void PlayEffect(string clip, float pan, float volume) => effects.Add((clip, pan, volume));
+
     public IMusicSource CreateSource(string clip, bool loop, float volume)
     {
         var source = new FakeMusicSource(clip, loop);

@@ -5,24 +5,30 @@ namespace NovaSortie.Testing;
 /// An ad service whose answers a test decides: every request is recorded, and loads complete only
 /// when the test says so (or at once when <see cref="FillImmediately"/> is set). Answers are raised on
 /// the caller's thread; the game's handlers, bound to their behaviour, post them to the next frame.
+/// Like a phone's ad network, showing a full-screen ad consumes it.
 /// </summary>
 public sealed class ScriptedAdService : IAdService
 {
     private readonly List<ScriptedAd> ads = [];
+    private readonly List<string> initializedWith = [];
 
     public bool FillImmediately { get; set; }
-    public string? InitializedWith { get; private set; }
+    public string? InitializedWith => initializedWith.Count > 0 ? initializedWith[^1] : null;
+    /// <summary>Every initialisation, in order.</summary>
+    public IReadOnlyList<string> Initializations => initializedWith;
     public IReadOnlyList<ScriptedAd> Ads => ads;
+
+    public IEnumerable<ScriptedAd> OfKind(AdKind kind) => ads.Where(ad => ad.Kind == kind);
 
     public void Initialize(string appId, Action? initialized = null)
     {
-        InitializedWith = appId;
+        initializedWith.Add(appId);
         initialized?.Invoke();
     }
 
-    public IBannerAd CreateBanner(string adUnitId, AdPosition position) => Add(new ScriptedAd(this, "banner", adUnitId, position));
-    public IInterstitialAd CreateInterstitial(string adUnitId) => Add(new ScriptedAd(this, "interstitial", adUnitId, AdPosition.Center));
-    public IRewardedAd CreateRewarded(string adUnitId) => Add(new ScriptedAd(this, "rewarded", adUnitId, AdPosition.Center));
+    public IBannerAd CreateBanner(string adUnitId, AdPosition position) => Add(new ScriptedAd(this, AdKind.Banner, adUnitId, position));
+    public IInterstitialAd CreateInterstitial(string adUnitId) => Add(new ScriptedAd(this, AdKind.Interstitial, adUnitId, AdPosition.Center));
+    public IRewardedAd CreateRewarded(string adUnitId) => Add(new ScriptedAd(this, AdKind.Rewarded, adUnitId, AdPosition.Center));
 
     private ScriptedAd Add(ScriptedAd ad)
     {
@@ -31,12 +37,12 @@ public sealed class ScriptedAdService : IAdService
     }
 }
 
-public sealed class ScriptedAd(ScriptedAdService service, string kind, string adUnitId, AdPosition position)
+public sealed class ScriptedAd(ScriptedAdService service, AdKind kind, string adUnitId, AdPosition position)
     : IBannerAd, IInterstitialAd, IRewardedAd
 {
     private readonly List<AdRequest> requests = [];
 
-    public string Kind { get; } = kind;
+    public AdKind Kind { get; } = kind;
     public string AdUnitId { get; } = adUnitId;
     public AdPosition Position { get; } = position;
     public IReadOnlyList<AdRequest> Requests => requests;
@@ -69,18 +75,24 @@ public sealed class ScriptedAd(ScriptedAdService service, string kind, string ad
     {
         ShowCount++;
         IsShown = true;
-        if (Kind != "banner") Opened?.Invoke();
+        if (Kind == AdKind.Banner) return;
+        IsLoaded = false;
+        Opened?.Invoke();
     }
 
     public void Hide() => IsShown = false;
-    public void Destroy() => IsDestroyed = true;
+
+    public void Destroy()
+    {
+        IsDestroyed = true;
+        IsShown = false;
+    }
 
     public void Close()
     {
         IsShown = false;
-        IsLoaded = false;
         Closed?.Invoke();
     }
 
-    public void Reward(string type, double amount) => Rewarded?.Invoke(type, amount);
+    public void Reward(string type = "coins", double amount = 5) => Rewarded?.Invoke(type, amount);
 }

@@ -15,14 +15,15 @@ public sealed class GameHarness
     public const float FrameTime = 1f / 60f;
 
     /// <param name="http">The web client, for tests that bring a loopback server; none means no network.</param>
-    public GameHarness(ISceneSource? scenes = null, Action<GameSettings>? configure = null, HttpClient? http = null)
+    /// <param name="store">A real store instead of the in-memory one (<see cref="Store"/> then stays unused).</param>
+    public GameHarness(ISceneSource? scenes = null, Action<GameSettings>? configure = null, HttpClient? http = null, IKeyValueStore? store = null)
     {
         var settings = new GameSettings();
         configure?.Invoke(settings);
         Scenes = scenes ?? new GameScenes();
         Runtime = GameRun.Start(new GameServices
         {
-            Store = Store,
+            Store = store ?? Store,
             Analytics = Analytics,
             Ads = Ads,
             Device = Device,
@@ -30,6 +31,8 @@ public sealed class GameHarness
             Log = LogLines,
             Http = http,
             Settings = settings,
+            Options = Options,
+            OptionsStore = OptionsStore,
         }, seed: 1, scenes: Scenes);
     }
 
@@ -41,6 +44,8 @@ public sealed class GameHarness
     public FakeDevice Device { get; } = new();
     public FakeAudioDevice Audio { get; } = new();
     public CapturedLog LogLines { get; } = new();
+    public UserOptions Options { get; } = new();
+    public RecordingOptionsStore OptionsStore { get; } = new();
     public IReadOnlyList<string> Log => LogLines.Lines;
 
     public string SceneName => Runtime.ActiveSceneName;

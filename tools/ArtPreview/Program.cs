@@ -6,6 +6,8 @@ using NovaSortie.Art;
 // Writes the game's procedural art and music to files for a look and a listen:
 //   atlas.png        the atlas as the game stores it (premultiplied, shown over deep space)
 //   sheet-N.png      the sprites laid out larger, for checking details
+//   window-icon.png  the window's icon
+//   sound-NAME.wav   each sound effect, mono 16-bit
 //   menu-theme.wav   the menu theme, mono 16-bit
 var dir = args.Length > 0 ? args[0] : "art-preview";
 Directory.CreateDirectory(dir);
@@ -54,6 +56,8 @@ clock.Restart();
 var theme = MusicSynth.MenuTheme();
 Console.WriteLine($"theme {theme.Length / (double)MusicSynth.SampleRate:0.00} s, {clock.ElapsedMilliseconds} ms");
 Wav.Write(Path.Combine(dir, "menu-theme.wav"), theme, MusicSynth.SampleRate);
+foreach (var sound in SoundNames.All) Wav.Write(Path.Combine(dir, $"sound-{sound}.wav"), SoundSynth.Clip(sound)!, MusicSynth.SampleRate);
+Png.Write(Path.Combine(dir, "window-icon.png"), WindowIconArt.Size, WindowIconArt.Size, OverSpace(WindowIconArt.Pixels(), WindowIconArt.Size, WindowIconArt.Size));
 
 // Premultiplied pixels composited over the background gradient, opaque.
 static byte[] OverSpace(byte[] premultiplied, int w, int h)

@@ -13,6 +13,10 @@ public sealed class UiButton : UiElement
     public bool Round { get; set; }
     public float FontSize { get; set; } = 32f;
     public bool Interactable { get; set; } = true;
+    /// <summary>Has the keyboard and gamepad focus: Enter, Space or A press it.</summary>
+    public bool Focused { get; set; }
+    /// <summary>The way back of its screen or panel: Esc and the gamepad's B press it.</summary>
+    public bool Cancels { get; set; }
 
     public event Action? Clicked;
     public event Action? Pressed;
@@ -49,5 +53,6 @@ public sealed class UiButton : UiElement
         Pressed = null;
         Released = null;
         IsHeld = false;
+        Focused = false;
     }
 }

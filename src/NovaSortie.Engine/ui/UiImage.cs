@@ -13,4 +13,6 @@ public sealed class UiPanel : UiElement
     public Rgba Fill { get; set; } = Rgba.Hex("#111735").WithAlpha(0.85f);
     public Rgba Border { get; set; } = Rgba.Hex("#2A3470");
     public float CornerRadius { get; set; } = 12f;
+    /// <summary>While shown, only the buttons inside it take the keyboard and gamepad focus.</summary>
+    public bool Modal { get; set; }
 }

@@ -25,6 +25,9 @@ internal static class PropArt
         yield return new SpriteDrawing(SpriteNames.Coin, 64, 64, Coin);
         yield return new SpriteDrawing(SpriteNames.Glow, 64, 64, Glow);
         yield return new SpriteDrawing(SpriteNames.Star, 32, 32, Star);
+        yield return new SpriteDrawing(SpriteNames.Vignette, 128, 72, Vignette);
+        yield return new SpriteDrawing(SpriteNames.Haze, 64, 64, Haze);
+        yield return new SpriteDrawing(SpriteNames.Bar, 64, 16, c => c.Polygon(RoundedRect(1, 1, 62, 14, 6), Colour.Hex("#FFFFFF")));
     }
 
     private static SpriteDrawing Meteor(string name, int size, int corners, float roughness, int seed, int craters, Colour tone) =>
@@ -173,6 +176,29 @@ internal static class PropArt
         canvas.Polygon(StarShape(P(32.8f, 33.2f), 12, 5, 5), gold.Shade(0.62f), Blend.Atop);
         canvas.Polygon(StarShape(c, 12, 5, 5), gold.Shade(1.4f), Blend.Atop);
         canvas.Outline(2, Colour.Hex("#6B4A00"));
+    }
+
+    // Even in the middle, fading softly towards every edge (clear at the border itself).
+    private static void Haze(Canvas canvas)
+    {
+        canvas.Region(0, 0, 64, 64, (x, y) =>
+        {
+            var edge = MathF.Min(MathF.Min(x, 64f - x), MathF.Min(y, 64f - y)) / 14f;
+            var k = Math.Clamp(edge - 0.05f, 0f, 1f);
+            return k * k * (3f - 2f * k);
+        }, Colour.Hex("#FFFFFF"));
+    }
+
+    // Stretched over the screen: nothing in the middle, rising to full at the edges and corners.
+    private static void Vignette(Canvas canvas)
+    {
+        canvas.Region(0, 0, 128, 72, (x, y) =>
+        {
+            var dx = (x - 64f) / 64f;
+            var dy = (y - 36f) / 36f;
+            var d = MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f);
+            return Math.Clamp((d - 0.3f) / 0.55f, 0f, 1f);
+        }, Colour.Hex("#FFFFFF"));
     }
 
     private static void Glow(Canvas canvas)

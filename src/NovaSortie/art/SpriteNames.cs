@@ -44,6 +44,12 @@ public static class SpriteNames
     /// <summary>A soft round white dot, for particles and engine glow.</summary>
     public const string Glow = "Glow";
     public const string Star = "Star";
+    /// <summary>Clear in the middle, white towards the edges: a full-screen flash that leaves the ship in view.</summary>
+    public const string Vignette = "Vignette";
+    /// <summary>A soft-edged white field, stretched over an area to tint it in one quad.</summary>
+    public const string Haze = "Haze";
+    /// <summary>A white rounded bar, stretched and tinted for gauges.</summary>
+    public const string Bar = "Bar";
 
     /// <summary>The player's ship in its default look followed by the ten skins; all share one hull.</summary>
     public static readonly IReadOnlyList<string> PlayerShips =
@@ -57,6 +63,6 @@ public static class SpriteNames
         .. PlayerShips,
         AlienShip, Boss, AlienBase, Meteor1, Meteor2, Meteor3, Meteor4, PlayerLaser, AlienLaser, DisruptionRocket,
         HealthBonus, Briefcase, GoalArrow, RelayStation, ZegumFriendly, ZegumHostile, SkelosFriendly, SkelosHostile, IconTurnLeft,
-        IconTurnRight, IconForward, IconBack, IconFire, IconRocket, IconReload, Coin, Glow, Star,
+        IconTurnRight, IconForward, IconBack, IconFire, IconRocket, IconReload, Coin, Glow, Star, Vignette, Bar, Haze,
     ];
 }

@@ -25,7 +25,8 @@ public class MainMenuUIController : Behaviour
             progressLoaded = true;
             Log("Loading!");
         }
-        if (!Services.Device.FullScreen) Services.Device.FullScreen = true;
+        // Full screen, unless the player chose a window in the options.
+        if (Services.Options.FullScreen && !Services.Device.FullScreen) Services.Device.FullScreen = true;
         if (ProgressManagerObject is not null) DontDestroyOnLoad(ProgressManagerObject);
         if (CoinsAnalyticsSend is not null) DontDestroyOnLoad(CoinsAnalyticsSend);
     }

@@ -94,7 +94,7 @@ public static class SceneCatalogue
         new(PrivacySettings3, "PrivacySettings3", "Privacy", [AdvertisingConsent, MainMenu]),
         new(CustomiseSpaceship, "CustomiseSpaceship", "Skin shop", [CustomiseSpaceship2, ModeSelection, RewardMessage, CustomiseAdClosed]),
         new(CustomiseAdClosed, "CustomiseAdClosed", "Ad closed", [CustomiseSpaceship, MainMenu]),
-        new(MeteorRush, "MeteorRush", "Meteor rush", [MeteorRushFinished, ModeSelection]),
+        new(MeteorRush, "MeteorRush", "Meteor rush", [MeteorRushFinished, ModeSelection, MainMenu]),
         new(MeteorRushFinished, "MeteorRushFinished", "Meteor rush complete", [MainMenu, ModeSelection]),
         new(CustomiseSpaceship2, "CustomiseSpaceship2", "Skin shop", [CustomiseSpaceship, RewardMessage, CustomiseAdClosed]),
     ];

@@ -20,7 +20,7 @@ public static class ClassWideState
     public static readonly Type[] Owners =
     [
         typeof(ProgressManager), typeof(CampaginProgressManager), typeof(SceneLoadingController),
-        typeof(PlayerSpaceshipController), typeof(ControlScript), typeof(PlayerSpaceshipMeteorRushController),
+        typeof(PlayerSpaceshipController), typeof(ControlScript), typeof(GameOverUIController), typeof(PlayerSpaceshipMeteorRushController),
         typeof(AlienSpaceshipController), typeof(BossFightController), typeof(CampaginMission3AlienWaveController), typeof(AlienBaseController),
         typeof(SpaceshipUpgradeUIController), typeof(CustomiseSpaceshipUIController), typeof(CustomiseSpaceship2UIController),
         typeof(AdManager), typeof(PersonalisedAdvertisingController),
@@ -58,6 +58,7 @@ public static class ClassWideState
         ControlScript.maximumAmmoCount = 0;
         ControlScript.reloadTime = 3.0f;
         ControlScript.laserDamage = 15;
+        GameOverUIController.bestScore = 0;
         PlayerSpaceshipMeteorRushController.meteorRushHealth = 100;
 
         // Shop.

@@ -9,7 +9,10 @@ namespace NovaSortie.Progress;
 /// <summary>
 /// The only reader and writer of the key-value store; it carries out the save, load, delete and
 /// campaign-reset requests that the rest of the game raises, once per frame, in every scene (its
-/// object survives scene loads). Nothing is saved unless a save is asked for.
+/// object survives scene loads). Once the saved progress has been read, it also asks for a save itself
+/// when something saved has changed (checked every second) and saves at quit, so closing the window or
+/// a killed process mid-run loses at most the last second; after a deletion or a campaign reset it
+/// never saves again in that run, so the removed keys stay removed.
 /// </summary>
 public class ProgressManager : Behaviour
 {
@@ -60,7 +63,11 @@ public class ProgressManager : Behaviour
         new("BlueGreenSkinEquipped", () => PlayerSpaceshipController.blueGreenSkinEquipped, v => PlayerSpaceshipController.blueGreenSkinEquipped = v),
         new("BluePurpleSkinEquipped", () => PlayerSpaceshipController.bluePurpleSkinEquipped, v => PlayerSpaceshipController.bluePurpleSkinEquipped = v),
         new("RedSkinEquipped", () => PlayerSpaceshipController.redSkinEquipped, v => PlayerSpaceshipController.redSkinEquipped = v),
+        new(BestScoreKey, () => GameOverUIController.bestScore, v => GameOverUIController.bestScore = v),
     ];
+
+    /// <summary>The best arcade score; a deletion of progress removes it with the rest.</summary>
+    public const string BestScoreKey = "ArcadeBestScore";
 
     public const string ConsentIdKey = "ConsentID";
 
@@ -74,6 +81,7 @@ public class ProgressManager : Behaviour
         "RainbowSkinEquipped", "RedWhiteSkinEquipped", "HotDogSkinEquipped", "BlackWhiteSkinEquipped", "TrophySkinEquipped",
         "BlueYellowSkinPurchased", "GreenYellowSkinPurchased", "BlueGreenSkinPurchased", "BluePurpleSkinPurchased", "RedSkinPurchased",
         "BlueYellowSkinEquipped", "GreenYellowSkinEquipped", "BlueGreenSkinEquipped", "BluePurpleSkinEquipped", "RedSkinEquipped",
+        BestScoreKey,
     ];
 
     /// <summary>What a campaign reset removes.</summary>
@@ -82,7 +90,13 @@ public class ProgressManager : Behaviour
         "CampaginMission1Completed", "CampaginMission2Completed", "CampaginMission3Completed", "CampaginMission4Completed",
     ];
 
+    private const float ChangeCheckPeriod = 1f;
+
     private IKeyValueStore Store => Services.Store;
+    // What the store holds, as last read or written; null until the saved progress has been read.
+    private int[]? stored;
+    private string storedConsentId = "";
+    private bool progressRemoved;
 
     public override void Awake()
     {
@@ -94,6 +108,7 @@ public class ProgressManager : Behaviour
             return;
         }
         progressManager = this;
+        InvokeRepeating(SaveIfChanged, ChangeCheckPeriod, ChangeCheckPeriod);
     }
 
     public override void Update()
@@ -130,16 +145,52 @@ public class ProgressManager : Behaviour
         foreach (var key in NumberKeys) Store.SetInt(key.Key, key.Read());
         Store.SetString(ConsentIdKey, EmailCollection.localId ?? "");
         Store.Save();
+        if (stored is not null) RememberStored();
     }
 
     private void LoadProgress()
     {
         foreach (var key in NumberKeys) key.Write(Store.GetInt(key.Key, 0));
         EmailCollection.localId = Store.GetString(ConsentIdKey, "");
+        RememberStored();
+    }
+
+    private void RememberStored()
+    {
+        stored ??= new int[NumberKeys.Count];
+        for (var i = 0; i < NumberKeys.Count; i++) stored[i] = NumberKeys[i].Read();
+        storedConsentId = EmailCollection.localId ?? "";
+    }
+
+    // Before the saved progress has been read, the fields hold start values that must never overwrite it.
+    private bool HasUnsavedProgress()
+    {
+        if (stored is null || progressRemoved) return false;
+        for (var i = 0; i < NumberKeys.Count; i++)
+            if (stored[i] != NumberKeys[i].Read()) return true;
+        return storedConsentId != (EmailCollection.localId ?? "");
+    }
+
+    private void SaveIfChanged()
+    {
+        if (HasUnsavedProgress()) saveData = true;
+    }
+
+    // No frame follows a quit, so what would have waited for the next one is written now, then
+    // everything saved reaches the disk.
+    public override void OnApplicationQuit()
+    {
+        if (!progressRemoved && stored is not null && (saveData || HasUnsavedProgress()))
+        {
+            SaveProgress();
+            saveData = false;
+        }
+        Store.Flush();
     }
 
     private void DeleteProgress()
     {
+        progressRemoved = true;
         if (Services.Device.IsDevelopmentBuild) Store.DeleteAll();
         else
             foreach (var key in ProgressKeys) Store.DeleteKey(key);
@@ -151,11 +202,10 @@ public class ProgressManager : Behaviour
 
     private void ResetCampaginData()
     {
+        progressRemoved = true;
         foreach (var key in CampaignKeys) Store.DeleteKey(key);
         Store.Save();
     }
 
     private void CloseGame() => Runtime.Quit();
-
-    public override void OnApplicationQuit() => Store.Flush();
 }

@@ -16,7 +16,7 @@ public static class ArcadeScenes
 
     // The ship starts in a quiet pocket; the battle areas (where the aliens open fire) lie around it,
     // apart from one another so that crossing from one to the next always passes through quiet space.
-    internal static readonly (string Name, PlayArea Area)[] BattleAreas =
+    public static readonly (string Name, PlayArea Area)[] BattleAreas =
     [
         ("RangeZoneNorth", new PlayArea(0f, 16f, 44f, 22f)),
         ("RangeZoneSouth", new PlayArea(0f, -33f, 44f, 18f)),

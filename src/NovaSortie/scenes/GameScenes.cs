@@ -16,6 +16,7 @@ public sealed class GameScenes : ISceneSource
         MissionScenes.AuthorInto(this);
         StoryScenes.AuthorInto(this);
         ShopScenes.AuthorInto(this);
+        AdvertisingScenes.AuthorInto(this);
         MeteorRushScenes.AuthorInto(this);
         DataCollectionScenes.AuthorInto(this);
     }

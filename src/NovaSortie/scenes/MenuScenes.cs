@@ -49,8 +49,10 @@ public static class MenuScenes
         menu.ProgressManagerObject = progress;
         menu.CoinsAnalyticsSend = coinsAnalytics;
 
-        kit.MenuColumn(-150,
+        OptionsUIController? options = null;
+        kit.MenuColumn(-190,
             ("PlayButton", "Play", menu.PlayGame),
+            ("OptionsButton", "Options", () => options!.Open()),
             ("PrivacyButton", "Privacy", menu.LoadPrivacyScene),
             ("CreditsButton", "Credits", menu.LoadCreditsScene),
             ("ReportBugButton", "Report a bug", menu.ReportABug),
@@ -59,21 +61,26 @@ public static class MenuScenes
         kit.Label("ProgressNotice", "", ScreenAnchor.Bottom, new Vector2(0, -200), SceneKit.SmallSize, SceneKit.Warning,
             box: new Vector2(1500, 80), wrap: true).GameObject.AddComponent<ProgressNotice>();
 
-        kit.Label("CommunityLabel", "Join the community", ScreenAnchor.Bottom, new Vector2(0, -140), SceneKit.SmallSize,
-            SceneKit.TextSecondary, box: new Vector2(800, 34));
-        (string Name, string Caption, Action OnClick)[] links =
+        // A link whose address is not set (or is no web address) is not shown; the rest stay centred.
+        var addresses = kit.Runtime.Services.Settings.Links;
+        (string Name, string Caption, string Address, Action OnClick)[] links =
         [
-            ("DiscordButton", "Discord", menu.OpenDiscordInvite),
-            ("PatreonButton", "Patreon", menu.OpenPatreonPage),
-            ("WebsiteButton", "Website", menu.OpenWebsite),
-            ("YoutubeButton", "YouTube", menu.OpenYoutubePage),
+            ("DiscordButton", "Discord", addresses.DiscordInvite, menu.OpenDiscordInvite),
+            ("PatreonButton", "Patreon", addresses.PatreonPage, menu.OpenPatreonPage),
+            ("WebsiteButton", "Website", addresses.Website, menu.OpenWebsite),
+            ("YoutubeButton", "YouTube", addresses.YoutubePage, menu.OpenYoutubePage),
         ];
+        var shown = links.Where(static link => OutboundLink.IsOpenable(link.Address)).ToArray();
+        if (shown.Length > 0)
+            kit.Label("CommunityLabel", "Join the community", ScreenAnchor.Bottom, new Vector2(0, -140), SceneKit.SmallSize,
+                SceneKit.TextSecondary, box: new Vector2(800, 34));
         var linkSize = new Vector2(300, 60);
-        for (var i = 0; i < links.Length; i++)
+        for (var i = 0; i < shown.Length; i++)
         {
-            var x = (i - (links.Length - 1) / 2f) * (linkSize.X + 30);
-            kit.Button(links[i].Name, links[i].Caption, ScreenAnchor.Bottom, new Vector2(x, -60), links[i].OnClick, linkSize);
+            var x = (i - (shown.Length - 1) / 2f) * (linkSize.X + 30);
+            kit.Button(shown[i].Name, shown[i].Caption, ScreenAnchor.Bottom, new Vector2(x, -60), shown[i].OnClick, linkSize);
         }
+        options = OptionsPanel.AddTo(kit);
     }
 
     private static void ModeSelection(SceneKit kit)
@@ -124,6 +131,7 @@ public static class MenuScenes
         locked.AddRange(planets.Buttons);
 
         var confirmation = kit.Panel("ResetConfirmation", ScreenAnchor.Center, new Vector2(0, 40), new Vector2(980, 420));
+        confirmation.Modal = true; // the keyboard and the gamepad stay on its buttons
         panel = confirmation.GameObject;
         kit.Label("ResetConfirmationTitle", "Reset the campaign?", ScreenAnchor.Center, new Vector2(0, -100), SceneKit.HeadingSize,
             SceneKit.Warning, box: new Vector2(900, 60), parent: panel);
@@ -134,7 +142,7 @@ public static class MenuScenes
         kit.Button("ConfirmResetButton", "Reset and quit", ScreenAnchor.Center, new Vector2(-170, 150), menu.ResetGame,
             new Vector2(320, 72), panel);
         kit.Button("CancelResetButton", "Cancel", ScreenAnchor.Center, new Vector2(170, 150), () => Ask(false),
-            new Vector2(320, 72), panel);
+            new Vector2(320, 72), panel).Cancels = true;
         panel.SetActive(false);
     }
 
@@ -170,12 +178,37 @@ public static class MenuScenes
         var notice = kit.Label("DeletingNotice", "Deleting your progress. Nova Sortie is closing…", ScreenAnchor.Center,
             new Vector2(0, 120), SceneKit.BodySize, SceneKit.Warning, box: new Vector2(1100, 44));
         notice.GameObject.SetActive(false);
-        kit.MenuColumn(20, ("DeleteProgressButton", "Delete all progress", () =>
+        // The deletion asks once more; while the question is open only its own buttons answer. It is
+        // made after the page's buttons so that it is drawn above them, and the column steps aside.
+        var locked = new List<UiButton>();
+        IReadOnlyList<UiButton> column = [];
+        SceneObject panel = null!;
+        void Ask(bool open)
         {
+            panel.SetActive(open);
+            foreach (var b in locked) b.Interactable = !open;
+            foreach (var b in column) b.GameObject.SetActive(!open);
+        }
+        column = kit.MenuColumn(20, ("DeleteProgressButton", "Delete all progress", () => Ask(true)));
+        locked.AddRange(column);
+        locked.Add(kit.BackButton(menu.ReturnToModeSelection));
+
+        var question = kit.Panel("DeleteConfirmation", ScreenAnchor.Center, new Vector2(0, 60), new Vector2(980, 380));
+        question.Modal = true;
+        panel = question.GameObject;
+        kit.Label("DeleteConfirmationTitle", "Delete all progress?", ScreenAnchor.Center, new Vector2(0, -60), SceneKit.HeadingSize,
+            SceneKit.Danger, box: new Vector2(900, 60), parent: panel);
+        kit.Label("DeleteConfirmationText", "Coins, upgrades, rockets, skins and missions are gone for good.",
+            ScreenAnchor.Center, new Vector2(0, 10), SceneKit.BodySize, box: new Vector2(900, 44), parent: panel);
+        kit.Button("ConfirmDeleteButton", "Delete everything", ScreenAnchor.Center, new Vector2(-170, 150), () =>
+        {
+            Ask(false);
             menu.DeleteGameData();
             notice.GameObject.SetActive(true);
-        }));
-        kit.BackButton(menu.ReturnToModeSelection);
+        }, new Vector2(320, 72), panel);
+        kit.Button("CancelDeleteButton", "Keep my progress", ScreenAnchor.Center, new Vector2(170, 150), () => Ask(false),
+            new Vector2(320, 72), panel).Cancels = true;
+        panel.SetActive(false);
     }
 
     private static void Credits(SceneKit kit)
@@ -183,7 +216,9 @@ public static class MenuScenes
         kit.MenuScreen("Credits");
         var menu = kit.Object("CreditsUI").AddComponent<CreditsSceneUIController>();
         kit.Label("CreditsText", CreditsText, ScreenAnchor.Center, new Vector2(0, 40), SceneKit.BodySize,
-            box: new Vector2(1400, 620), wrap: true);
+            box: new Vector2(1600, 620), wrap: true);
+        kit.Label("VersionText", "Version " + GameVersion.Number, ScreenAnchor.BottomRight, new Vector2(-60, -70), SceneKit.SmallSize,
+            SceneKit.TextSecondary, TextAlign.Right, new Vector2(400, 34));
         kit.BackButton(menu.ReturnToMainMenu, "Main menu");
     }
 

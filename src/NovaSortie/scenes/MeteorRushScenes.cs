@@ -38,6 +38,7 @@ public static class MeteorRushScenes
     {
         var play = new PlaySceneKit(kit);
         var hud = Hud(kit);
+        var healthBar = play.HealthBar();
         var controls = ScreenControls(kit);
         var ship = Ship(play, hud, controls);
         var endLine = EndLine(play);
@@ -50,11 +51,14 @@ public static class MeteorRushScenes
         progress.DistanceText = hud.Distance;
         progress.ProgressFill = hud.ProgressFill;
         progress.FullWidth = ProgressBarWidth;
+        var flash = play.HitFlash();
+        PausePanel.AddTo(kit);
 
         // The camera runs ahead of the ship, so that most of the view shows what is coming.
         var camera = kit.Camera(Backdrop.Starfield, ShipStart.X + 8f, ShipStart.Y);
         camera.LocalPosition = camera.LocalPosition with { Z = -10f };
         camera.AddComponent<CameraFollow>();
+        play.HitFeedback(camera, flash, healthBar, ShipHealth.MeteorRushShip);
     }
 
     private static SceneObject Ship(PlaySceneKit play, HudLabels hud, Controls controls)

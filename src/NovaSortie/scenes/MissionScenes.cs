@@ -98,7 +98,7 @@ public static class MissionScenes
         var play = new PlaySceneKit(kit);
         var player = play.PlayerShip(CourierStart);
         Scenery(kit, "Zegum", SpriteNames.ZegumFriendly, new Vector2(-17f, -13f), 20f);
-        Goal(kit, "Mission 2: recover the briefcase");
+        Goal(kit, "Mission 2: reach the briefcase");
         foreach (var (name, area) in CourierZones) play.RangeZone(name, area);
 
         var alien = play.AlienShip(player);
@@ -119,7 +119,7 @@ public static class MissionScenes
     {
         var play = new PlaySceneKit(kit);
         var player = play.PlayerShip(WavesStart);
-        Goal(kit, "Mission 3: hold the relay station against three waves");
+        Goal(kit, "Mission 3: clear three alien waves");
         // The station the waves come for, just above the ship's start.
         var station = kit.Object("RelayStation", 0f, -0.5f);
         kit.Sprite(station, SpriteNames.RelayStation, 10f, 6.7f, order: -2);

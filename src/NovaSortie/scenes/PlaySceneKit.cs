@@ -10,7 +10,7 @@ namespace NovaSortie.Scenes;
 
 /// <summary>
 /// The pieces every play scene (the arcade, the five missions, meteor rush) is built from: the
-/// player's ship with its HUD, controls, game-over panel and camera, enemy templates, range zones,
+/// player's ship with its HUD, controls, game-over and pause panels and camera, enemy templates, range zones,
 /// meteors, pick-ups, effects, and the collision layers they share. A mission is written like this:
 /// <code>
 /// private static void Mission2(SceneKit scene)
@@ -70,7 +70,8 @@ public sealed class PlaySceneKit(SceneKit scene)
     {
         var hud = Hud();
         var controls = MobileControls();
-        var gameOver = GameOverPanel();
+        var tally = Scene.Object("RunTally").AddComponent<RunTally>();
+        var gameOver = GameOverPanel(tally);
 
         var ship = Scene.Object("PlayerSpaceship", start.X, start.Y, rotation, tag: "Player");
         var shipBody = ship.AddComponent<Rigidbody2D>();
@@ -123,11 +124,49 @@ public sealed class PlaySceneKit(SceneKit scene)
         state.BluePurpleSkin = SpriteNames.PlayerShipBluePurple;
         state.RedSkin = SpriteNames.PlayerShipRed;
 
+        var flash = HitFlash();
+        PausePanel.AddTo(Scene);
+
         // The camera keeps the ship a little below the centre of the view.
         var camera = Scene.Camera(Backdrop.Starfield, start.X, start.Y + 2f);
         camera.LocalPosition = camera.LocalPosition with { Z = -10f };
         camera.AddComponent<CameraFollow>();
+        HitFeedback(camera, flash, hud.HealthBar, ShipHealth.Fighter);
         return shipBody;
+    }
+
+    /// <summary>
+    /// The red edge flash of a hit: authored after the HUD and before the pause panel, so it lies over
+    /// the one and under the other.
+    /// </summary>
+    public UiImage HitFlash()
+    {
+        var flash = Scene.Image("HitFlash", SpriteNames.Vignette, ScreenAnchor.Center, Vector2.Zero,
+            new Vector2(UiElement.ReferenceWidth, UiElement.ReferenceHeight));
+        flash.Tint = SceneKit.Danger;
+        return flash;
+    }
+
+    /// <summary>The health bar beside a health readout at the HUD's top left: a dark track and the fill it returns.</summary>
+    public UiImage HealthBar()
+    {
+        var track = Scene.Image("HealthBar", SpriteNames.Bar, ScreenAnchor.TopLeft, new Vector2(215, 42), HealthBarSize);
+        track.Tint = Rgba.Hex("#0B1030").WithAlpha(0.85f);
+        return Scene.Image("HealthBarFill", SpriteNames.Bar, ScreenAnchor.TopLeft, new Vector2(218, 45), HealthBarSize - new Vector2(6, 6), track.GameObject);
+    }
+
+    /// <summary>Flash, shake and health bar for a ship's hits; added to the camera after its follow, so the shake rides on it.</summary>
+    public HitFeedback HitFeedback(SceneObject camera, UiImage flash, UiImage healthBar, ShipHealth ship)
+    {
+        var feedback = camera.AddComponent<HitFeedback>();
+        feedback.Ship = ship;
+        feedback.Flash = flash;
+        feedback.HealthBarFill = healthBar;
+        feedback.HealthBarWidth = HealthBarSize.X - 6f;
+        feedback.HealthyColour = SceneKit.Success;
+        feedback.HurtColour = SceneKit.Warning;
+        feedback.CriticalColour = SceneKit.Danger;
+        return feedback;
     }
 
     /// <summary>
@@ -162,6 +201,12 @@ public sealed class PlaySceneKit(SceneKit scene)
         controller.DeathParticleSystem = Effect("DeathExplosion", ParticlePreset.DeathExplosion, alien.Template, scale: 1.4f);
         controller.ElectrocutionParitlceSystem = electrocution;
         controller.AlienSpaceshipSpriteRenderer = alien.Sprite;
+        var flash = Scene.Sprite(Scene.Template("HitFlash", parent: alien.Template), SpriteNames.AlienShip, 2f, 1.4f, order: 10, additive: true);
+        flash.Enabled = false;
+        var feedback = alien.Template.AddComponent<AlienHitFlash>();
+        feedback.Alien = controller;
+        feedback.Flash = flash;
+        feedback.FrozenTint = Rgba.Hex("#8FE3FF");
         return alien;
     }
 
@@ -202,15 +247,10 @@ public sealed class PlaySceneKit(SceneKit scene)
         var zone = Scene.Object(name, area.X, area.Y, tag: "InRange");
         OnLayer(zone.AddComponent<BoxCollider2D>(), ShipOnlyLayer).Size = new Vector2(width, height);
 
-        // A faint red haze over the area, a dashed red edge and a beacon on each corner.
-        var columns = (int)MathF.Ceiling(width / 11f);
-        var rows = (int)MathF.Ceiling(height / 11f);
-        for (var i = 0; i < columns; i++)
-            for (var j = 0; j < rows; j++)
-            {
-                var cell = Scene.Object(name + "Haze", (i + 0.5f) * width / columns - width / 2f, (j + 0.5f) * height / rows - height / 2f, parent: zone);
-                Scene.Sprite(cell, SpriteNames.Glow, width / columns * 1.9f, height / rows * 1.9f, order: 1, additive: true).Tint = SceneKit.Danger.WithAlpha(0.14f);
-            }
+        // A faint red haze over the area (one soft quad, so the screen is filled once, not several times
+        // over), a dashed red edge and a beacon on each corner.
+        var haze = Scene.Object(name + "Haze", parent: zone);
+        Scene.Sprite(haze, SpriteNames.Haze, width * 1.12f, height * 1.12f, order: 1, additive: true).Tint = SceneKit.Danger.WithAlpha(0.2f);
         var (w, h) = (width / 2f, height / 2f);
         Edge(zone, name, new Vector2(-w, -h), new Vector2(w, -h));
         Edge(zone, name, new Vector2(-w, h), new Vector2(w, h));
@@ -343,12 +383,16 @@ public sealed class PlaySceneKit(SceneKit scene)
         return body;
     }
 
-    private sealed record HudLabels(TextLabel Health, TextLabel Coins, TextLabel Kills, TextLabel Ammo, TextLabel Rockets, TextLabel Reloading);
+    private sealed record HudLabels(TextLabel Health, TextLabel Coins, TextLabel Kills, TextLabel Ammo, TextLabel Rockets, TextLabel Reloading,
+        UiImage HealthBar);
+
+    private static readonly Vector2 HealthBarSize = new(224, 20);
 
     private HudLabels Hud()
     {
         var box = new Vector2(420, 44);
         var health = Scene.Label("HealthText", "Health: ", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: box);
+        var fill = HealthBar();
         var coins = Scene.Label("CoinsText", "Coins: ", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, SceneKit.Coins, TextAlign.Left, box);
         Scene.Label("KillsCaption", "Kills:", ScreenAnchor.TopLeft, new Vector2(40, 130), SceneKit.HudSize, SceneKit.TextSecondary, TextAlign.Left, new Vector2(90, 44));
         var kills = Scene.Label("AliensEliminatedText", "0", ScreenAnchor.TopLeft, new Vector2(122, 130), SceneKit.HudSize, align: TextAlign.Left, box: box);
@@ -357,7 +401,7 @@ public sealed class PlaySceneKit(SceneKit scene)
         var rockets = Scene.Label("RocketsText", "Rockets:", ScreenAnchor.TopRight, new Vector2(-40, 130), SceneKit.HudSize, align: TextAlign.Right, box: box);
         var reloading = Scene.Label("ReloadingText", "Reloading…", ScreenAnchor.TopRight, new Vector2(-40, 180), SceneKit.HudSize, SceneKit.Warning, TextAlign.Right, box);
         reloading.GameObject.SetActive(false);
-        return new HudLabels(health, coins, kills, ammo, rockets, reloading);
+        return new HudLabels(health, coins, kills, ammo, rockets, reloading, fill);
     }
 
     private sealed class ScreenControls(SceneObject panel, UiButton turnLeft, UiButton turnRight, UiButton forward, UiButton back,
@@ -397,19 +441,30 @@ public sealed class PlaySceneKit(SceneKit scene)
             Control("ReloadControl", SpriteNames.IconReload, ScreenAnchor.BottomRight, -60, -240));
     }
 
-    private SceneObject GameOverPanel()
+    private SceneObject GameOverPanel(RunTally tally)
     {
-        var panel = Scene.Panel("GameOver", ScreenAnchor.Center, Vector2.Zero, new Vector2(760, 420));
+        var panel = Scene.Panel("GameOver", ScreenAnchor.Center, Vector2.Zero, new Vector2(820, 520));
+        panel.Modal = true; // the keyboard and the gamepad reach its buttons
         // Nearly opaque, so the wreck's explosion does not smear through the score.
         panel.Fill = Rgba.Hex("#111735").WithAlpha(0.96f);
         var root = panel.GameObject;
-        Scene.Label("GameOverTitle", "Ship destroyed", ScreenAnchor.Center, new Vector2(0, -120), SceneKit.HeadingSize, SceneKit.Danger,
-            box: new Vector2(700, 60), parent: root);
-        var score = Scene.Label("ScoreText", "Your score: 0", ScreenAnchor.Center, new Vector2(0, -30), SceneKit.HeadingSize,
-            box: new Vector2(700, 60), parent: root);
+        Scene.Label("GameOverTitle", "Ship destroyed", ScreenAnchor.Center, new Vector2(0, -185), SceneKit.HeadingSize, SceneKit.Danger,
+            box: new Vector2(760, 60), parent: root);
+        var score = Scene.Label("ScoreText", "Your score: 0", ScreenAnchor.Center, new Vector2(0, -105), SceneKit.HeadingSize,
+            box: new Vector2(760, 60), parent: root);
         var controller = root.AddComponent<GameOverUIController>();
         controller.ScoreText = score;
-        Scene.Button("MainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(0, 100), controller.ReturnToMainMenu, parent: root);
+        controller.Tally = tally;
+        controller.NewBestColour = SceneKit.Coins;
+        controller.RunTallyText = Scene.Label("RunTallyText", "", ScreenAnchor.Center, new Vector2(0, -30), SceneKit.BodySize,
+            box: new Vector2(760, 44), parent: root);
+        controller.BestScoreText = Scene.Label("BestScoreText", "", ScreenAnchor.Center, new Vector2(0, 20), SceneKit.BodySize,
+            SceneKit.TextSecondary, box: new Vector2(760, 44), parent: root);
+        var buttonSize = new Vector2(340, 72);
+        controller.PlayAgainButton = Scene.Button("PlayAgainButton", "Play again", ScreenAnchor.Center, new Vector2(-185, 150),
+            controller.PlayAgain, buttonSize, root);
+        controller.MainMenuButton = Scene.Button("MainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(185, 150),
+            controller.ReturnToMainMenu, buttonSize, root);
         root.SetActive(false);
         return root;
     }

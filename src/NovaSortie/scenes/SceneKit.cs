@@ -2,6 +2,7 @@ using NovaSortie.Ads;
 using System.Numerics;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Menus;
 
 namespace NovaSortie.Scenes;
 
@@ -139,10 +140,11 @@ public sealed class SceneKit(Runtime runtime)
         return field;
     }
 
-    /// <summary>The menu camera with its calm backdrop, and the screen's title near the top.</summary>
+    /// <summary>The menu camera with its calm backdrop, the screen's title near the top, and keyboard and gamepad navigation.</summary>
     public TextLabel MenuScreen(string title, string? subtitle = null)
     {
         Camera(Backdrop.Menu);
+        KeyboardNavigation();
         var label = Label("Title", title, ScreenAnchor.Top, new Vector2(0, 120), TitleSize, box: new Vector2(1600, 100));
         if (subtitle is not null)
             Label("Subtitle", subtitle, ScreenAnchor.Top, new Vector2(0, 230), BodySize, TextSecondary, box: new Vector2(1400, 44));
@@ -162,7 +164,14 @@ public sealed class SceneKit(Runtime runtime)
         return result;
     }
 
+    /// <summary>The arrows, Tab, Enter, Esc and the gamepad drive the screen's buttons (one per scene).</summary>
+    public MenuNavigator KeyboardNavigation() => Object("MenuNavigator").AddComponent<MenuNavigator>();
+
     /// <summary>The back button at the bottom left of a menu.</summary>
-    public UiButton BackButton(Action onClick, string caption = "Back") =>
-        Button("BackButton", caption, ScreenAnchor.BottomLeft, new Vector2(60, -60), onClick, new Vector2(280, 72));
+    public UiButton BackButton(Action onClick, string caption = "Back")
+    {
+        var back = Button("BackButton", caption, ScreenAnchor.BottomLeft, new Vector2(60, -60), onClick, new Vector2(280, 72));
+        back.Cancels = true; // Esc and the gamepad's B
+        return back;
+    }
 }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using NovaSortie.Ads;
 using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
@@ -62,13 +63,14 @@ public static class ShopScenes
 
         shop.UpgradePurchasedText = Confirmation(kit, "UpgradePurchasedText", "Purchase complete. It is yours from the next flight.");
         shop.PurchaseRefused += Notice(kit).Explain;
-        shop.WatchAnAdText = RewardedVideoOffer(kit, "WatchAnAdText", "RewardAdManager");
+        shop.WatchAnAdText = RewardedVideoOffer<RewardAdManager>(kit, "WatchAnAdText");
         kit.BackButton(shop.ReturnToModeSelectionScreen);
     }
 
     private static void CustomiseSpaceship(SceneKit kit)
     {
-        var page = SkinPage<CustomiseSpaceshipUIController>(kit, "Page 1 of 2", SkinCatalogue.FirstPage, out var buttons);
+        var page = SkinPage<CustomiseSpaceshipUIController>(kit, "Page 1 of 2",
+            "Buy it once, wear it whenever you like.", SkinCatalogue.FirstPage, out var buttons);
         (page.RainbowSkinBuy, page.RainbowSkinEquip) = buttons[0];
         (page.RedWhiteSkinBuy, page.RedWhiteSkinEquip) = buttons[1];
         (page.HotDogSkinBuy, page.HotDogSkinEquip) = buttons[2];
@@ -80,7 +82,8 @@ public static class ShopScenes
 
     private static void CustomiseSpaceship2(SceneKit kit)
     {
-        var page = SkinPage<CustomiseSpaceship2UIController>(kit, "Page 2 of 2", SkinCatalogue.SecondPage, out var buttons);
+        var page = SkinPage<CustomiseSpaceship2UIController>(kit, "Page 2 of 2",
+            "These are kept only until you close Nova Sortie.", SkinCatalogue.SecondPage, out var buttons);
         (page.BlueYellowBuy, page.BlueYellowSkinEquip) = buttons[0];
         (page.GreenYellowSkinBuy, page.GreenYellowSkinEquip) = buttons[1];
         (page.BlueGreenSkinBuy, page.BlueGreenSkinEquip) = buttons[2];
@@ -90,11 +93,11 @@ public static class ShopScenes
     }
 
     /// <summary>What both skin pages show: five cards, the balance, the confirmation and the refusal notice.</summary>
-    private static TPage SkinPage<TPage>(SceneKit kit, string pageNumber, IReadOnlyList<Skin> skins,
+    private static TPage SkinPage<TPage>(SceneKit kit, string pageNumber, string keeping, IReadOnlyList<Skin> skins,
         out (SceneObject Buy, SceneObject Equip)[] buttons) where TPage : SkinShopPage, new()
     {
         kit.MenuScreen("Skin shop", pageNumber + ": each skin repaints your fighter for "
-            + Coins(SkinShopPage.SkinPrice) + ". Buy it once, wear it whenever you like.");
+            + Coins(SkinShopPage.SkinPrice) + ". " + keeping);
         var page = kit.Object("CustomiseSpaceshipUI").AddComponent<TPage>();
         page.CoinsText = CoinBalance(kit);
 
@@ -111,7 +114,7 @@ public static class ShopScenes
 
         page.EquippedText = Confirmation(kit, "EquippedText", "Skin equipped. Your fighter flies in it from the next sortie.");
         page.PurchaseRefused += Notice(kit).Explain;
-        page.WatchAnAd = RewardedVideoOffer(kit, "WatchAnAd", "CustomizeSpaceshipRewardAdManager");
+        page.WatchAnAd = RewardedVideoOffer<CustomizeSpaceshipRewardAdManager>(kit, "WatchAnAd");
         return page;
     }
 
@@ -232,17 +235,18 @@ public static class ShopScenes
     }
 
     /// <summary>
-    /// The watch-an-ad offer, and the object its rewarded ad manager sits on: the manager joins that
-    /// object and binds the button to its request. The shop hides the offer where videos are not shown.
+    /// The watch-an-ad offer and the rewarded ad manager that its press asks for a video. The shop
+    /// hides the offer where videos are not shown.
     /// </summary>
-    private static SceneObject RewardedVideoOffer(SceneKit kit, string name, string adManagerSlot)
+    private static SceneObject RewardedVideoOffer<TManager>(SceneKit kit, string name) where TManager : RewardedVideoAdManager, new()
     {
-        kit.Object(adManagerSlot);
+        var manager = kit.Object(typeof(TManager).Name).AddComponent<TManager>();
         var offer = kit.Object(name).AddComponent<UiButton>();
-        offer.Caption = "Watch an ad: +5 coins";
+        offer.Caption = "Watch an ad: +" + Number(RewardedVideoAdManager.RewardCoins) + " coins";
         offer.Anchor = ScreenAnchor.TopRight;
         offer.Offset = new Vector2(-60, 60);
         offer.Size = new Vector2(420, 72);
+        offer.Clicked += manager.RequestVideoAd;
         return offer.GameObject;
     }
 

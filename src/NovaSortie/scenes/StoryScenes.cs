@@ -273,13 +273,14 @@ public static class StoryScenes
         var story = kit.Object("StoryUI").AddComponent<CampaginMissionOneOutroTextController>();
         var d = Dialogs(kit, pages);
         (story.TextDialog1, story.TextDialog2, story.TextDialog3, story.TextDialog4) = (d[0], d[1], d[2], d[3]);
-        NextButton(kit, "Next", story.TextProgress);
+        AdvanceButton(kit, story, "Continue");
     }
 
     private static void CampaignFinished(SceneKit kit)
     {
         // The end of the campaign shows no ads: it sits on neither ad list.
         kit.Camera(Backdrop.Starfield);
+        kit.KeyboardNavigation();
         Headings(kit, SceneCatalogue.Mission5Outro, "Skelos is free");
         var finished = kit.Object("StoryUI").AddComponent<CampaginFinishedUIController>();
         StoryPanel(kit);
@@ -298,6 +299,7 @@ public static class StoryScenes
     private static void StoryScreen(SceneKit kit, int scene, string goal)
     {
         kit.Camera(Backdrop.Starfield);
+        kit.KeyboardNavigation();
         Headings(kit, scene, goal);
         // Story scenes show a banner; the advertising side decides whether it may.
         kit.AdManagerObject();
@@ -356,12 +358,20 @@ public static class StoryScenes
 
     private static void IntroButtons(SceneKit kit, StoryIntroController story)
     {
-        NextButton(kit, "Next", story.TextProgress);
-        kit.Button("AbandonButton", "Abandon mission", ScreenAnchor.BottomLeft, new Vector2(60, -50), story.AbandonMission, StoryButton);
+        AdvanceButton(kit, story, "Launch mission");
+        kit.Button("AbandonButton", "Abandon mission", ScreenAnchor.BottomLeft, new Vector2(60, -50), story.AbandonMission, StoryButton)
+            .Cancels = true; // the intro's way back: Esc and the gamepad's B
     }
 
-    private static void NextButton(SceneKit kit, string caption, Action onClick) =>
+    private static UiButton NextButton(SceneKit kit, string caption, Action onClick) =>
         kit.Button("NextButton", caption, ScreenAnchor.BottomRight, new Vector2(-60, -50), onClick, StoryButton);
+
+    /// <summary>"Next" through the panels; the last panel's press says where it leads.</summary>
+    private static void AdvanceButton(SceneKit kit, StoryPanelWalk story, string lastCaption)
+    {
+        story.AdvanceButton = NextButton(kit, "Next", story.TextProgress);
+        story.LastCaption = lastCaption;
+    }
 
     // ---- The planet map beside the campaign menu ----
 
@@ -377,10 +387,19 @@ public static class StoryScenes
         var map = kit.Object("PlanetMap").AddComponent<ConquestModeUIController>();
         kit.Image("ZegumOnMap", SpriteNames.ZegumFriendly, ScreenAnchor.Center, new Vector2(-640, -50), new Vector2(300, 300));
         kit.Image("SkelosOnMap", SpriteNames.SkelosHostile, ScreenAnchor.Center, new Vector2(640, -50), new Vector2(300, 300));
+
+        // The dialog keeps the planet it was opened for until it is closed, so while it is open the
+        // planets rest, greyed, instead of seeming to ignore the press.
+        UiButton[] planets = [];
+        void Rest(bool open)
+        {
+            foreach (var planet in planets) planet.Interactable = !open;
+        }
         var zegum = kit.Button("ZegumButton", ConquestModeUIController.Zegum, ScreenAnchor.Center, new Vector2(-640, 150),
-            map.OpenPlanetDialogZegum, new Vector2(240, 64));
+            () => { map.OpenPlanetDialogZegum(); Rest(true); }, new Vector2(240, 64));
         var skelos = kit.Button("SkelosButton", ConquestModeUIController.Skelos, ScreenAnchor.Center, new Vector2(640, 150),
-            map.OpenPlanetDialogSkelos, new Vector2(240, 64));
+            () => { map.OpenPlanetDialogSkelos(); Rest(true); }, new Vector2(240, 64));
+        planets = [zegum, skelos];
 
         // The dialog: the planet's picture on the left, its name and standing on the right.
         var size = new Vector2(1000, 330);
@@ -420,7 +439,7 @@ public static class StoryScenes
         map.InvadeText = invade;
 
         var close = kit.Button("ClosePlanetButton", "Close", ScreenAnchor.Bottom, new Vector2(size.X / 2 - 140, offset.Y - 30),
-            map.ClosePlanetDialog, new Vector2(220, 64), dialog);
+            () => { map.ClosePlanetDialog(); Rest(false); }, new Vector2(220, 64), dialog);
         dialog.SetActive(false);
         map.PlanetDialog = dialog;
         return new PlanetMapParts(map, [zegum, skelos, invadeButton, close]);

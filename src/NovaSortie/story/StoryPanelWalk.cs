@@ -1,4 +1,5 @@
 using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
 
 namespace NovaSortie.Story;
 
@@ -10,6 +11,10 @@ namespace NovaSortie.Story;
 public abstract class StoryPanelWalk : Behaviour
 {
     public int textProgression = 1;
+
+    /// <summary>The advance button; on the last panel it takes <see cref="LastCaption"/>, as its press leaves the scene.</summary>
+    public UiButton? AdvanceButton;
+    public string LastCaption = "";
 
     private SceneObject[] dialogs = [];
 
@@ -36,6 +41,7 @@ public abstract class StoryPanelWalk : Behaviour
         var shown = textProgression - 1;
         if (shown > 0) dialogs[shown - 1].SetActive(false);
         dialogs[shown].SetActive(true);
+        if (AdvanceButton is not null && textProgression == dialogs.Length) AdvanceButton.Caption = LastCaption;
         OnPanelShown(textProgression);
     }
 

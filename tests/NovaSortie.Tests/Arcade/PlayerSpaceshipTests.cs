@@ -7,6 +7,7 @@ using NovaSortie.Engine.Physics;
 using NovaSortie.Progress;
 using NovaSortie.Scenes;
 using NovaSortie.Shop;
+using NovaSortie.Tests.Ads;
 
 namespace NovaSortie.Tests.Arcade;
 
@@ -19,8 +20,9 @@ public class PlayerSpaceshipTests
     [InlineData(2, 140, 1250)]
     public void Health_starts_from_the_upgrade_level(int level, int health, int coins)
     {
-        var game = ArcadeFixture.Arcade(before: _ =>
+        var game = ArcadeFixture.Arcade(before: g =>
         {
+            g.LeaveAdRequestsRaised();
             SpaceshipUpgradeUIController.healthUpgradeLevel = level;
             PlayerSpaceshipController.coins = coins;
         });
@@ -92,7 +94,7 @@ public class PlayerSpaceshipTests
     [Fact]
     public void Hits_after_destruction_count_and_a_bonus_stops_the_repetition_but_not_what_is_scheduled()
     {
-        var game = ArcadeFixture.Arcade();
+        var game = ArcadeFixture.Arcade(before: g => g.LeaveAdRequestsRaised());
         for (var i = 0; i < 11; i++) game.Touch("EnemyLaser");
         Assert.Equal(-10, PlayerSpaceshipController.health);
         Assert.Equal("Health: 0", game.TextOf("HealthText")); // the readout never shows a negative health

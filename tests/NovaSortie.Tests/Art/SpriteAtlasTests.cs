@@ -31,8 +31,10 @@ public sealed class SpriteAtlasTests
         var alpha = Alpha(name);
         Assert.Contains(alpha, a => a >= 200);
         Assert.Contains(alpha, a => a == 0);
-        // The sprite's own border is clear, so nothing is cut off at its edge.
-        Assert.All(Border(alpha, r.Width, r.Height), a => Assert.True(a < 64, $"{name} touches its edge"));
+        // The sprite's own border is clear, so nothing is cut off at its edge; the screen-filling
+        // vignette alone is meant to reach the edges of the screen.
+        if (name != SpriteNames.Vignette)
+            Assert.All(Border(alpha, r.Width, r.Height), a => Assert.True(a < 64, $"{name} touches its edge"));
     }
 
     [Fact]

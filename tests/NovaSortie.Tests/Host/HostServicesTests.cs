@@ -175,64 +175,6 @@ public sealed class FileDebugLogTests
     }
 }
 
-[Collection(GameCollection.Name)]
-public sealed class LocalAdServiceTests
-{
-    [Fact]
-    public void Every_load_answers_no_fill_and_reaches_the_behaviour_that_asked_on_its_main_loop()
-    {
-        var world = new Engine.ProbeWorld();
-        Engine.Probe asker = null!;
-        var game = world.Harness(kit => asker = world.Add(kit, "AdManager"));
-        game.LoadScene(0);
-        var mainThread = Environment.CurrentManagedThreadId;
-        var answers = new List<string>();
-        void Heard(string answer)
-        {
-            Assert.Equal(mainThread, Environment.CurrentManagedThreadId);
-            answers.Add(answer);
-        }
-
-        var ads = new LocalAdService(TimeSpan.FromMilliseconds(20));
-        ads.Initialize("app", OwnerBoundReply.Bind(asker, () => Heard("initialised")));
-        var banner = ads.CreateBanner("banner", AdPosition.TopRight);
-        var rewarded = ads.CreateRewarded("rewarded");
-        banner.FailedToLoad += OwnerBoundReply.Bind<string>(asker, reason => Heard("banner " + reason));
-        rewarded.FailedToLoad += OwnerBoundReply.Bind<string>(asker, reason => Heard("rewarded " + reason));
-        banner.Load(AdRequest.NonPersonalised);
-        rewarded.Load(AdRequest.Personalised);
-
-        // The answers come on a timer thread; they are heard only inside the game's frames.
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (answers.Count < 3 && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(5);
-            game.Step();
-        }
-        Assert.Equal(["banner " + LocalAdService.NoFill, "initialised", "rewarded " + LocalAdService.NoFill], answers.Order());
-        Assert.False(rewarded.IsLoaded);
-    }
-
-    [Fact]
-    public void A_banner_destroyed_while_loading_gets_no_answer()
-    {
-        var ads = new LocalAdService(TimeSpan.FromMilliseconds(5));
-        var banner = ads.CreateBanner("banner", AdPosition.Top);
-        var other = ads.CreateBanner("other", AdPosition.Top);
-        var answered = 0;
-        using var otherAnswered = new ManualResetEventSlim();
-        banner.FailedToLoad += _ => Interlocked.Increment(ref answered);
-        other.FailedToLoad += _ => otherAnswered.Set();
-        banner.Load(AdRequest.Personalised);
-        banner.Destroy();
-        other.Load(AdRequest.Personalised);
-
-        Assert.True(otherAnswered.Wait(TimeSpan.FromSeconds(10)));
-        Thread.Sleep(50);
-        Assert.Equal(0, Volatile.Read(ref answered));
-    }
-}
-
 public sealed class OutboundLinkTests
 {
     [Theory]

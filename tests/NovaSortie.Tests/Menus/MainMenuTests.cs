@@ -122,6 +122,22 @@ public class MainMenuTests
         Assert.Equal(SceneCatalogue.MainMenu, game.Runtime.ActiveSceneIndex);
     }
 
+    [Theory]
+    // The addresses set in the settings, and the link buttons the main menu shows.
+    [InlineData("", "", "", "", "")]
+    [InlineData("https://chat.example/invite", "", "not a link", "", "DiscordButton")]
+    [InlineData("", "https://members.example/nova", "https://nova.example", " ", "PatreonButton WebsiteButton")]
+    public void Only_links_whose_address_is_set_are_shown(string discord, string patreon, string website, string youtube, string shown)
+    {
+        var game = new GameHarness(configure: s =>
+        {
+            (s.Links.DiscordInvite, s.Links.PatreonPage, s.Links.Website, s.Links.YoutubePage) = (discord, patreon, website, youtube);
+        }).LoadScene(SceneCatalogue.MainMenu);
+        string[] all = ["DiscordButton", "PatreonButton", "WebsiteButton", "YoutubeButton"];
+        Assert.Equal(shown, string.Join(" ", all.Where(name => game.Runtime.Find(name) is { ActiveInHierarchy: true })));
+        Assert.Equal(shown.Length > 0, game.Runtime.Find("CommunityLabel") is not null);
+    }
+
     [Fact]
     public void Quit_ends_the_run_after_the_frame()
     {

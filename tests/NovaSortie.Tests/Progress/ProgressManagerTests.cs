@@ -46,6 +46,7 @@ public class ProgressManagerTests
         ("BlueGreenSkinEquipped", v => PlayerSpaceshipController.blueGreenSkinEquipped = v, () => PlayerSpaceshipController.blueGreenSkinEquipped),
         ("BluePurpleSkinEquipped", v => PlayerSpaceshipController.bluePurpleSkinEquipped = v, () => PlayerSpaceshipController.bluePurpleSkinEquipped),
         ("RedSkinEquipped", v => PlayerSpaceshipController.redSkinEquipped = v, () => PlayerSpaceshipController.redSkinEquipped),
+        ("ArcadeBestScore", v => GameOverUIController.bestScore = v, () => GameOverUIController.bestScore),
     ];
 
     private static readonly string[] KeptByDeletion =
@@ -104,6 +105,27 @@ public class ProgressManagerTests
     }
 
     [Theory]
+    [InlineData("CancelDeleteButton")]
+    [InlineData(null)] // Esc, through the screen's keys
+    public void Declining_the_second_question_deletes_nothing_and_unlocks_the_page(string? answer)
+    {
+        var game = new GameHarness();
+        game.Store.SetInt("Coins", 77);
+        game.Store.Save();
+        game.LoadScene(SceneCatalogue.MainMenu).LoadScene(SceneCatalogue.ResetGameProgress);
+        game.Click("DeleteProgressButton");
+        Assert.False(game.Get<NovaSortie.Engine.Ui.UiButton>("BackButton").Interactable);
+        if (answer is not null) game.Click(answer);
+        else game.Press(NovaSortie.Engine.Key.Escape).Step().Release(NovaSortie.Engine.Key.Escape).Step();
+
+        Assert.False(game.Find("DeleteConfirmation").ActiveSelf);
+        game.Advance(2);
+        Assert.False(game.Runtime.HasQuit);
+        Assert.Equal(77, game.Store.Saved["Coins"]);
+        Assert.True(game.Get<NovaSortie.Engine.Ui.UiButton>("BackButton").Interactable);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_save_and_a_deletion_in_one_frame_leave_only_what_the_deletion_keeps_then_the_game_closes(bool developmentBuild)
@@ -117,6 +139,9 @@ public class ProgressManagerTests
 
         ProgressManager.saveData = true;
         game.Click("DeleteProgressButton");
+        Assert.True(game.Find("DeleteConfirmation").ActiveSelf); // asked once more: nothing is deleted yet
+        Assert.False(ProgressManager.deleteData);
+        game.Click("ConfirmDeleteButton");
 
         var expected = developmentBuild ? [] : KeptByDeletion.Append("SomethingElse").Order().ToArray();
         Assert.Equal(expected, game.Store.Saved.Keys.Order().ToArray());

@@ -9,17 +9,23 @@ public class PlanetMapTests
 {
     private static readonly string[] Pictures = ["ZegumFriendly", "ZegumHostile", "SkelosFriendly", "SkelosHostile"];
 
-    // Zegum is looked at first and stays until the dialog is closed, whichever planet was opened after it.
+    // Zegum is looked at first and stays until the dialog is closed, whichever planet was opened after
+    // it; the planet buttons rest while the dialog is open, so only the map's own operations can ask.
     [Theory]
-    [InlineData(new[] { "ZegumButton" }, "Zegum")]
-    [InlineData(new[] { "SkelosButton" }, "Skelos")]
-    [InlineData(new[] { "ZegumButton", "SkelosButton" }, "Zegum")]
-    [InlineData(new[] { "SkelosButton", "ZegumButton" }, "Zegum")]
-    public void A_planet_opens_the_dialog_with_its_name_standing_and_offer(string[] presses, string shown)
+    [InlineData("ZegumButton", null, "Zegum")]
+    [InlineData("SkelosButton", null, "Skelos")]
+    [InlineData("ZegumButton", "Skelos", "Zegum")]
+    [InlineData("SkelosButton", "Zegum", "Zegum")]
+    public void A_planet_opens_the_dialog_with_its_name_standing_and_offer(string press, string? thenAsked, string shown)
     {
         var game = new GameHarness().LoadScene(CampaignMenu);
+        var map = game.Get<NovaSortie.Story.ConquestModeUIController>("PlanetMap");
         Assert.False(game.Find("PlanetDialog").ActiveSelf);
-        foreach (var press in presses) game.Click(press);
+        game.Click(press);
+        Assert.False(game.Get<UiButton>("ZegumButton").Interactable || game.Get<UiButton>("SkelosButton").Interactable);
+        if (thenAsked == "Zegum") map.OpenPlanetDialogZegum();
+        if (thenAsked == "Skelos") map.OpenPlanetDialogSkelos();
+        game.Step();
 
         var zegum = shown == "Zegum";
         Assert.True(game.Find("PlanetDialog").ActiveSelf);
@@ -38,6 +44,7 @@ public class PlanetMapTests
 
         Assert.False(game.Find("PlanetDialog").ActiveSelf);
         Assert.False(map.zegumPlanetClicked || map.skelosPlanetClicked);
+        Assert.True(game.Get<UiButton>("ZegumButton").Interactable && game.Get<UiButton>("SkelosButton").Interactable);
         Assert.Equal("Skelos", game.TextOf("PlanetName"));
         Assert.Equal(["SkelosHostile"], Pictures.Where(p => game.Find(p).ActiveSelf));
         Assert.True(game.Find("InvadeText").ActiveSelf);

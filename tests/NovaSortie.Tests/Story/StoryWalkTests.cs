@@ -1,6 +1,7 @@
 using NovaSortie.Ads;
 using NovaSortie.Progress;
 using NovaSortie.Story;
+using NovaSortie.Tests.Ads;
 using static NovaSortie.Menus.SceneCatalogue;
 
 namespace NovaSortie.Tests.Story;
@@ -25,14 +26,17 @@ public class StoryWalkTests
     public void Each_story_scene_walks_its_panels_in_order_and_leaves_after_the_last(
         int scene, Type controller, int panels, int leadsTo, double delay, Abandon abandon)
     {
-        var game = new GameHarness().LoadScene(scene);
+        var game = new GameHarness().LeaveAdRequestsRaised().LoadScene(scene);
         Assert.Single(game.Find("StoryUI").Components, c => c.GetType() == controller);
         var walks = controller.IsSubclassOf(typeof(StoryPanelWalk));
         var isOutro = controller == typeof(CampaginMissionOneOutroTextController);
 
+        // The last press says where it leads: into the mission, on to the progress, back to the menu.
+        var lastCaption = abandon != Abandon.None ? "Launch mission" : isOutro ? "Continue" : "Campaign menu";
         for (var panel = 1; panel <= panels; panel++)
         {
             if (walks) Assert.Equal([panel], ShownDialogs(game, panels));
+            Assert.Equal(panel == panels ? lastCaption : "Next", game.Get<NovaSortie.Engine.Ui.UiButton>("NextButton").Caption);
             Assert.Equal(scene, game.Runtime.ActiveSceneIndex);
             AdManager.hideBannerAds = AdManager.serveInterstitialAd = false;
             game.Click("NextButton");

@@ -35,12 +35,64 @@ public sealed class WindowTourTests
         }
         Directory.Delete(folder, recursive: true);
     }
+
+    /// <summary>The forms' empty fields show their hint: light text inside a field that is otherwise dark.</summary>
+    [SkippableTheory]
+    [InlineData(11, 340f)]
+    [InlineData(18, 330f)]
+    public void An_empty_form_field_shows_its_hint(int scene, float fieldTop)
+    {
+        if (RenderHost.MissingDisplay() is { } reason)
+        {
+            Assert.False(RenderHost.WindowRequired, $"{reason} ({RenderHost.RequireWindowVariable}=1 requires the window test).");
+            throw new SkipException(reason);
+        }
+        var folder = Directory.CreateTempSubdirectory("nova-hint-").FullName;
+        var pictures = Path.Combine(folder, "pictures");
+        var (exitCode, output, errors) = RenderHost.Run(["--tour", pictures, "--scene", $"{scene}", "--frames", "30", "--windowed",
+            "--data-folder", Path.Combine(folder, "data")], TimeSpan.FromMinutes(2));
+        Assert.True(exitCode == 0, $"The picture run exited with {exitCode}.\n{output}\n{errors}");
+
+        // The fields start 260 from the left of the 1920 x 1080 screen; the picture is 1280 x 720.
+        const float toPicture = 1280f / 1920f;
+        var inside = new PictureArea((int)(280 * toPicture), (int)((fieldTop + 12) * toPicture), (int)(430 * toPicture), (int)(40 * toPicture));
+        var light = Png.CountLight(Path.Combine(pictures, $"{scene:00}-{SceneCatalogue.NameOf(scene)}.png"), inside, minimum: 90);
+        Assert.True(light > 40, $"Only {light} light pixels inside the first empty field of scene {scene}: its hint is not drawn.");
+        Directory.Delete(folder, recursive: true);
+    }
 }
 
-/// <summary>Just enough of PNG to count a picture's colours: 8-bit RGB or RGBA, any filter.</summary>
+internal readonly record struct PictureArea(int Left, int Top, int Width, int Height);
+
+/// <summary>Just enough of PNG to read a picture's colours: 8-bit RGB or RGBA, any filter.</summary>
 internal static class Png
 {
     public static (int Width, int Height, int DistinctColours) Inspect(string path)
+    {
+        var colours = new HashSet<int>();
+        var (width, height) = Read(path, (_, row, channels) =>
+        {
+            for (var x = 0; x < row.Length / channels; x += 3)
+                colours.Add(row[x * channels] << 16 | row[x * channels + 1] << 8 | row[x * channels + 2]);
+        });
+        return (width, height, colours.Count);
+    }
+
+    /// <summary>The pixels of the area whose red, green and blue are all at least <paramref name="minimum"/>.</summary>
+    public static int CountLight(string path, PictureArea area, int minimum)
+    {
+        var light = 0;
+        Read(path, (y, row, channels) =>
+        {
+            if (y < area.Top || y >= area.Top + area.Height) return;
+            for (var x = area.Left; x < area.Left + area.Width; x++)
+                if (row[x * channels] >= minimum && row[x * channels + 1] >= minimum && row[x * channels + 2] >= minimum) light++;
+        });
+        return light;
+    }
+
+    /// <summary>Decodes the picture and hands each row, unfiltered, to <paramref name="row"/>.</summary>
+    private static (int Width, int Height) Read(string path, Action<int, byte[], int> row)
     {
         var bytes = File.ReadAllBytes(path);
         int width = 0, height = 0, channels = 0;
@@ -64,16 +116,15 @@ internal static class Png
         using var inflate = new ZLibStream(idat, CompressionMode.Decompress);
         var stride = width * channels;
         var previous = new byte[stride];
-        var row = new byte[stride];
-        var colours = new HashSet<int>();
+        var current = new byte[stride];
         for (var y = 0; y < height; y++)
         {
             var filter = inflate.ReadByte();
-            inflate.ReadExactly(row);
+            inflate.ReadExactly(current);
             for (var x = 0; x < stride; x++)
             {
-                int left = x >= channels ? row[x - channels] : 0, up = previous[x], corner = x >= channels ? previous[x - channels] : 0;
-                row[x] = (byte)(row[x] + filter switch
+                int left = x >= channels ? current[x - channels] : 0, up = previous[x], corner = x >= channels ? previous[x - channels] : 0;
+                current[x] = (byte)(current[x] + filter switch
                 {
                     1 => left,
                     2 => up,
@@ -82,11 +133,10 @@ internal static class Png
                     _ => 0,
                 });
             }
-            for (var x = 0; x < width; x += 3)
-                colours.Add(row[x * channels] << 16 | row[x * channels + 1] << 8 | row[x * channels + 2]);
-            (previous, row) = (row, previous);
+            row(y, current, channels);
+            (previous, current) = (current, previous);
         }
-        return (width, height, colours.Count);
+        return (width, height);
     }
 
     private static int Paeth(int a, int b, int c)

@@ -6,7 +6,7 @@ using NovaSortie.Game.Player;
 namespace NovaSortie.Game.MeteorRush;
 
 /// <summary>
-/// Steers the meteor rush ship up and down from the keyboard or the on-screen controls. The ship
+/// Steers the meteor rush ship up and down from the keyboard (the player's thrust keys) or the on-screen controls. The ship
 /// cruises to the right by itself and never turns: every force acts in world axes, its rotation stays
 /// frozen, and each release from a halt sends it cruising to the right again.
 /// </summary>
@@ -22,6 +22,8 @@ public class MeteorRushControlsScript : Behaviour
     /// <summary>The push along the movement vector that sends the ship cruising, at the start and after every halt.</summary>
     public const float CruisePush = 1000f;
 
+    private readonly KeyBindingsReader bindings = new();
+
     public override void Start() => PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeRotation;
 
     public override void Update()
@@ -29,22 +31,23 @@ public class MeteorRushControlsScript : Behaviour
         if (Services.Device.IsMobilePlatform) return;
 
         var input = Input;
-        if (KeyPair.Up.Pressed(input, movingUpPC))
+        var keys = bindings.Read(this);
+        if (keys.Pressed(input, ControlAction.Forward, movingUpPC))
         {
             movingUpPC = true;
             PlayerSpaceshipRB.AddForce(Vector2.UnitY * KeyboardThrust * DeltaTime);
         }
-        if (KeyPair.Up.Released(input, movingUpPC))
+        if (keys.Released(input, ControlAction.Forward, movingUpPC))
         {
             HaltAfterRelease();
             movingUpPC = false;
         }
-        if (KeyPair.Down.Pressed(input, movingDownPC))
+        if (keys.Pressed(input, ControlAction.Back, movingDownPC))
         {
             movingDownPC = true;
             PlayerSpaceshipRB.AddForce(-Vector2.UnitY * KeyboardThrust * DeltaTime);
         }
-        if (KeyPair.Down.Released(input, movingDownPC))
+        if (keys.Released(input, ControlAction.Back, movingDownPC))
         {
             HaltAfterRelease();
             movingDownPC = false;

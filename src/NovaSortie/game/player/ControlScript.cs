@@ -1,5 +1,6 @@
 using System.Numerics;
 using NovaSortie.Ads;
+using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Physics;
 using NovaSortie.Engine.Ui;
@@ -54,6 +55,7 @@ public class ControlScript : Behaviour
     private const float LaserLaunch = 100000f;
     private const float RocketLaunch = 62500f;
 
+    private readonly KeyBindingsReader bindings = new();
     private readonly Readout ammoReadout = new("Ammo:");
     private readonly Readout rocketsReadout = new("Rockets:");
 
@@ -83,51 +85,52 @@ public class ControlScript : Behaviour
         if (Services.Device.IsMobilePlatform) return;
 
         var input = Input;
-        if (KeyPair.Up.Pressed(input, movingUpPC))
+        var keys = bindings.Read(this);
+        if (keys.Pressed(input, ControlAction.Forward, movingUpPC))
         {
             movingUpPC = true;
             PlayerSpaceshipRB.AddRelativeForce(Vector2.UnitY * KeyboardThrust * DeltaTime);
         }
-        if (KeyPair.Up.Released(input, movingUpPC))
+        if (keys.Released(input, ControlAction.Forward, movingUpPC))
         {
             HaltAfterThrust();
             movingUpPC = false;
         }
-        if (KeyPair.Down.Pressed(input, movingDownPC))
+        if (keys.Pressed(input, ControlAction.Back, movingDownPC))
         {
             movingDownPC = true;
             PlayerSpaceshipRB.AddRelativeForce(-Vector2.UnitY * KeyboardThrust * DeltaTime);
         }
-        if (KeyPair.Down.Released(input, movingDownPC))
+        if (keys.Released(input, ControlAction.Back, movingDownPC))
         {
             HaltAfterThrust();
             movingDownPC = false;
         }
-        if (KeyPair.Left.Pressed(input, rotatingLeft))
+        if (keys.Pressed(input, ControlAction.TurnLeft, rotatingLeft))
         {
             rotatingLeft = true;
             TurnStep(KeyboardTurn * DeltaTime);
         }
-        if (KeyPair.Left.Released(input, rotatingLeft)) rotatingLeft = false;
-        if (KeyPair.Right.Pressed(input, rotatingRight))
+        if (keys.Released(input, ControlAction.TurnLeft, rotatingLeft)) rotatingLeft = false;
+        if (keys.Pressed(input, ControlAction.TurnRight, rotatingRight))
         {
             rotatingRight = true;
             TurnStep(-KeyboardTurn * DeltaTime);
         }
-        if (KeyPair.Right.Released(input, rotatingRight)) rotatingRight = false;
-        if (input.GetMouseButtonDown(MouseButton.Left) || (input.GetKeyDown(Key.H) && !shooting))
+        if (keys.Released(input, ControlAction.TurnRight, rotatingRight)) rotatingRight = false;
+        if (keys.Pressed(input, ControlAction.Fire, shooting))
         {
             shooting = true;
             Shoot();
         }
-        if (input.GetMouseButtonUp(MouseButton.Left) || (input.GetKeyUp(Key.H) && shooting)) shooting = false;
-        if (input.GetKeyDown(Key.J) || (input.GetMouseButtonDown(MouseButton.Right) && !shooting))
+        if (keys.Released(input, ControlAction.Fire, shooting)) shooting = false;
+        if (keys.Pressed(input, ControlAction.Rockets, shooting))
         {
             shooting = true;
             ShootDisruptionRocket();
         }
-        if (input.GetKeyUp(Key.J) || (input.GetMouseButtonUp(MouseButton.Right) && shooting)) shooting = false;
-        if (input.GetKeyDown(Key.R) && !reloading)
+        if (keys.Released(input, ControlAction.Rockets, shooting)) shooting = false;
+        if (keys.AnyPressed(input, ControlAction.Reload) && !reloading)
         {
             reloading = true;
             reloadingCooldownActive = true;
@@ -135,7 +138,7 @@ public class ControlScript : Behaviour
             Invoke(DisableReloadingCooldown, reloadTime);
             ReloadingText.SetActive(true);
         }
-        if (input.GetKeyUp(Key.R) && reloading) reloading = false;
+        if (keys.AnyReleased(input, ControlAction.Reload) && reloading) reloading = false;
     }
 
     // Releasing a thrust key halts the ship for a moment.
@@ -161,6 +164,7 @@ public class ControlScript : Behaviour
             PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
             Invoke(UnfreezePositionWhileRotating, 0.1f);
             Launch(Laser, LaserLaunch);
+            SoundCues.Play(this, SoundNames.Laser);
             shootingCooldownActive = true;
             currentAmmoCount -= 2;
             Invoke(DeactivateShootingCooldown, shootingCooldownTime);
@@ -181,6 +185,7 @@ public class ControlScript : Behaviour
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
         Invoke(UnfreezePosition, 0.1f);
         Launch(DisruptionRocketRB, RocketLaunch);
+        SoundCues.Play(this, SoundNames.Rocket);
         shootingCooldownActive = true;
         Invoke(DeactivateShootingCooldown, shootingCooldownTime);
     }
@@ -244,6 +249,7 @@ public class ControlScript : Behaviour
 
     private void Reloading()
     {
+        if (currentAmmoCount < maximumAmmoCount) SoundCues.Play(this, SoundNames.Reload);
         currentAmmoCount = maximumAmmoCount;
         ReloadingText.SetActive(false);
     }

@@ -1,3 +1,4 @@
+using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Physics;
 
@@ -24,6 +25,7 @@ public class DisruptionRocketScript : Behaviour
     {
         RocketSpriteRenderer.Enabled = false;
         ExplosionParticles.Play();
+        SoundCues.Play(this, SoundNames.Blast);
         radiusField.Enabled = true;
     }
 

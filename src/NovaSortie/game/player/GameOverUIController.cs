@@ -1,3 +1,4 @@
+using System.Globalization;
 using NovaSortie.Menus;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
@@ -5,12 +6,52 @@ using NovaSortie.Progress;
 
 namespace NovaSortie.Game.Player;
 
-/// <summary>The game-over panel: shows the run's score and leads back to the main menu.</summary>
+/// <summary>
+/// The game-over panel: shows the run's score and leads back to the main menu. In the arcade it also
+/// shows what the run earned and the best score so far (kept with the saved progress), and offers
+/// another run through the arcade's loading stop.
+/// </summary>
 public class GameOverUIController : Behaviour
 {
     [SceneSet] public TextLabel ScoreText = null!;
+    [SceneSet] public TextLabel RunTallyText = null!;
+    [SceneSet] public TextLabel BestScoreText = null!;
+    [SceneSet] public UiButton PlayAgainButton = null!;
+    [SceneSet] public UiButton MainMenuButton = null!;
+    /// <summary>The coins balance when the run began, so the panel can tell what this run paid.</summary>
+    [SceneSet] public RunTally Tally = null!;
+    public Rgba NewBestColour = Rgba.White;
+    /// <summary>The highest arcade score ever reached; saved and loaded with the progress.</summary>
+    public static int bestScore;
 
     private readonly Readout scoreReadout = new("Your score: ");
+
+    private bool Arcade => ActiveSceneName == "ArcadeMode";
+
+    public override void Start()
+    {
+        var arcade = Arcade;
+        RunTallyText.GameObject.SetActive(arcade);
+        BestScoreText.GameObject.SetActive(arcade);
+        PlayAgainButton.GameObject.SetActive(arcade);
+        if (!arcade)
+        {
+            MainMenuButton.Offset = MainMenuButton.Offset with { X = 0f };
+            return;
+        }
+        var score = PlayerSpaceshipController.aliensEliminated;
+        var previousBest = bestScore;
+        if (score > bestScore)
+        {
+            bestScore = score;
+            ProgressManager.saveData = true;
+        }
+        RunTallyText.Text = string.Create(CultureInfo.InvariantCulture, $"Aliens downed: {score}    Coins earned: {Tally.CoinsEarned}");
+        BestScoreText.Text = score > previousBest
+            ? (previousBest > 0 ? string.Create(CultureInfo.InvariantCulture, $"New best score! The old one was {previousBest}.") : "New best score!")
+            : string.Create(CultureInfo.InvariantCulture, $"Best score: {bestScore}");
+        if (score > previousBest) BestScoreText.Color = NewBestColour;
+    }
 
     public override void Update() => scoreReadout.Show(ScoreText, PlayerSpaceshipController.aliensEliminated);
 
@@ -18,5 +59,13 @@ public class GameOverUIController : Behaviour
     {
         ProgressManager.saveData = true;
         LoadScene(SceneCatalogue.MainMenu);
+    }
+
+    /// <summary>Another arcade run, through the loading stop as from the mode selection.</summary>
+    public void PlayAgain()
+    {
+        ProgressManager.saveData = true;
+        SceneLoadingController.loadArcadeMode = true;
+        LoadScene(SceneCatalogue.ArcadeLoading);
     }
 }

@@ -1,0 +1,48 @@
+using NovaSortie.Art;
+using NovaSortie.Engine;
+
+namespace NovaSortie.Game.Aliens;
+
+/// <summary>
+/// Makes hits on an alien ship seen and heard: its hull flashes white for a moment when a laser takes
+/// its health, it stays tinted ice blue while a disruption rocket holds it frozen, and its end sounds
+/// with the coin it pays.
+/// </summary>
+public class AlienHitFlash : Behaviour
+{
+    [SceneSet] public AlienSpaceshipController Alien = null!;
+    /// <summary>The hull drawn again, additively, over itself.</summary>
+    [SceneSet] public SpriteRenderer Flash = null!;
+    public Rgba FrozenTint = Rgba.White;
+
+    public const float FlashTime = 0.12f;
+
+    private int lastHealth;
+    private float flashLeft;
+    private bool destroyedHeard;
+
+    public override void Start() => lastHealth = Alien.alienSpacehsipHealth;
+
+    public override void Update()
+    {
+        var health = Alien.alienSpacehsipHealth;
+        if (health < lastHealth)
+        {
+            flashLeft = FlashTime;
+            if (health > 0) SoundCues.Play(this, SoundNames.AlienHit);
+        }
+        lastHealth = health;
+        if (Alien.alienSpaceshipDestroyed && !destroyedHeard)
+        {
+            destroyedHeard = true;
+            SoundCues.Play(this, SoundNames.AlienExplosion);
+            SoundCues.Play(this, SoundNames.Coin, 0.8f);
+        }
+        flashLeft = MathF.Max(0f, flashLeft - DeltaTime);
+
+        var hull = Alien.AlienSpaceshipSpriteRenderer;
+        Flash.Enabled = flashLeft > 0f && hull.Enabled;
+        Flash.Tint = Rgba.White.WithAlpha(flashLeft / FlashTime);
+        hull.Tint = Alien.frozen && !Alien.alienSpaceshipDestroyed ? FrozenTint : Rgba.White;
+    }
+}

@@ -1,0 +1,116 @@
+using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
+
+namespace NovaSortie.Menus;
+
+/// <summary>
+/// Drives a screen's buttons from the keyboard and the gamepad: the arrows, Tab (Shift+Tab back) and
+/// the D-pad move a visible focus in reading order, Enter, Space and A press the focused button, Esc
+/// and B press the screen's way back. While a modal panel is shown only its buttons take part, and the
+/// focus goes to its first button; closing it gives the focus back to where it was.
+/// </summary>
+public class MenuNavigator : Behaviour
+{
+    /// <summary>In a play scene the keys belong to the ship until a panel opens.</summary>
+    public bool OnlyInModal;
+
+    private UiButton? focused;
+    private UiPanel? scope;
+    // The screens under the one in front, with the button each had, so closing a panel goes back there.
+    private readonly List<(UiPanel? Scope, UiButton? Focus)> under = [];
+    private readonly List<UiButton> order = [];
+
+    public override bool RunsWhilePaused => true;
+
+    public override void Update()
+    {
+        var modal = TopModal();
+        FillOrder(modal);
+        if (modal != scope) EnterScope(modal);
+        if (focused is not null && !order.Contains(focused)) SetFocus(null);
+        if (KeyBeingBound() || (OnlyInModal && modal is null)) return;
+
+        var input = Input;
+        var shift = input.GetKey(Key.Shift);
+        if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadDown) || input.GetKeyDown(Key.PadRight)
+            || (input.GetKeyDown(Key.Tab) && !shift))
+            Move(+1);
+        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadUp) || input.GetKeyDown(Key.PadLeft)
+            || (input.GetKeyDown(Key.Tab) && shift))
+            Move(-1);
+        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA))
+            focused?.Click();
+        else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB))
+            order.Find(static b => b.Cancels)?.Click();
+    }
+
+    // While the options wait for a key, the keys are theirs.
+    private bool KeyBeingBound()
+    {
+        foreach (var options in Runtime.ComponentsOf<OptionsUIController>())
+            if (options.TakesKeys) return true;
+        return false;
+    }
+
+    private void EnterScope(UiPanel? modal)
+    {
+        var back = under.FindLastIndex(entry => entry.Scope == modal);
+        if (back >= 0)
+        {
+            var focus = under[back].Focus;
+            under.RemoveRange(back, under.Count - back);
+            scope = modal;
+            SetFocus(focus is not null && order.Contains(focus) ? focus : null);
+            return;
+        }
+        under.Add((scope, focused));
+        scope = modal;
+        SetFocus(modal is not null && order.Count > 0 ? order[0] : null);
+    }
+
+    private void Move(int step)
+    {
+        if (order.Count == 0) return;
+        var at = focused is null ? -1 : order.IndexOf(focused);
+        var next = at < 0 ? (step > 0 ? 0 : order.Count - 1) : (at + step + order.Count) % order.Count;
+        SetFocus(order[next]);
+    }
+
+    private void SetFocus(UiButton? button)
+    {
+        if (focused is not null) focused.Focused = false;
+        focused = button;
+        if (button is not null) button.Focused = true;
+    }
+
+    // The last modal panel shown is the one on top.
+    private UiPanel? TopModal()
+    {
+        UiPanel? top = null;
+        foreach (var panel in Runtime.ComponentsOf<UiPanel>())
+            if (panel.Modal && panel.IsVisible) top = panel;
+        return top;
+    }
+
+    // The buttons that can be pressed, row by row from the top, left to right within a row.
+    private void FillOrder(UiPanel? modal)
+    {
+        order.Clear();
+        foreach (var button in Runtime.ComponentsOf<UiButton>())
+            if (button.IsVisible && button.Interactable && !button.Round && (modal is null || IsInside(button.GameObject, modal.GameObject)))
+                order.Add(button);
+        order.Sort(static (a, b) =>
+        {
+            var rowA = MathF.Round(a.TopLeft.Y + a.Size.Y / 2f);
+            var rowB = MathF.Round(b.TopLeft.Y + b.Size.Y / 2f);
+            return rowA != rowB ? rowA.CompareTo(rowB) : a.TopLeft.X.CompareTo(b.TopLeft.X);
+        });
+    }
+
+    private static bool IsInside(SceneObject obj, SceneObject root)
+    {
+        for (var at = obj; at is not null; at = at.Parent)
+            if (at == root) return true;
+        return false;
+    }
+}

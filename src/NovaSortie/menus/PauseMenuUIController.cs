@@ -1,0 +1,50 @@
+using NovaSortie.Engine;
+using NovaSortie.Progress;
+
+namespace NovaSortie.Menus;
+
+/// <summary>
+/// The pause of a play scene: Esc, P or the gamepad's Start (and the window losing the focus) stop
+/// game time and show the pause panel; P, Start, Resume, or Esc through the panel's navigation carry
+/// on. Leaving for the main menu asks for a save first, so nothing earned in the run is lost.
+/// </summary>
+public class PauseMenuUIController : Behaviour
+{
+    [SceneSet] public SceneObject PausePanel = null!;
+    [SceneSet] public SceneObject OptionsPanel = null!;
+
+    public override bool RunsWhilePaused => true;
+
+    // Esc resumes through the panel's navigation (Resume is its way back), so one press never does both.
+    public override void Update()
+    {
+        var input = Input;
+        if (Runtime.Paused && !OptionsPanel.ActiveSelf && (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart))) Resume();
+    }
+
+    // After the frame's updates, so the panel's navigation first sees it open in the next frame.
+    public override void LateUpdate()
+    {
+        var input = Input;
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart) || input.FocusLost) Pause();
+    }
+
+    public void Pause()
+    {
+        PausePanel.SetActive(true);
+        Runtime.Paused = true;
+    }
+
+    public void Resume()
+    {
+        OptionsPanel.SetActive(false);
+        PausePanel.SetActive(false);
+        Runtime.Paused = false;
+    }
+
+    public void ReturnToMainMenu()
+    {
+        ProgressManager.saveData = true;
+        LoadScene(SceneCatalogue.MainMenu);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Numerics;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
+using NovaSortie.Menus;
+
+namespace NovaSortie.Scenes;
+
+/// <summary>The pause panel of the play scenes: a dimmed screen with Resume and the way home.</summary>
+public static class PausePanel
+{
+    /// <summary>Authored last among a play scene's UI, so it covers the HUD and the game-over panel; the options come above it.</summary>
+    public static PauseMenuUIController AddTo(SceneKit kit)
+    {
+        // The shade covers the whole screen, so no press reaches the HUD or the on-screen controls.
+        var shade = kit.Panel("PauseMenu", ScreenAnchor.Center, Vector2.Zero, new Vector2(UiElement.ReferenceWidth, UiElement.ReferenceHeight));
+        shade.Fill = Rgba.Hex("#05081A").WithAlpha(0.6f);
+        shade.Border = Rgba.Hex("#05081A").WithAlpha(0f);
+        shade.Modal = true;
+        var root = shade.GameObject;
+        var card = kit.Panel("PauseCard", ScreenAnchor.Center, Vector2.Zero, new Vector2(640, 540), root);
+        card.Fill = Rgba.Hex("#111735").WithAlpha(0.96f);
+        kit.Label("PauseTitle", "Paused", ScreenAnchor.Center, new Vector2(0, -190), SceneKit.HeadingSize, SceneKit.Accent,
+            box: new Vector2(560, 60), parent: root);
+        kit.Label("PauseHint", "Esc, P or Start to carry on", ScreenAnchor.Center, new Vector2(0, -135), SceneKit.SmallSize,
+            SceneKit.TextSecondary, box: new Vector2(560, 34), parent: root);
+
+        var controller = kit.Object("PauseMenuUI").AddComponent<PauseMenuUIController>();
+        controller.PausePanel = root;
+        kit.Button("ResumeButton", "Resume", ScreenAnchor.Center, new Vector2(0, -20), controller.Resume, parent: root).Cancels = true;
+        OptionsUIController? options = null;
+        kit.Button("PauseOptionsButton", "Options", ScreenAnchor.Center, new Vector2(0, 70), () => options!.Open(), parent: root);
+        kit.Button("PauseMainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(0, 160), controller.ReturnToMainMenu, parent: root);
+        options = OptionsPanel.AddTo(kit);
+        controller.OptionsPanel = options.OptionsPanel;
+        // The ship keeps its keys until the panel is open.
+        kit.KeyboardNavigation().OnlyInModal = true;
+        root.SetActive(false);
+        return controller;
+    }
+}
