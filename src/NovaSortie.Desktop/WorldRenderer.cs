@@ -102,6 +102,7 @@ public sealed class WorldRenderer : IDisposable
             DrawSprites(box, cameraPosition, pixelsPerUnit, additive: true);
             particles.Draw(batch, atlas, box, cameraPosition, pixelsPerUnit, additive: true);
             batch.End();
+            DrawHazes(box, cameraPosition, pixelsPerUnit, clip);
         }
         device.ScissorRectangle = previousScissor;
     }
@@ -158,21 +159,74 @@ public sealed class WorldRenderer : IDisposable
 
     private void DrawSprites(Letterbox box, System.Numerics.Vector2 camera, float pixelsPerUnit, bool additive)
     {
-        var centre = box.Centre;
         for (var i = 0; i < spriteCount; i++)
         {
             var sprite = sprites[i];
-            if (sprite.Additive != additive || !atlas.TryGet(sprite.Sprite, out var region)) continue;
-            var obj = sprite.GameObject;
-            var p = obj.Position;
-            var screen = new Vector2(centre.X + (p.X - camera.X) * pixelsPerUnit, centre.Y - (p.Y - camera.Y) * pixelsPerUnit);
-            var scale = new Vector2(sprite.Width * pixelsPerUnit / region.Width, sprite.Height * pixelsPerUnit / region.Height);
-            var reach = MathF.Max(sprite.Width, sprite.Height) * pixelsPerUnit;
-            if (screen.X < box.X - reach || screen.X > box.X + box.Width + reach || screen.Y < box.Y - reach || screen.Y > box.Y + box.Height + reach)
-                continue;
-            batch.Draw(atlas.Texture, screen, region, UiStyle.Premultiply(sprite.Tint),
-                -obj.Rotation * (MathF.PI / 180f), new Vector2(region.Width / 2f, region.Height / 2f), scale, SpriteEffects.None, 0f);
+            if (sprite.Additive != additive || IsEvenHaze(sprite)) continue;
+            DrawSprite(sprite, box, camera, pixelsPerUnit);
         }
+    }
+
+    private void DrawSprite(SpriteRenderer sprite, Letterbox box, System.Numerics.Vector2 camera, float pixelsPerUnit)
+    {
+        if (!atlas.TryGet(sprite.Sprite, out var region)) return;
+        var obj = sprite.GameObject;
+        var screen = OnScreen(obj, box, camera, pixelsPerUnit);
+        var scale = new Vector2(sprite.Width * pixelsPerUnit / region.Width, sprite.Height * pixelsPerUnit / region.Height);
+        var reach = MathF.Max(sprite.Width, sprite.Height) * pixelsPerUnit;
+        if (screen.X < box.X - reach || screen.X > box.X + box.Width + reach || screen.Y < box.Y - reach || screen.Y > box.Y + box.Height + reach)
+            return;
+        batch.Draw(atlas.Texture, screen, region, UiStyle.Premultiply(sprite.Tint),
+            -obj.Rotation * (MathF.PI / 180f), new Vector2(region.Width / 2f, region.Height / 2f), scale, SpriteEffects.None, 0f);
+    }
+
+    private static Vector2 OnScreen(SceneObject obj, Letterbox box, System.Numerics.Vector2 camera, float pixelsPerUnit)
+    {
+        var (p, centre) = (obj.Position, box.Centre);
+        return new Vector2(centre.X + (p.X - camera.X) * pixelsPerUnit, centre.Y - (p.Y - camera.Y) * pixelsPerUnit);
+    }
+
+    private static bool IsEvenHaze(SpriteRenderer sprite) =>
+        sprite.Additive && sprite.Sprite == SpriteNames.Haze && sprite.GameObject.Rotation == 0f;
+
+    // A zone's haze fills most of the screen. Its middle is one colour, so there it is sampled without
+    // filtering, which a software rasteriser does faster; the scissor splits the screen so that every
+    // pixel is still drawn once by the same quad. Glow adds, so drawing the hazes last changes nothing.
+    private void DrawHazes(Letterbox box, System.Numerics.Vector2 camera, float pixelsPerUnit, RasterizerState clip)
+    {
+        var bounds = box.Bounds;
+        for (var i = 0; i < spriteCount; i++)
+        {
+            var sprite = sprites[i];
+            if (!IsEvenHaze(sprite)) continue;
+            var at = OnScreen(sprite.GameObject, box, camera, pixelsPerUnit);
+            var inset = 0.5f - SpriteNames.HazeBorder / (float)SpriteNames.HazeSide;
+            var (halfWidth, halfHeight) = (sprite.Width * pixelsPerUnit * inset, sprite.Height * pixelsPerUnit * inset);
+            // Whole pixels only, so every pixel centre in it samples inside the border.
+            int left = (int)MathF.Ceiling(at.X - halfWidth), top = (int)MathF.Ceiling(at.Y - halfHeight);
+            var even = Rectangle.Intersect(bounds, new Rectangle(left, top,
+                Math.Max(0, (int)MathF.Floor(at.X + halfWidth) - left), Math.Max(0, (int)MathF.Floor(at.Y + halfHeight) - top)));
+            if (even.IsEmpty)
+            {
+                DrawHazePart(sprite, bounds, SamplerState.LinearClamp, box, camera, pixelsPerUnit, clip);
+                continue;
+            }
+            DrawHazePart(sprite, even, SamplerState.PointClamp, box, camera, pixelsPerUnit, clip);
+            DrawHazePart(sprite, new Rectangle(bounds.X, bounds.Y, bounds.Width, even.Top - bounds.Top), SamplerState.LinearClamp, box, camera, pixelsPerUnit, clip);
+            DrawHazePart(sprite, new Rectangle(bounds.X, even.Bottom, bounds.Width, bounds.Bottom - even.Bottom), SamplerState.LinearClamp, box, camera, pixelsPerUnit, clip);
+            DrawHazePart(sprite, new Rectangle(bounds.X, even.Y, even.Left - bounds.Left, even.Height), SamplerState.LinearClamp, box, camera, pixelsPerUnit, clip);
+            DrawHazePart(sprite, new Rectangle(even.Right, even.Y, bounds.Right - even.Right, even.Height), SamplerState.LinearClamp, box, camera, pixelsPerUnit, clip);
+        }
+        batch.GraphicsDevice.ScissorRectangle = bounds;
+    }
+
+    private void DrawHazePart(SpriteRenderer haze, Rectangle part, SamplerState sampler, Letterbox box, System.Numerics.Vector2 camera, float pixelsPerUnit, RasterizerState clip)
+    {
+        if (part.Width <= 0 || part.Height <= 0) return;
+        batch.GraphicsDevice.ScissorRectangle = part;
+        batch.Begin(SpriteSortMode.Deferred, Glow, sampler, null, clip);
+        DrawSprite(haze, box, camera, pixelsPerUnit);
+        batch.End();
     }
 
     // Far clouds of light, fixed to the screen: they sit too far away to move with the camera.

@@ -26,7 +26,7 @@ internal static class PropArt
         yield return new SpriteDrawing(SpriteNames.Glow, 64, 64, Glow);
         yield return new SpriteDrawing(SpriteNames.Star, 32, 32, Star);
         yield return new SpriteDrawing(SpriteNames.Vignette, 128, 72, Vignette);
-        yield return new SpriteDrawing(SpriteNames.Haze, 64, 64, Haze);
+        yield return new SpriteDrawing(SpriteNames.Haze, SpriteNames.HazeSide, SpriteNames.HazeSide, Haze);
         yield return new SpriteDrawing(SpriteNames.Bar, 64, 16, c => c.Polygon(RoundedRect(1, 1, 62, 14, 6), Colour.Hex("#FFFFFF")));
     }
 
@@ -178,12 +178,14 @@ internal static class PropArt
         canvas.Outline(2, Colour.Hex("#6B4A00"));
     }
 
-    // Even in the middle, fading softly towards every edge (clear at the border itself).
+    // Even in the middle, fading softly towards every edge (clear at the border itself). The fade ends
+    // short of the last texel of SpriteNames.HazeBorder, so filtering just inside it reads even texels only.
     private static void Haze(Canvas canvas)
     {
-        canvas.Region(0, 0, 64, 64, (x, y) =>
+        const float side = SpriteNames.HazeSide;
+        canvas.Region(0, 0, SpriteNames.HazeSide, SpriteNames.HazeSide, (x, y) =>
         {
-            var edge = MathF.Min(MathF.Min(x, 64f - x), MathF.Min(y, 64f - y)) / 14f;
+            var edge = MathF.Min(MathF.Min(x, side - x), MathF.Min(y, side - y)) / 14f;
             var k = Math.Clamp(edge - 0.05f, 0f, 1f);
             return k * k * (3f - 2f * k);
         }, Colour.Hex("#FFFFFF"));

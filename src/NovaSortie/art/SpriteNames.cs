@@ -48,6 +48,8 @@ public static class SpriteNames
     public const string Vignette = "Vignette";
     /// <summary>A soft-edged white field, stretched over an area to tint it in one quad.</summary>
     public const string Haze = "Haze";
+    /// <summary>The side of <see cref="Haze"/> in texels and the border it fades in over; inside the border every texel is the same.</summary>
+    public const int HazeSide = 64, HazeBorder = 16;
     /// <summary>A white rounded bar, stretched and tinted for gauges.</summary>
     public const string Bar = "Bar";
 

@@ -99,6 +99,21 @@ public sealed class SpriteAtlasTests
         Assert.Throws<ArgumentException>(() => SpriteAtlas.Pack([(1030, 4)], 1024, out _));
     }
 
+    [Fact]
+    public void The_haze_is_one_colour_wherever_filtering_inside_its_border_reads()
+    {
+        // The window draws the haze's middle without filtering; a fade reaching past the border would show there as a step.
+        var r = Atlas.Regions[SpriteNames.Haze];
+        Assert.Equal((SpriteNames.HazeSide, SpriteNames.HazeSide), (r.Width, r.Height));
+        var pixels = Pixels(SpriteNames.Haze);
+        var (from, to) = (SpriteNames.HazeBorder - 1, SpriteNames.HazeSide - SpriteNames.HazeBorder);
+        var middle = pixels.AsSpan((from * r.Width + from) * 4, 4).ToArray();
+        Assert.Equal(255, middle[3]);
+        for (var y = from; y <= to; y++)
+            for (var x = from; x <= to; x++)
+                Assert.True(pixels.AsSpan((y * r.Width + x) * 4, 4).SequenceEqual(middle), $"texel {x}, {y} differs from the middle");
+    }
+
     private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
 
     private static byte[] Pixels(string name)
