@@ -73,9 +73,10 @@ public sealed class SceneKit(Runtime runtime)
     }
 
     public TextLabel Label(string name, string text, ScreenAnchor anchor, Vector2 offset, float size = BodySize,
-        Rgba? color = null, TextAlign align = TextAlign.Center, Vector2? box = null, SceneObject? parent = null, bool wrap = false)
+        Rgba? color = null, TextAlign align = TextAlign.Center, Vector2? box = null, SceneObject? parent = null, bool wrap = false, bool outlined = false)
     {
         var label = Object(name, parent: parent).AddComponent<TextLabel>();
+        label.Outlined = outlined;
         label.Text = text;
         label.Anchor = anchor;
         label.Offset = offset;
