@@ -52,7 +52,7 @@ public static class MeteorRushScenes
         progress.ProgressFill = hud.ProgressFill;
         progress.FullWidth = ProgressBarWidth;
         var flash = play.HitFlash();
-        PausePanel.AddTo(kit);
+        PausePanel.AddTo(kit, flightKeys: false);
 
         // The camera runs ahead of the ship, so that most of the view shows what is coming.
         var camera = kit.Camera(Backdrop.Starfield, ShipStart.X + 8f, ShipStart.Y);
