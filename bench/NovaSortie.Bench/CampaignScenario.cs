@@ -79,8 +79,7 @@ public sealed class CampaignScenario : IScenario
         }
         wall.Stop();
 
-        frameTicks.Sort();
-        var p99 = frameTicks[(int)(frameTicks.Count * 0.99)] * 1e6 / Stopwatch.Frequency;
+        var p99 = Statistics.Percentile(frameTicks.Select(t => t * 1e6 / Stopwatch.Frequency), 0.99);
         report.Figure("campaign_wall_s", wall.Elapsed.TotalSeconds, "s");
         report.Figure("campaign_game_s", gameSeconds, "s");
         report.Figure("campaign_attempts", attempts, "missions");

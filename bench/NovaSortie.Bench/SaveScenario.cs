@@ -40,7 +40,7 @@ public sealed class SaveScenario : IScenario
             store.Flush();
 
             report.Figure("save_unchanged_us", unchanged.Average(), "us");
-            report.Figure("save_changed_p99_us", Percentile(changed, 0.99), "us");
+            report.Figure("save_changed_p99_us", Statistics.Percentile(changed, 0.99), "us");
             report.Figure("save_worst_frame_us", unchanged.Concat(changed).Max(), "us");
             report.Figure("save_disk_commits_unchanged", unchangedCommits, "commits");
         }
@@ -65,12 +65,6 @@ public sealed class SaveScenario : IScenario
         var start = Stopwatch.GetTimestamp();
         runtime.Frame(1f / 60f);
         return Stopwatch.GetElapsedTime(start).TotalMicroseconds;
-    }
-
-    private static double Percentile(double[] values, double p)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
     }
 
     private sealed class OneScene : ISceneSource

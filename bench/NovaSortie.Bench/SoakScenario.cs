@@ -75,7 +75,7 @@ public sealed class SoakScenario : IScenario
             runtime.Frame(Frame);
             costs[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
-        return costs.Order().ElementAt(WindowFrames / 2) / aliens;
+        return Statistics.Median(costs) / aliens;
     }
 
     private readonly record struct Sample(double FrameUs, long HeapBytes, int Aliens, int PendingCalls, int Objects);
@@ -108,7 +108,7 @@ public sealed class SoakScenario : IScenario
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
-            samples[minute] = new Sample(costs.Order().ElementAt(WindowFrames / 2), GC.GetTotalMemory(forceFullCollection: true),
+            samples[minute] = new Sample(Statistics.Median(costs), GC.GetTotalMemory(forceFullCollection: true),
                 runtime.ComponentsOf<AlienSpaceshipController>().Count(), runtime.PendingCallCount, runtime.Objects.Count);
         }
         return (samples[10], samples[20], samples[30]);

@@ -36,15 +36,15 @@ public sealed class StartupScenario : IScenario
             coldMs.Add(Launch(display, game, FirstFrameMarker, "--bench", FirstFrameProbe, "--windowed", "--data-folder", FreshFolder()));
             warmMs.Add(Launch(display, game, FirstFrameMarker, "--bench", FirstFrameProbe, "--windowed", "--data-folder", warmFolder));
         }
-        report.Figure("startup_first_frame_ms", Median(warmMs), "ms");
-        report.Figure("startup_first_frame_cold_ms", Median(coldMs), "ms");
-        report.Figure("startup_hello_ms", Median(helloMs), "ms");
-        report.Figure("startup_vs_hello_ratio", Median(warmMs) / Median(helloMs), "x");
+        report.Figure("startup_first_frame_ms", Statistics.Median(warmMs), "ms");
+        report.Figure("startup_first_frame_cold_ms", Statistics.Median(coldMs), "ms");
+        report.Figure("startup_hello_ms", Statistics.Median(helloMs), "ms");
+        report.Figure("startup_vs_hello_ratio", Statistics.Median(warmMs) / Statistics.Median(helloMs), "x");
 
         // Resident memory differs by up to about 20 MB from one run to the next, so the middle of three.
         var warm = Enumerable.Range(0, ResidentRuns).Select(_ => Resident(display, game, warmFolder)).ToList();
-        report.Figure("resident_mb", Median([.. warm.Select(r => r.Resident)]), "MB");
-        report.Figure("resident_gc_heap_mb", Median([.. warm.Select(r => r.GcHeap)]), "MB");
+        report.Figure("resident_mb", Statistics.Median(warm.Select(r => r.Resident)), "MB");
+        report.Figure("resident_gc_heap_mb", Statistics.Median(warm.Select(r => r.GcHeap)), "MB");
         report.Figure("resident_cold_mb", Resident(display, game, FreshFolder()).Resident, "MB");
     }
 
@@ -97,10 +97,4 @@ public sealed class StartupScenario : IScenario
     }
 
     private static string FreshFolder() => Directory.CreateTempSubdirectory("nova-bench-startup-").FullName;
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
-    }
 }

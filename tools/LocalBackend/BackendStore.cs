@@ -90,15 +90,23 @@ public sealed class BackendStore
         return node;
     }
 
+    private static readonly JsonWriterOptions Indented = new() { Indented = true };
+
+    // Streamed straight from the live tree: a write costs no copy of the whole database.
     private void Save()
     {
-        var root = new JsonObject
-        {
-            ["accounts"] = new JsonObject(accountsByTokenHash.Select(a => KeyValuePair.Create(a.Key, (JsonNode?)a.Value))),
-            ["data"] = data.DeepClone(),
-        };
         var temporary = file + ".writing";
-        System.IO.File.WriteAllText(temporary, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
+        using (var stream = System.IO.File.Create(temporary))
+        using (var json = new Utf8JsonWriter(stream, Indented))
+        {
+            json.WriteStartObject();
+            json.WriteStartObject("accounts");
+            foreach (var (tokenHash, localId) in accountsByTokenHash) json.WriteString(tokenHash, localId);
+            json.WriteEndObject();
+            json.WritePropertyName("data");
+            data.WriteTo(json);
+            json.WriteEndObject();
+        }
         System.IO.File.Move(temporary, file, overwrite: true);
     }
 

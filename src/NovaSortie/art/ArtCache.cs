@@ -106,8 +106,9 @@ public sealed class ArtCache(string? folder, IDebugLog log)
         var partial = $"{path}.{Environment.ProcessId}.partial";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var file = File.Create(partial))
+            // The cache sits in the data folder, whose files are the user's alone like every other.
+            PrivateFiles.CreateFolder(Path.GetDirectoryName(path)!);
+            using (var file = new FileStream(partial, PrivateCreation))
             {
                 file.Write(header);
                 file.Write(payload);
@@ -119,6 +120,16 @@ public sealed class ArtCache(string? folder, IDebugLog log)
             log.Log($"The {item} cache cannot be kept ({e.Message}); the next run makes it again.");
             try { File.Delete(partial); }
             catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static FileStreamOptions PrivateCreation
+    {
+        get
+        {
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = PrivateFiles.FileMode;
+            return options;
         }
     }
 

@@ -19,6 +19,9 @@ public sealed class GameScenes : ISceneSource
         AdvertisingScenes.AuthorInto(this);
         MeteorRushScenes.AuthorInto(this);
         DataCollectionScenes.AuthorInto(this);
+
+        var missing = Enumerable.Range(0, SceneCatalogue.Count).Where(i => builders[i] is null).Select(SceneCatalogue.NameOf).ToList();
+        if (missing.Count > 0) throw new InvalidOperationException("These scenes have no content: " + string.Join(", ", missing));
     }
 
     public int SceneCount => SceneCatalogue.Count;
@@ -27,19 +30,5 @@ public sealed class GameScenes : ISceneSource
     /// <summary>Lets a subsystem (or a test) author the content of a scene.</summary>
     public void Author(int buildIndex, Action<SceneKit> build) => builders[buildIndex] = build;
 
-    public bool IsAuthored(int buildIndex) => builders[buildIndex] is not null;
-
-    public void Populate(int buildIndex, Runtime runtime)
-    {
-        var kit = new SceneKit(runtime);
-        if (builders[buildIndex] is { } build) build(kit);
-        else UnfinishedScene(kit, buildIndex);
-    }
-
-    // Scenes whose content is still being written show their name and a way home.
-    private static void UnfinishedScene(SceneKit kit, int buildIndex)
-    {
-        kit.MenuScreen(SceneCatalogue.TitleOf(buildIndex), "This part of Nova Sortie is still being built.");
-        kit.MenuColumn(0, ("MainMenuButton", "Main menu", () => kit.Runtime.LoadScene(SceneCatalogue.MainMenu)));
-    }
+    public void Populate(int buildIndex, Runtime runtime) => builders[buildIndex]!(new SceneKit(runtime));
 }

@@ -30,7 +30,7 @@ public static class MeteorRushScenes
 
     private const float FieldStart = 30f;
     private const float SegmentLength = 30f;
-    private const float CruiseSpeed = 1000f / ShipMass * Runtime.FixedStep;
+    private const float CruiseSpeed = MeteorRushControlsScript.CruisePush / ShipMass * Runtime.FixedStep;
 
     public static void AuthorInto(GameScenes scenes) => scenes.Author(SceneCatalogue.MeteorRush, MeteorRush);
 

@@ -181,10 +181,8 @@ public class AdManagerTests
     [Fact]
     public void Every_scene_of_the_two_lists_holds_one_ad_manager()
     {
-        var scenes = new GameScenes();
         foreach (var scene in BannerScenes.Union(InterstitialScenes))
         {
-            Assert.True(scenes.IsAuthored(scene), $"{SceneCatalogue.NameOf(scene)} is not built yet");
             var game = new GameHarness().LoadScene(scene);
             Assert.True(game.Runtime.ComponentsOf<AdManager>().Count() == 1, $"{SceneCatalogue.NameOf(scene)} has no single ad manager");
         }

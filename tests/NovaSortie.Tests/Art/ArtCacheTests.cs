@@ -1,4 +1,5 @@
 using NovaSortie.Art;
+using NovaSortie.Engine;
 using NovaSortie.Testing;
 
 namespace NovaSortie.Tests.Art;
@@ -31,6 +32,16 @@ public sealed class ArtCacheTests : IDisposable
         Assert.True(fresh.Pixels.AsSpan().SequenceEqual(atlas.Pixels), "the cached atlas has other pixels");
         Assert.Equal(fresh.Regions.OrderBy(r => r.Key), atlas.Regions.OrderBy(r => r.Key));
         Assert.True(MusicSynth.MenuTheme().AsSpan().SequenceEqual(theme), "the cached theme has other samples");
+    }
+
+    [Fact]
+    public void A_cache_file_is_the_users_alone_like_the_rest_of_the_data_folder()
+    {
+        if (OperatingSystem.IsWindows()) return;   // Windows keeps the per-user folder's own rules
+        var cached = Path.Combine(folder, "data");
+        new ArtCache(cached, log).Load(Item, Make, b => b, b => b.ToArray());
+        Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(cached));
+        Assert.Equal(PrivateFiles.FileMode, File.GetUnixFileMode(new ArtCache(cached, log).PathOf(Item)!));
     }
 
     public static TheoryData<string> Damages() => ["truncated", "cut in the header", "empty", "random bytes", "wrong key", "one payload byte changed", "longer"];

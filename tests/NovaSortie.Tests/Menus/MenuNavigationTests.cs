@@ -47,18 +47,16 @@ public class MenuNavigationTests
         Assert.Equal(focused, Focused(game));
     }
 
-    public static TheoryData<int> AuthoredScenes()
+    public static TheoryData<int> EveryScene()
     {
-        var scenes = new NovaSortie.Scenes.GameScenes();
         var data = new TheoryData<int>();
-        for (var i = 0; i < SceneCatalogue.Count; i++)
-            if (scenes.IsAuthored(i)) data.Add(i);
+        for (var i = 0; i < SceneCatalogue.Count; i++) data.Add(i);
         return data;
     }
 
     // Two would each move the focus on one key press.
     [Theory]
-    [MemberData(nameof(AuthoredScenes))]
+    [MemberData(nameof(EveryScene))]
     public void Every_scene_can_be_driven_from_the_keyboard_by_exactly_one_navigator(int scene)
     {
         var game = new GameHarness().LoadScene(SceneCatalogue.MainMenu);

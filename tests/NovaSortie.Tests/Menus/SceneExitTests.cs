@@ -13,17 +13,15 @@ public class SceneExitTests
 {
     private const int Quit = -1;
 
-    public static TheoryData<int> AuthoredScenes()
+    public static TheoryData<int> EveryScene()
     {
-        var scenes = new GameScenes();
         var data = new TheoryData<int>();
-        for (var i = 0; i < Count; i++)
-            if (scenes.IsAuthored(i)) data.Add(i);
+        for (var i = 0; i < Count; i++) data.Add(i);
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(AuthoredScenes))]
+    [MemberData(nameof(EveryScene))]
     public void Every_button_a_scene_shows_leads_only_where_the_scene_may_lead(int scene)
     {
         var row = Rows[scene];

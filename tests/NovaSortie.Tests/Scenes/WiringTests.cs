@@ -5,19 +5,16 @@ using NovaSortie.Scenes;
 
 namespace NovaSortie.Tests.Scenes;
 
-/// <summary>Every authored scene fills the references its behaviours cannot work without.</summary>
+/// <summary>Every scene fills the references its behaviours cannot work without.</summary>
 [Collection(GameCollection.Name)]
 public class WiringTests
 {
     [Fact]
-    public void Every_authored_scene_sets_the_references_its_behaviours_need()
+    public void Every_scene_sets_the_references_its_behaviours_need()
     {
-        var scenes = new GameScenes();
-        var authored = Enumerable.Range(0, scenes.SceneCount).Where(scenes.IsAuthored).ToList();
-        Assert.Contains(SceneCatalogue.ArcadeMode, authored);
 
         var faults = new List<string>();
-        foreach (var index in authored)
+        for (var index = 0; index < SceneCatalogue.Count; index++)
         {
             // A missing reference usually throws in the scene's first frame; the objects are live by
             // then, so the scene is inspected all the same and the missing member named.

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Storage;
+using NovaSortie.Testing;
 
 namespace NovaSortie.Tests.Storage;
 
@@ -25,7 +26,7 @@ public static class ChildProcess
     /// </summary>
     private static int RunSaveLoop(string path)
     {
-        var store = SqliteKeyValueStore.Open(path, new ConsoleLog());
+        var store = SqliteKeyValueStore.Open(path, new StandardErrorLog());
         for (var round = store.GetInt(StoreSets.Keys[0]) + 1; ; round++)
         {
             StoreSets.Write(store, round);
@@ -46,11 +47,6 @@ public static class ChildProcess
         info.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
         foreach (var arg in args) info.ArgumentList.Add(arg);
         return Process.Start(info) ?? throw new InvalidOperationException("The child process did not start.");
-    }
-
-    private sealed class ConsoleLog : IDebugLog
-    {
-        public void Log(string line) => Console.Error.WriteLine(line);
     }
 }
 

@@ -112,7 +112,7 @@ public sealed class DataFolderTests : IDisposable
             var runtime = GameRun.Start(new GameServices
             {
                 Store = files.Store, Analytics = files.Analytics, Ads = services.Ads, Device = services.Device,
-                Audio = services.Audio, Log = new BothLogs(debugLog, log), Settings = services.Settings,
+                Audio = services.Audio, Log = new TeeLog(debugLog, log), Settings = services.Settings,
             }, seed: 1);
             Step(runtime, 30);
             runtime.LoadScene(SceneCatalogue.ArcadeMode);
@@ -174,15 +174,6 @@ public sealed class DataFolderTests : IDisposable
     private static void Step(Runtime runtime, int frames)
     {
         for (var i = 0; i < frames; i++) runtime.Frame(1f / 60f);
-    }
-
-    private sealed class BothLogs(IDebugLog first, IDebugLog second) : IDebugLog
-    {
-        public void Log(string line)
-        {
-            first.Log(line);
-            second.Log(line);
-        }
     }
 
     [Fact]

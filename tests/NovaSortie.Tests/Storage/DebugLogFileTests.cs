@@ -51,24 +51,12 @@ public sealed class DebugLogFileTests : IDisposable
         Assert.Equal(Enumerable.Range(first, kept.Length).Select(i => $"Line {i:000} of the long run"), kept);
     }
 
-    public static TheoryData<string> Unwritable => ["a file in the folder's place", "a full disk"];
-
     [Theory]
-    [MemberData(nameof(Unwritable))]
+    [MemberData(nameof(BlockedFile.Troubles), MemberType = typeof(BlockedFile))]
     public void A_log_that_cannot_reach_its_file_goes_on_and_returns_to_the_file_when_it_can(string trouble)
     {
-        var path = LogPath;
-        var blocker = Path.Combine(folder, "logs");
-        if (trouble == "a full disk")
-        {
-            if (!File.Exists("/dev/full")) return;   // the always-full device exists on Linux only
-            File.CreateSymbolicLink(path, "/dev/full");
-        }
-        else
-        {
-            File.WriteAllText(blocker, "mine");
-            path = Path.Combine(blocker, "nova-sortie.log");
-        }
+        if (BlockedFile.In(folder, "logs", "nova-sortie.log", trouble) is not { } blocked) return;
+        var path = blocked.Path;
 
         using var log = Open(path);
         log.Log("Loading!");
@@ -76,8 +64,7 @@ public sealed class DebugLogFileTests : IDisposable
         Assert.False(log.WritesToFile);
 
         // The trouble goes away; the file is tried again once the retry interval has passed.
-        if (trouble == "a full disk") File.Delete(path);
-        else File.Delete(blocker);
+        blocked.Lift();
         log.Log("Too soon to retry");
         Assert.False(log.WritesToFile);
         now += FileDebugLog.RetryInterval;
@@ -88,6 +75,6 @@ public sealed class DebugLogFileTests : IDisposable
         Assert.Equal(2, lines.Length);
         Assert.Contains("is written again", lines[0]);
         Assert.Equal("Saving:ArcadeMode", lines[1]);
-        if (trouble != "a full disk") Assert.True(Directory.Exists(blocker));
+        if (blocked.Blocker is { } blocker) Assert.True(Directory.Exists(blocker));
     }
 }

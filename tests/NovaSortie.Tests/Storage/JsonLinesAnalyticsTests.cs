@@ -44,25 +44,13 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         Assert.Equal("Level3", level.GetProperty("level_name").GetString());
     }
 
-    public static TheoryData<string> Unwritable => ["a file in the folder's place", "a full disk"];
-
     [Theory]
-    [MemberData(nameof(Unwritable))]
+    [MemberData(nameof(BlockedFile.Troubles), MemberType = typeof(BlockedFile))]
     public void Events_wait_in_memory_while_the_file_cannot_be_written_and_reach_it_in_order_later(string trouble)
     {
         var now = DateTime.UnixEpoch;
-        var path = Path.Combine(folder, "analytics.jsonl");
-        var blocker = Path.Combine(folder, "data");
-        if (trouble == "a full disk")
-        {
-            if (!File.Exists("/dev/full")) return;   // the always-full device exists on Linux only
-            File.CreateSymbolicLink(path, "/dev/full");
-        }
-        else
-        {
-            File.WriteAllText(blocker, "mine");
-            path = Path.Combine(blocker, "analytics.jsonl");
-        }
+        if (BlockedFile.In(folder, "data", "analytics.jsonl", trouble) is not { } blocked) return;
+        var path = blocked.Path;
         var log = new NovaSortie.Testing.CapturedLog();
 
         using var analytics = new JsonLinesAnalytics(path, () => now, log);
@@ -70,8 +58,7 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         analytics.LevelStart("Level1");
         Assert.Equal(2, analytics.WaitingLines);
 
-        if (trouble == "a full disk") File.Delete(path);
-        else File.Delete(blocker);
+        blocked.Lift();
         now += JsonLinesAnalytics.RetryInterval;
         analytics.LevelFail(1, "Level1");
 

@@ -10,23 +10,6 @@ namespace NovaSortie.Tests.Storage;
 [Collection(GameCollection.Name)]
 public sealed class SaveFlushTests
 {
-    /// <summary>Records each save and flush with the scene that was active.</summary>
-    private sealed class RecordingStore(Func<string> scene) : IKeyValueStore
-    {
-        private readonly InMemoryKeyValueStore inner = new();
-        public List<(string Operation, string Scene)> Operations { get; } = [];
-
-        public bool HasKey(string key) => inner.HasKey(key);
-        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
-        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
-        public void SetInt(string key, int value) => inner.SetInt(key, value);
-        public void SetString(string key, string value) => inner.SetString(key, value);
-        public void DeleteKey(string key) => inner.DeleteKey(key);
-        public void DeleteAll() => inner.DeleteAll();
-        public void Save() { inner.Save(); Operations.Add(("Save", scene())); }
-        public void Flush() => Operations.Add(("Flush", scene()));
-    }
-
     public static TheoryData<string> Moments => ["leaving a play scene", "deleting progress", "quitting"];
 
     [Theory]
@@ -34,7 +17,7 @@ public sealed class SaveFlushTests
     public void The_last_save_is_flushed(string moment)
     {
         Runtime? runtime = null;
-        var store = new RecordingStore(() => runtime!.ActiveSceneName);
+        var store = new RecordingKeyValueStore(() => runtime!.ActiveSceneName);
         runtime = GameRun.Start(HeadlessServices.Create(store), seed: 1);
         void Step(int frames) { for (var i = 0; i < frames; i++) runtime.Frame(1f / 60f); }
         Step(5);

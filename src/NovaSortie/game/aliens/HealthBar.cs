@@ -5,8 +5,8 @@ using NovaSortie.Engine.Ui;
 namespace NovaSortie.Game.Aliens;
 
 /// <summary>
-/// A bar at the top of the screen that empties from the right as a mission target loses health. The
-/// fill is a panel laid over the bar's frame; its left edge stays put.
+/// A bar on the screen that empties from the right as a mission target loses health. The fill is a
+/// panel laid over the bar's frame; its left edge stays put wherever the fill is anchored.
 /// </summary>
 public class HealthBar : Behaviour
 {

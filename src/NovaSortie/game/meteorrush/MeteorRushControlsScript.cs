@@ -19,7 +19,8 @@ public class MeteorRushControlsScript : Behaviour
 
     private const float KeyboardThrust = 55000f;
     private const float ScreenThrust = 35000f;
-    private const float CruisePush = 1000f;
+    /// <summary>The push along the movement vector that sends the ship cruising, at the start and after every halt.</summary>
+    public const float CruisePush = 1000f;
 
     private readonly KeyBindingsReader bindings = new();
 

@@ -42,7 +42,6 @@ public class PlayerSpaceshipMeteorRushController : Behaviour
     private const int MeteorDamage = 25;
     private const int EndLineCoins = 20;
     private const float CoinPeriod = 5f;
-    private const float CruisePush = 1000f;
 
     private readonly Readout healthReadout = new("Health:");
     private readonly Readout coinsReadout = new("Coins:");
@@ -64,7 +63,7 @@ public class PlayerSpaceshipMeteorRushController : Behaviour
     public override void Start()
     {
         // The first cruise push; the controls give the next one after every halt.
-        PlayerSpaceshipRB.AddForce(MovementVector * CruisePush);
+        PlayerSpaceshipRB.AddForce(MovementVector * MeteorRushControlsScript.CruisePush);
         InvokeRepeating(GiveCoins, CoinPeriod, CoinPeriod);
     }
 
