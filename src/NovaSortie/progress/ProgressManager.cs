@@ -12,7 +12,8 @@ namespace NovaSortie.Progress;
 /// object survives scene loads). Once the saved progress has been read, it also asks for a save itself
 /// when something saved has changed (checked every second) and saves at quit, so closing the window or
 /// a killed process mid-run loses at most the last second; after a deletion or a campaign reset it
-/// never saves again in that run, so the removed keys stay removed.
+/// saves of its own accord no more in that run, so the removed keys stay removed (a save that another
+/// part asks for is still carried out).
 /// </summary>
 public class ProgressManager : Behaviour
 {

@@ -20,9 +20,10 @@ public static class DataCollectionScenes
     public const string EmailConsentWording =
         "I agree that Nova Sortie stores this e-mail address with the time and my platform under an anonymous ID, "
         + "to write to me about the game. I can have it deleted through the data-rights form.";
+    // Each consent names everything its records carry, so the player knows what they agree to send.
     public const string BugReportConsentWording =
-        "I agree that Nova Sortie stores this report under an anonymous ID, together with my device's model, processor, "
-        + "graphics, memory, system and language, to find and fix the problem.";
+        "I agree that Nova Sortie stores this report and the time under an anonymous ID, with my device's platform, model, "
+        + "processor, graphics, memory, system, language and, on a phone or tablet, its name, to find and fix the problem.";
 
     // The form's column: its left edge and width on the reference screen.
     private const float Left = 260f;

@@ -24,6 +24,9 @@ public static class ShopScenes
     // The ship's sprite is 176 × 192.
     private static readonly Vector2 ShipPicture = new(150, 164);
 
+    /// <summary>What both skin pages promise: the skins of either page are stored with the progress.</summary>
+    public const string SkinsKept = "Buy it once, wear it whenever you like.";
+
     public static void AuthorInto(GameScenes scenes)
     {
         scenes.Author(SceneCatalogue.SpaceshipUpgrade, SpaceshipUpgrade);
@@ -69,8 +72,7 @@ public static class ShopScenes
 
     private static void CustomiseSpaceship(SceneKit kit)
     {
-        var page = SkinPage<CustomiseSpaceshipUIController>(kit, "Page 1 of 2",
-            "Buy it once, wear it whenever you like.", SkinCatalogue.FirstPage, out var buttons);
+        var page = SkinPage<CustomiseSpaceshipUIController>(kit, "Page 1 of 2", SkinCatalogue.FirstPage, out var buttons);
         (page.RainbowSkinBuy, page.RainbowSkinEquip) = buttons[0];
         (page.RedWhiteSkinBuy, page.RedWhiteSkinEquip) = buttons[1];
         (page.HotDogSkinBuy, page.HotDogSkinEquip) = buttons[2];
@@ -82,8 +84,7 @@ public static class ShopScenes
 
     private static void CustomiseSpaceship2(SceneKit kit)
     {
-        var page = SkinPage<CustomiseSpaceship2UIController>(kit, "Page 2 of 2",
-            "These are kept only until you close Nova Sortie.", SkinCatalogue.SecondPage, out var buttons);
+        var page = SkinPage<CustomiseSpaceship2UIController>(kit, "Page 2 of 2", SkinCatalogue.SecondPage, out var buttons);
         (page.BlueYellowBuy, page.BlueYellowSkinEquip) = buttons[0];
         (page.GreenYellowSkinBuy, page.GreenYellowSkinEquip) = buttons[1];
         (page.BlueGreenSkinBuy, page.BlueGreenSkinEquip) = buttons[2];
@@ -93,11 +94,11 @@ public static class ShopScenes
     }
 
     /// <summary>What both skin pages show: five cards, the balance, the confirmation and the refusal notice.</summary>
-    private static TPage SkinPage<TPage>(SceneKit kit, string pageNumber, string keeping, IReadOnlyList<Skin> skins,
+    private static TPage SkinPage<TPage>(SceneKit kit, string pageNumber, IReadOnlyList<Skin> skins,
         out (SceneObject Buy, SceneObject Equip)[] buttons) where TPage : SkinShopPage, new()
     {
         kit.MenuScreen("Skin shop", pageNumber + ": each skin repaints your fighter for "
-            + Coins(SkinShopPage.SkinPrice) + ". " + keeping);
+            + Coins(SkinShopPage.SkinPrice) + ". " + SkinsKept);
         var page = kit.Object("CustomiseSpaceshipUI").AddComponent<TPage>();
         page.CoinsText = CoinBalance(kit);
 

@@ -87,6 +87,24 @@ public class AdManagerTests
         Assert.Equal(asks ? BannerScenes.Length : 0, game.Log.Count(line => line == "Done"));
     }
 
+    [Fact]
+    public void Every_scene_of_the_game_on_an_ad_list_holds_a_manager_and_no_other_scene_asks_for_those_ads()
+    {
+        var game = new GameHarness();
+        game.LoadScene(MainMenu);   // the saved (empty) progress is read first, then the consent is chosen
+        Choose(Consent.Personalised);
+        for (var scene = 0; scene < Count; scene++)
+        {
+            var before = game.Ads.Ads.Count;
+            game.LoadScene(scene);
+            var made = game.Ads.Ads.Skip(before).Select(ad => ad.Kind).Where(kind => kind != AdKind.Rewarded).Order();
+            AdKind[] expected =
+                [.. BannerScenes.Contains(scene) ? [AdKind.Banner] : Array.Empty<AdKind>(),
+                 .. InterstitialScenes.Contains(scene) ? [AdKind.Interstitial] : Array.Empty<AdKind>()];
+            Assert.True(expected.SequenceEqual(made), $"{SceneCatalogue.NameOf(scene)} asked for: {string.Join(", ", made)}");
+        }
+    }
+
     [Theory]
     [InlineData(true, 1)]
     [InlineData(false, 0)]

@@ -154,13 +154,14 @@ public class ControlScriptTests
         Assert.Equal(0f, game.Speed());
     }
 
-    public enum Manoeuvre { KeyboardTurn, LaserVolley, RocketVolley }
+    public enum Manoeuvre { KeyboardTurn, LaserVolley, RocketVolley, ThrustRelease }
 
     [Theory]
     [InlineData(Manoeuvre.KeyboardTurn, 0.07, true)]
     [InlineData(Manoeuvre.LaserVolley, 0.1, true)]
     [InlineData(Manoeuvre.RocketVolley, 0.1, false)]
-    public void A_held_thrust_is_renewed_along_the_new_heading_after_turns_and_laser_volleys(Manoeuvre manoeuvre, double halt, bool renewed)
+    [InlineData(Manoeuvre.ThrustRelease, 0.07, false)] // letting go of the thrust key halts the ship for good
+    public void Each_halt_ends_on_time_and_only_turns_and_laser_volleys_renew_a_held_thrust(Manoeuvre manoeuvre, double halt, bool renewed)
     {
         var game = ArcadeFixture.Arcade();
         ControlScript.rocketCount = 2;
@@ -171,6 +172,7 @@ public class ControlScriptTests
             case Manoeuvre.KeyboardTurn: game.Tap(Key.A); break;
             case Manoeuvre.LaserVolley: game.Tap(Key.H); break;
             case Manoeuvre.RocketVolley: game.Tap(Key.J); break;
+            case Manoeuvre.ThrustRelease: game.Release(Key.W).Step(); break;
         }
         Assert.Equal(RigidbodyConstraints2D.FreezeAll, game.ShipBody().Constraints);
         Assert.Equal(0f, game.Speed());

@@ -18,6 +18,7 @@ public class PlayerSpaceshipTests
     [InlineData(0, 100, 0)]
     [InlineData(1, 120, 35)]
     [InlineData(2, 140, 1250)]
+    [InlineData(3, 0, 0)] // a level outside 0 to 2 keeps the health of a fresh run: none at all
     public void Health_starts_from_the_upgrade_level(int level, int health, int coins)
     {
         var game = ArcadeFixture.Arcade(before: g =>

@@ -3,6 +3,7 @@ using NovaSortie.Game.Aliens;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Engine;
+using NovaSortie.Engine.Physics;
 using NovaSortie.Progress;
 
 namespace NovaSortie.Tests.Arcade;
@@ -34,6 +35,27 @@ public class WeaponsAndCameraTests
         Assert.False(rocket.IsDestroyed);
         game.Advance(0.1);
         Assert.True(rocket.IsDestroyed);
+    }
+
+    // One push for one step: the force × frame time, spread over the projectile's mass, for a step of the frame's length.
+    [Theory]
+    [InlineData(Key.H, "Laser(Clone)", 100000f)]
+    [InlineData(Key.J, "DisruptionRocket(Clone)", 62500f)]
+    public void Projectiles_leave_along_the_ships_nose_with_their_launch_push(Key fire, string copy, float force)
+    {
+        var game = ArcadeFixture.Arcade();
+        ControlScript.rocketCount = 2;
+        game.Tap(Key.A).Advance(0.2); // turned off the axes, so a push in world axes would show
+        game.Tap(fire).Step();
+        var projectiles = game.Runtime.Objects.Where(o => o.Name == copy && !o.IsDestroyed).ToList();
+        Assert.Equal(2, projectiles.Count);
+        foreach (var projectile in projectiles)
+        {
+            var body = projectile.RequireComponent<Rigidbody2D>();
+            var expected = force * GameHarness.FrameTime / body.Mass * GameHarness.FrameTime;
+            Assert.Equal(expected, body.Velocity.Length(), expected * 0.03f);
+            Assert.Equal(1f, Vector2.Dot(Vector2.Normalize(body.Velocity), game.Heading()), 3);
+        }
     }
 
     [Theory]

@@ -1,6 +1,9 @@
 using System.Globalization;
 using NovaSortie.DataCollection;
+using System.Reflection;
+using System.Text.RegularExpressions;
 using NovaSortie.Engine;
+using NovaSortie.Scenes;
 using NovaSortie.Testing;
 
 namespace NovaSortie.Tests.DataCollection;
@@ -18,6 +21,42 @@ public class RecordTests
         var device = new FakeDevice { IsMobilePlatform = mobile, DeviceName = "Pixel Fold", SystemMemoryMegabytes = megabytes, SystemLanguage = language };
         var record = DeviceInfoPass.Of(device);
         Assert.Equal((name, ram, sentLanguage, "Test Model"), (record.deviceName, record.deviceRAM, record.deviceLanguage, record.deviceModel));
+    }
+
+    // Every member a record carries, and the words of the consent under which it is sent that tell the player of it.
+    public static TheoryData<Type, string, Dictionary<string, string>> ConsentedRecords => new()
+    {
+        {
+            typeof(EmailPass), DataCollectionScenes.EmailConsentWording,
+            new() { ["playerEmail"] = "e-mail address", ["playerPlatfrom"] = "platform", ["timeOfSubmissionUTC"] = "time" }
+        },
+        {
+            typeof(DeviceInfoPass), DataCollectionScenes.BugReportConsentWording,
+            new()
+            {
+                ["deviceName"] = "name", ["deviceModel"] = "model", ["deviceProcessor"] = "processor", ["deviceGPU"] = "graphics",
+                ["deviceRAM"] = "memory", ["devicePlatform"] = "platform", ["deviceOS"] = "system", ["deviceLanguage"] = "language",
+                ["timeOfSubmissionUTC"] = "time",
+            }
+        },
+        {
+            typeof(BugReportPass), DataCollectionScenes.BugReportConsentWording,
+            new()
+            {
+                ["WhenDoesTheBugHappen"] = "report", ["HowOftenDoesTheBugHappen"] = "report", ["BugShortDescription"] = "report",
+                ["timeOfSubmissionUTC"] = "time",
+            }
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ConsentedRecords))]
+    public void The_consent_the_player_ticks_names_everything_its_records_carry(Type record, string wording, Dictionary<string, string> told)
+    {
+        var members = record.GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name).Order().ToArray();
+        Assert.Equal(members, told.Keys.Order().ToArray());
+        // As whole words: "name" inside "anonymous" or "username" tells nobody anything.
+        Assert.All(told, member => Assert.Matches(@"\b" + Regex.Escape(member.Value) + @"\b", wording));
     }
 
     [Theory]

@@ -53,7 +53,10 @@ public class MissionOutcomeTests
         var saves = game.Store.SaveCount;
         Win(game, mission);
         game.Step();
-        Assert.Single(game.Analytics.Events, e => e.Name == "LevelComplete" && (string)e.Parameters["level_name"] == level);
+        var complete = Assert.Single(game.Analytics.Events, e => e.Name == "LevelComplete");
+        Assert.Equal(level, complete.Parameters["level_name"]);
+        // "Level3" carries the number 3.
+        Assert.Equal(int.Parse(level["Level".Length..], System.Globalization.CultureInfo.InvariantCulture), complete.Parameters["level_number"]);
         // The flag reaches the store before the outro, so closing the game there keeps the win.
         if (flag is not null) Assert.Equal(1, game.Stored(flag));
         else Assert.Equal(saves, game.Store.SaveCount); // the last mission records nothing

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using NovaSortie.Ads;
 using NovaSortie.Engine;
 using NovaSortie.Progress;
 using NovaSortie.Testing;
@@ -94,6 +95,16 @@ public class ClassWideStateTests
         { "BugReportUIController", "WhenDoesTheBugHappen", typeof(string) },
         { "BugReportUIController", "HowOftenDoesTheBugHappen", typeof(string) },
         { "BugReportUIController", "BugShortDescription", typeof(string) },
+        // Class-wide fields that one part of the game keeps to itself, under their names just the same.
+        { "CustomiseSpaceship2UIController", "blueYellowSkinPurchased", typeof(int) },
+        { "CustomiseSpaceship2UIController", "greenYellowSkinPurchased", typeof(int) },
+        { "CustomiseSpaceship2UIController", "blueGreenSkinPurchased", typeof(int) },
+        { "CustomiseSpaceship2UIController", "bluePurpleSkinPurchased", typeof(int) },
+        { "CustomiseSpaceship2UIController", "redSkinPurchased", typeof(int) },
+        { "AdManager", "adManager", typeof(AdManager) },
+        { "MainMenuUIController", "progressLoaded", typeof(bool) },
+        { "MainMenuUIController", "mainMenuAnalyticsEventSent", typeof(bool) },
+        { "MusicController", "musicPlaying", typeof(bool) },
     };
 
     [Theory]

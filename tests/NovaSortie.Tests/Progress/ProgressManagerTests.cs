@@ -157,6 +157,27 @@ public class ProgressManagerTests
     }
 
     [Fact]
+    public void A_save_asked_for_in_the_second_before_the_close_writes_the_unchanged_memory_back()
+    {
+        var game = new GameHarness().LoadScene(SceneCatalogue.MainMenu).LoadScene(SceneCatalogue.ResetGameProgress);
+        FillEveryField();
+        ProgressManager.saveData = true;
+        game.Step();
+        game.Click("DeleteProgressButton").Click("ConfirmDeleteButton");
+        Assert.Equal(KeptByDeletion.Order().ToArray(), game.Store.Saved.Keys.Order().ToArray());
+
+        // The deletion clears the store, not memory: an explicit request still writes every key.
+        game.Advance(0.5);
+        ProgressManager.saveData = true;
+        game.Step();
+        Assert.Equal(Numbers.Length + 1, game.Store.Saved.Count);
+        for (var i = 0; i < Numbers.Length; i++) Assert.True(101 + i == (int)game.Store.Saved[Numbers[i].Key], Numbers[i].Key);
+        Assert.False(game.Runtime.HasQuit);
+        game.Advance(0.5);
+        Assert.True(game.Runtime.HasQuit);
+    }
+
+    [Fact]
     public void A_campaign_reset_removes_the_four_mission_keys_after_a_confirmation_and_closes_the_game()
     {
         var game = new GameHarness().LoadScene(SceneCatalogue.MainMenu);

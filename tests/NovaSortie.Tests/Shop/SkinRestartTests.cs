@@ -3,6 +3,7 @@ using NovaSortie.Engine;
 using NovaSortie.Engine.Storage;
 using NovaSortie.Engine.Ui;
 using NovaSortie.Game.Player;
+using NovaSortie.Scenes;
 using NovaSortie.Shop;
 using NovaSortie.Testing;
 using static NovaSortie.Menus.SceneCatalogue;
@@ -51,6 +52,8 @@ public sealed class SkinRestartTests : IDisposable
 
         public bool Shown(string name) => Runtime.Find(name)!.ActiveInHierarchy;
 
+        public string Text(string name) => Runtime.Find(name)!.RequireComponent<TextLabel>().Text;
+
         public void Dispose() => store.Dispose();
     }
 
@@ -76,6 +79,9 @@ public sealed class SkinRestartTests : IDisposable
         Assert.False(second.Shown("RedSkinBuy"));
         Assert.True(second.Shown("RedSkinEquip"));
         Assert.True(second.Shown("BlueYellowBuy"));
+        // What the page tells the player is what the restart just showed: its skins stay, as page 1's do.
+        Assert.EndsWith(ShopScenes.SkinsKept, second.Text("Subtitle"), StringComparison.Ordinal);
+        Assert.EndsWith(ShopScenes.SkinsKept, second.Open(CustomiseSpaceship).Text("Subtitle"), StringComparison.Ordinal);
 
         second.Open(ArcadeMode);
         Assert.Equal(SpriteNames.PlayerShipRed, second.Runtime.Find("PlayerSpaceship")!.RequireComponent<SpriteRenderer>().Sprite);
