@@ -21,7 +21,8 @@ public sealed class InputEvents : IDisposable
     private const byte RightButton = 3;
 
     public readonly record struct ButtonEvent(MouseButton Button, bool Down, int X, int Y);
-    public readonly record struct KeyEvent(Keys Key, bool Down);
+    /// <param name="Repeat">A held key's own repeat, which only text editing heeds.</param>
+    public readonly record struct KeyEvent(Keys Key, bool Down, bool Repeat = false);
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
@@ -78,8 +79,8 @@ public sealed class InputEvents : IDisposable
     private int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {
         var type = (uint)Marshal.ReadInt32(sdlEvent);
-        if (type is KeyDown or KeyUp && Marshal.ReadByte(sdlEvent, 13) == 0 && SdlKeys.ToXna(Marshal.ReadInt32(sdlEvent, 20)) is { } key)
-            lock (pending) pendingKeys.Add(new KeyEvent(key, type == KeyDown));
+        if (type is KeyDown or KeyUp && SdlKeys.ToXna(Marshal.ReadInt32(sdlEvent, 20)) is { } key)
+            lock (pending) pendingKeys.Add(new KeyEvent(key, type == KeyDown, Marshal.ReadByte(sdlEvent, 13) != 0));
         else if (type is MouseButtonDown or MouseButtonUp)
         {
             MouseButton? button = Marshal.ReadByte(sdlEvent, 16) switch

@@ -61,6 +61,7 @@ public sealed class InputFeeder
             // Each key event in turn, so a key pressed and let go within the frame is a press and a release.
             foreach (var e in events.Keys)
             {
+                if (e.Repeat) continue; // a held key is one press to the game
                 if (e.Down) keyboardHeld.Add(e.Key);
                 else keyboardHeld.Remove(e.Key);
                 FeedKeys(input, new KeyboardState([.. keyboardHeld]), pad, typing);

@@ -34,6 +34,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private readonly MonoGameAudio audio;
     private readonly InputFeeder input = new();
     private InputEvents? inputEvents;
+    private static readonly Keys[] EditingKeys = [Keys.Back, Keys.Delete, Keys.Left, Keys.Right, Keys.Home, Keys.End];
     private readonly InputFeeder.FrameEvents frameEvents = new();
     private Func<int, int, bool> pointOverUi = null!;
     private readonly ParticleHost particles = new();
@@ -124,6 +125,9 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             for (var i = 0; i < count; i++)
                 if ((int)pressedKeys[i] < down.Length) down[(int)pressedKeys[i]] = true;
             if (state.IsKeyDown(Keys.LeftControl) || state.IsKeyDown(Keys.RightControl)) down[(int)Keys.V] = false;
+            // The editing keys reach the text field from their events (see Update), not from this look.
+            if (inputEvents is not null)
+                foreach (var key in EditingKeys) down[(int)key] = false;
         };
         inputEvents = Unattended ? null : InputEvents.TryWatch(log);
         if (inputEvents is { } watched)
@@ -178,6 +182,11 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
 
         var keys = Keyboard.GetState();
         inputEvents?.TakeInto(frameEvents.Buttons, frameEvents.Keys);
+        // A text field's editing keys go over one by one, repeats included: read as a state once a frame,
+        // quick taps (twelve backspaces within a frame or two) would count once or not at all.
+        if (inputEvents is not null && IsActive)
+            foreach (var e in frameEvents.Keys)
+                if (e.Down && EditingKeys.Contains(e.Key)) desktop.OnKeyDown(e.Key);
         if (!Unattended) runtime.Input.ReportFocus(IsActive);
         if (IsActive && !Unattended)
         {

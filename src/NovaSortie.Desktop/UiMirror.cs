@@ -130,39 +130,101 @@ public sealed class UiMirror
         public override bool InputFallsThrough(Point p) => true;
     }
 
-    private sealed class LabelMirror(TextLabel label, UiStyle style) : Mirror(label, new PassThroughLabel())
+    private sealed class PassThroughPanel : MyraPanel
     {
+        public override bool InputFallsThrough(Point p) => true;
+    }
+
+    /// <summary>
+    /// A label, or for an outlined one a stack of the same text: dark copies nudged to the eight sides
+    /// under the coloured one, which reads as a rim over bright meteors and hulls.
+    /// </summary>
+    private sealed class LabelMirror : Mirror
+    {
+        private static readonly Color Rim = new(3, 5, 14, 220);
+        private static readonly (int X, int Y)[] RimSides = [(-1, -1), (0, -1), (1, -1), (-1, 0), (1, 0), (-1, 1), (0, 1), (1, 1)];
+        private readonly TextLabel label;
+        private readonly UiStyle style;
+        private readonly PassThroughLabel face;
+        private readonly PassThroughLabel[] rim;
         private float fontPixels = -1;
+        private int rimWidth = -1;
         private Rgba color;
         private TextAlign? align;
 
-        private PassThroughLabel Label => (PassThroughLabel)Widget;
+        public LabelMirror(TextLabel label, UiStyle style) : this(label, style, new PassThroughLabel(), label.Outlined ? 8 : 0) { }
+
+        private LabelMirror(TextLabel label, UiStyle style, PassThroughLabel face, int rimCount)
+            : base(label, rimCount == 0 ? face : new PassThroughPanel())
+        {
+            this.label = label;
+            this.style = style;
+            this.face = face;
+            rim = new PassThroughLabel[rimCount];
+            if (rimCount == 0) return;
+            var stack = (MyraPanel)Widget;
+            for (var i = 0; i < rimCount; i++)
+            {
+                rim[i] = new PassThroughLabel { TextColor = Rim };
+                stack.Widgets.Add(Fill(rim[i]));
+            }
+            stack.Widgets.Add(Fill(face));
+        }
 
         protected override void Refresh(float scale, ref Rectangle place)
         {
-            var w = Label;
-            if (!ReferenceEquals(w.Text, label.Text)) w.Text = label.Text;
+            if (!ReferenceEquals(face.Text, label.Text)) Each(w => w.Text = label.Text);
             var pixels = label.FontSize * scale;
-            if (pixels != fontPixels) { fontPixels = pixels; w.Font = style.Font(pixels); }
-            if (label.Color != color) { color = label.Color; w.TextColor = UiStyle.Premultiply(color); }
+            if (pixels != fontPixels)
+            {
+                fontPixels = pixels;
+                var font = style.Font(pixels);
+                Each(w => w.Font = font);
+            }
+            if (label.Color != color) { color = label.Color; face.TextColor = UiStyle.Premultiply(color); }
             if (label.Align != align)
             {
                 align = label.Align;
-                w.TextAlign = label.Align switch
+                var textAlign = label.Align switch
                 {
                     TextAlign.Left => TextHorizontalAlignment.Left,
                     TextAlign.Right => TextHorizontalAlignment.Right,
                     _ => TextHorizontalAlignment.Center,
                 };
+                Each(w => w.TextAlign = textAlign);
             }
-            if (w.Wrap != label.Wrap) w.Wrap = label.Wrap;
+            if (face.Wrap != label.Wrap) Each(w => w.Wrap = label.Wrap);
+            var width = Math.Max(1, (int)MathF.Round(fontPixels / 18f));
+            if (rim.Length > 0 && width != rimWidth)
+            {
+                rimWidth = width;
+                for (var i = 0; i < rim.Length; i++)
+                {
+                    rim[i].Left = RimSides[i].X * width;
+                    rim[i].Top = RimSides[i].Y * width;
+                }
+            }
             if (!label.Wrap)
             {
                 // One line, centred in the element's box.
-                var line = w.Font.LineHeight;
+                var line = face.Font.LineHeight;
                 place.Y += (place.Height - line) / 2;
                 place.Height = line + 2;
             }
+        }
+
+        // Each copy spans the stack, so the text aligns in the element's box as a lone label does.
+        private static PassThroughLabel Fill(PassThroughLabel copy)
+        {
+            copy.HorizontalAlignment = HorizontalAlignment.Stretch;
+            copy.VerticalAlignment = VerticalAlignment.Stretch;
+            return copy;
+        }
+
+        private void Each(Action<PassThroughLabel> change)
+        {
+            foreach (var w in rim) change(w);
+            change(face);
         }
     }
 

@@ -85,10 +85,16 @@ public sealed class UiStyle : IDisposable
     public IBrush FieldBrush { get; }
     public IBrush FieldFocusedBrush { get; }
 
-    /// <summary>The font at a pixel size; sizes are rounded so the glyph cache stays small.</summary>
+    /// <summary>
+    /// The smallest text drawn: in a small window the small style would shrink to about 10 px, too small
+    /// to read, so it stops here while the larger styles keep scaling.
+    /// </summary>
+    public const int MinimumPixels = 14;
+
+    /// <summary>The font at a pixel size, never under <see cref="MinimumPixels"/>; sizes are rounded so the glyph cache stays small.</summary>
     public SpriteFontBase Font(float pixels)
     {
-        var size = Math.Max(8, (int)MathF.Round(pixels));
+        var size = Math.Max(MinimumPixels, (int)MathF.Round(pixels));
         if (!fontsBySize.TryGetValue(size, out var font)) fontsBySize[size] = font = fonts.GetFont(size);
         return font;
     }

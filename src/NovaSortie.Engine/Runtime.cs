@@ -154,37 +154,13 @@ public sealed class Runtime
         if (unstarted.Count > 0) RunStarts();
 
         // 6. Update.
-        if (steppedStale) RebuildStepped();
-        var count = stepped.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var obj = stepped[i];
-            if (!obj.ActiveInHierarchy) continue;
-            var components = obj.ComponentList;
-            for (var j = 0; j < components.Count; j++)
-            {
-                var c = components[j];
-                if (c.RunsUpdate && c.Started && c.Enabled && !c.IsDestroyed && !obj.IsDestroyed) c.Update();
-            }
-        }
+        RunSteps(Step.Update);
 
         // 7. Delayed and repeating calls.
         Calls.RunDue();
 
         // 8. LateUpdate.
-        if (steppedStale) RebuildStepped();
-        count = stepped.Count;
-        for (var i = 0; i < count; i++)
-        {
-            var obj = stepped[i];
-            if (!obj.ActiveInHierarchy) continue;
-            var components = obj.ComponentList;
-            for (var j = 0; j < components.Count; j++)
-            {
-                var c = components[j];
-                if (c.RunsLateUpdate && c.Started && c.Enabled && !c.IsDestroyed && !obj.IsDestroyed) c.LateUpdate();
-            }
-        }
+        RunSteps(Step.LateUpdate);
 
         // 9. Destroys take effect; a quit ends the run.
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
@@ -214,6 +190,15 @@ public sealed class Runtime
     private void RunPausedUi()
     {
         if (unstarted.Count > 0) RunStarts(onlyWhilePaused: true);
+        RunSteps(Step.PausedUpdate);
+    }
+
+    private enum Step { Update, LateUpdate, PausedUpdate }
+
+    // One pass over the objects that have per-frame steps, in creation order, calling the started,
+    // enabled, live components that fill in this step.
+    private void RunSteps(Step step)
+    {
         if (steppedStale) RebuildStepped();
         var count = stepped.Count;
         for (var i = 0; i < count; i++)
@@ -224,7 +209,17 @@ public sealed class Runtime
             for (var j = 0; j < components.Count; j++)
             {
                 var c = components[j];
-                if (c.RunsUpdate && c.RunsWhilePaused && c.Started && c.Enabled && !c.IsDestroyed && !obj.IsDestroyed) c.Update();
+                if (!c.Started || !c.Enabled || c.IsDestroyed || obj.IsDestroyed) continue;
+                switch (step)
+                {
+                    case Step.Update when c.RunsUpdate:
+                    case Step.PausedUpdate when c.RunsUpdate && c.RunsWhilePaused:
+                        c.Update();
+                        break;
+                    case Step.LateUpdate when c.RunsLateUpdate:
+                        c.LateUpdate();
+                        break;
+                }
             }
         }
     }

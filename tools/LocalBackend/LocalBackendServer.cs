@@ -36,6 +36,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
     private readonly string webApiKey;
     private readonly string adminSecret;
     private readonly List<ReceivedRequest> received = [];
+    private int answered;
 
     private LocalBackendServer(WebApplication app, BackendStore store, string webApiKey, string adminSecret)
     {
@@ -56,6 +57,12 @@ public sealed class LocalBackendServer : IAsyncDisposable
     {
         get { lock (received) return [.. received]; }
     }
+
+    /// <summary>
+    /// Requests fully handled: a request is listed in <see cref="Received"/> on arrival, before its write
+    /// is stored, so a reader that must see the write waits for this count instead.
+    /// </summary>
+    public int AnsweredCount => Volatile.Read(ref answered);
 
     /// <summary>Ends when the server is asked to stop (Ctrl+C or a termination signal, where it owns the console).</summary>
     public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
@@ -89,6 +96,12 @@ public sealed class LocalBackendServer : IAsyncDisposable
     }
 
     private async Task Answer(HttpContext context)
+    {
+        try { await Handle(context); }
+        finally { Interlocked.Increment(ref answered); }
+    }
+
+    private async Task Handle(HttpContext context)
     {
         var request = context.Request;
         string body;

@@ -10,4 +10,6 @@ public sealed class TextLabel : UiElement
     public Rgba Color { get; set; } = Rgba.Hex("#E8ECFF");
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool Wrap { get; set; }
+    /// <summary>Drawn with a dark rim, so it stays readable over whatever the world shows behind it.</summary>
+    public bool Outlined { get; set; }
 }

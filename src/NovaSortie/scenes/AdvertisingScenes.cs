@@ -90,6 +90,9 @@ public static class AdvertisingScenes
             box: new Vector2(1260, 150), wrap: true);
         page.ConsentIDText = kit.Label("ConsentIDText", PrivacySettingsPage1UIController.ConsentIdPrefix, ScreenAnchor.Center,
             new Vector2(0, 0), SceneKit.BodySize, SceneKit.Accent, box: new Vector2(1340, 44));
+        // The label itself ends at its colon until there is an ID, so a line under it says why it may be empty.
+        kit.Label("ConsentIDNote", "The ID is made when you first send us your e-mail address; until then there is none.",
+            ScreenAnchor.Center, new Vector2(0, 44), SceneKit.SmallSize, SceneKit.TextSecondary, box: new Vector2(1340, 34));
 
         var linkSize = new Vector2(430, 72);
         kit.Button("PrivacyPolicyButton", "Privacy policy", ScreenAnchor.Center, new Vector2(-455, 130), page.OpenPrivacyPolicy, linkSize);

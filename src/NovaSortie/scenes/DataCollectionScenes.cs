@@ -82,8 +82,8 @@ public static class DataCollectionScenes
         Heading(kit, "DescriptionHeading", "What happens", PreviewLeft + 30, 505, preview);
         form.ShortlyDescribeBugInputFieldText = PreviewAnswer(kit, "ShortlyDescribeBugInputFieldText", 540, 130, preview);
         kit.Label("SentWithText", "Sent with your device's details and the time.", ScreenAnchor.TopLeft,
-            new Vector2(PreviewLeft + 30, 680), SceneKit.SmallSize, SceneKit.TextSecondary, TextAlign.Left,
-            new Vector2(PreviewWidth - 60, 40), preview);
+            new Vector2(PreviewLeft + 30, 672), SceneKit.SmallSize, SceneKit.TextSecondary, TextAlign.Left,
+            new Vector2(PreviewWidth - 60, 54), preview, wrap: true);
 
         (form.ConsentNotTickedBox, form.ConsentTickedBox) = ConsentBox(kit, form.ConsentManage, BugReportConsentWording, 660);
         form.ConsentErrorText = ConsentError(kit, "ConsentErrorText", 745);

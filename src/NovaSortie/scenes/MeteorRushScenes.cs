@@ -37,7 +37,7 @@ public static class MeteorRushScenes
     private static void MeteorRush(SceneKit kit)
     {
         var play = new PlaySceneKit(kit);
-        var hud = Hud(kit);
+        var hud = Hud(play);
         var healthBar = play.HealthBar();
         var controls = ScreenControls(kit);
         var ship = Ship(play, hud, controls);
@@ -52,7 +52,7 @@ public static class MeteorRushScenes
         progress.ProgressFill = hud.ProgressFill;
         progress.FullWidth = ProgressBarWidth;
         var flash = play.HitFlash();
-        PausePanel.AddTo(kit);
+        PausePanel.AddTo(kit, flightKeys: false);
 
         // The camera runs ahead of the ship, so that most of the view shows what is coming.
         var camera = kit.Camera(Backdrop.Starfield, ShipStart.X + 8f, ShipStart.Y);
@@ -188,11 +188,13 @@ public static class MeteorRushScenes
 
     private sealed record HudLabels(TextLabel Health, TextLabel Coins, TextLabel Distance, UiPanel ProgressFill);
 
-    private static HudLabels Hud(SceneKit kit)
+    private static HudLabels Hud(PlaySceneKit play)
     {
+        var kit = play.Scene;
         var box = new Vector2(420, 44);
-        var health = kit.Label("HealthText", "Health:", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: box);
-        var coins = kit.Label("CoinsText", "Coins:", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, SceneKit.Coins, TextAlign.Left, box);
+        play.HudBacking("HudBacking", ScreenAnchor.TopLeft, new Vector2(22, 22), new Vector2(436, 110));
+        var health = kit.Label("HealthText", "Health:", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: box, outlined: true);
+        var coins = kit.Label("CoinsText", "Coins:", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, SceneKit.Coins, TextAlign.Left, box, outlined: true);
 
         // The bar runs from the start on the left to the end line on the right.
         var track = kit.Panel("ProgressTrack", ScreenAnchor.Top, new Vector2(0, 40), new Vector2(ProgressBarWidth + 12, 30));
@@ -204,7 +206,7 @@ public static class MeteorRushScenes
         fill.CornerRadius = 9f;
         kit.Image("ProgressEndLine", SpriteNames.Glow, ScreenAnchor.Top, new Vector2(ProgressBarWidth / 2f + 34, 30), new Vector2(44, 50)).Tint = SceneKit.Success;
         var distance = kit.Label("DistanceText", "Distance to the end line:", ScreenAnchor.Top, new Vector2(0, 80), SceneKit.SmallSize,
-            SceneKit.TextSecondary, box: new Vector2(700, 34));
+            SceneKit.TextSecondary, box: new Vector2(700, 34), outlined: true);
         return new HudLabels(health, coins, distance, fill);
     }
 

@@ -216,7 +216,7 @@ public static class MissionScenes
     // ---- the pieces the missions share -------------------------------------------------------
 
     private static TextLabel Goal(SceneKit kit, string text) =>
-        kit.Label("GoalText", text, ScreenAnchor.Top, new Vector2(0, 24), SceneKit.HeadingSize, SceneKit.Accent, box: new Vector2(1200, 60));
+        kit.Label("GoalText", text, ScreenAnchor.Top, new Vector2(0, 24), SceneKit.HeadingSize, SceneKit.Accent, box: new Vector2(1200, 60), outlined: true);
 
     // A far-off planet behind the play: no collider, drawn under everything.
     private static void Scenery(SceneKit kit, string name, string sprite, Vector2 at, float size) =>
@@ -232,7 +232,7 @@ public static class MissionScenes
 
     private static SceneObject WaveText(SceneKit kit, string name, string text, Rgba colour, bool shown = false)
     {
-        var label = kit.Label(name, text, ScreenAnchor.Top, new Vector2(0, 90), SceneKit.HudSize, colour, box: new Vector2(1000, 46));
+        var label = kit.Label(name, text, ScreenAnchor.Top, new Vector2(0, 90), SceneKit.HudSize, colour, box: new Vector2(1000, 46), outlined: true);
         label.GameObject.SetActive(shown);
         return label.GameObject;
     }
@@ -246,7 +246,7 @@ public static class MissionScenes
 
     // The target's health sits at the bottom centre, clear of the goal and of a boss hovering above the ship.
     private static TextLabel TargetHealthText(SceneKit kit, string name) =>
-        kit.Label(name, "", ScreenAnchor.Bottom, new Vector2(0, -78), SceneKit.HudSize, SceneKit.Danger, box: new Vector2(800, 44));
+        kit.Label(name, "", ScreenAnchor.Bottom, new Vector2(0, -78), SceneKit.HudSize, SceneKit.Danger, box: new Vector2(800, 44), outlined: true);
 
     private static readonly Vector2 BarSize = new(640, 20);
 
@@ -271,7 +271,7 @@ public static class MissionScenes
     {
         var arrow = kit.Object("GoalArrow");
         kit.Sprite(arrow, SpriteNames.GoalArrow, 0.9f, 0.9f, order: 11);
-        var distance = kit.Label("GoalDistanceText", prefix, ScreenAnchor.Top, new Vector2(0, textY), SceneKit.HudSize, SceneKit.Success, box: new Vector2(800, 44));
+        var distance = kit.Label("GoalDistanceText", prefix, ScreenAnchor.Top, new Vector2(0, textY), SceneKit.HudSize, SceneKit.Success, box: new Vector2(800, 44), outlined: true);
         var pointer = kit.Object("GoalPointer").AddComponent<GoalPointer>();
         pointer.PlayerSpaceship = player.GameObject;
         pointer.Goal = goal;

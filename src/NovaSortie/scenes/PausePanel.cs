@@ -8,8 +8,11 @@ namespace NovaSortie.Scenes;
 /// <summary>The pause panel of the play scenes: a dimmed screen with Resume and the way home.</summary>
 public static class PausePanel
 {
-    /// <summary>Authored last among a play scene's UI, so it covers the HUD and the game-over panel; the options come above it.</summary>
-    public static PauseMenuUIController AddTo(SceneKit kit)
+    /// <summary>
+    /// Authored last among a play scene's UI, so it covers the HUD and the game-over panel; the options come above it.
+    /// <paramref name="flightKeys"/> adds the line naming the fighter's keys (meteor rush flies on two of them only).
+    /// </summary>
+    public static PauseMenuUIController AddTo(SceneKit kit, bool flightKeys = true)
     {
         // The shade covers the whole screen, so no press reaches the HUD or the on-screen controls.
         var shade = kit.Panel("PauseMenu", ScreenAnchor.Center, Vector2.Zero, new Vector2(UiElement.ReferenceWidth, UiElement.ReferenceHeight));
@@ -26,10 +29,12 @@ public static class PausePanel
 
         var controller = kit.Object("PauseMenuUI").AddComponent<PauseMenuUIController>();
         controller.PausePanel = root;
-        kit.Button("ResumeButton", "Resume", ScreenAnchor.Center, new Vector2(0, -20), controller.Resume, parent: root).Cancels = true;
+        kit.Button("ResumeButton", "Resume", ScreenAnchor.Center, new Vector2(0, 5), controller.Resume, parent: root).Cancels = true;
         OptionsUIController? options = null;
-        kit.Button("PauseOptionsButton", "Options", ScreenAnchor.Center, new Vector2(0, 70), () => options!.Open(), parent: root);
-        kit.Button("PauseMainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(0, 160), controller.ReturnToMainMenu, parent: root);
+        kit.Button("PauseOptionsButton", "Options", ScreenAnchor.Center, new Vector2(0, 95), () => options!.Open(), parent: root);
+        kit.Button("PauseMainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(0, 185), controller.ReturnToMainMenu, parent: root);
+        if (flightKeys)
+            kit.ControlsHint("PauseControlsHint", ScreenAnchor.Center, new Vector2(0, -72), SceneKit.SmallSize, new Vector2(580, 60), root, wrap: true).Color = SceneKit.TextSecondary;
         options = OptionsPanel.AddTo(kit);
         controller.OptionsPanel = options.OptionsPanel;
         // The ship keeps its keys until the panel is open.

@@ -388,18 +388,34 @@ public sealed class PlaySceneKit(SceneKit scene)
 
     private static readonly Vector2 HealthBarSize = new(224, 20);
 
+    /// <summary>
+    /// A soft dark backing under a corner of the HUD, authored before its labels so it lies beneath them:
+    /// the readouts stay legible over meteors, hulls and range-zone edges.
+    /// </summary>
+    public UiPanel HudBacking(string name, ScreenAnchor anchor, Vector2 offset, Vector2 size)
+    {
+        var backing = Scene.Panel(name, anchor, offset, size);
+        backing.Fill = Rgba.Hex("#070A1C").WithAlpha(0.62f);
+        backing.Border = Rgba.Hex("#2A3470").WithAlpha(0.35f);
+        backing.CornerRadius = 14f;
+        return backing;
+    }
+
     private HudLabels Hud()
     {
         var box = new Vector2(420, 44);
-        var health = Scene.Label("HealthText", "Health: ", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: box);
+        HudBacking("HudBackingLeft", ScreenAnchor.TopLeft, new Vector2(22, 22), new Vector2(436, 160));
+        HudBacking("HudBackingRight", ScreenAnchor.TopRight, new Vector2(-22, 72), new Vector2(250, 110));
+        var health = Scene.Label("HealthText", "Health: ", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: box, outlined: true);
         var fill = HealthBar();
-        var coins = Scene.Label("CoinsText", "Coins: ", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, SceneKit.Coins, TextAlign.Left, box);
-        Scene.Label("KillsCaption", "Kills:", ScreenAnchor.TopLeft, new Vector2(40, 130), SceneKit.HudSize, SceneKit.TextSecondary, TextAlign.Left, new Vector2(90, 44));
-        var kills = Scene.Label("AliensEliminatedText", "0", ScreenAnchor.TopLeft, new Vector2(122, 130), SceneKit.HudSize, align: TextAlign.Left, box: box);
+        var coins = Scene.Label("CoinsText", "Coins: ", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, SceneKit.Coins, TextAlign.Left, box, outlined: true);
+        Scene.Label("KillsCaption", "Kills:", ScreenAnchor.TopLeft, new Vector2(40, 130), SceneKit.HudSize, SceneKit.TextSecondary, TextAlign.Left, new Vector2(90, 44), outlined: true);
+        // The count starts one space after the caption, as the other rows' numbers follow theirs.
+        var kills = Scene.Label("AliensEliminatedText", "0", ScreenAnchor.TopLeft, new Vector2(104, 130), SceneKit.HudSize, align: TextAlign.Left, box: box, outlined: true);
         // The top right keeps 320 × 50 free for a banner.
-        var ammo = Scene.Label("AmmoText", "Ammo:", ScreenAnchor.TopRight, new Vector2(-40, 80), SceneKit.HudSize, SceneKit.Accent, TextAlign.Right, box);
-        var rockets = Scene.Label("RocketsText", "Rockets:", ScreenAnchor.TopRight, new Vector2(-40, 130), SceneKit.HudSize, align: TextAlign.Right, box: box);
-        var reloading = Scene.Label("ReloadingText", "Reloading…", ScreenAnchor.TopRight, new Vector2(-40, 180), SceneKit.HudSize, SceneKit.Warning, TextAlign.Right, box);
+        var ammo = Scene.Label("AmmoText", "Ammo:", ScreenAnchor.TopRight, new Vector2(-40, 80), SceneKit.HudSize, SceneKit.Accent, TextAlign.Right, box, outlined: true);
+        var rockets = Scene.Label("RocketsText", "Rockets:", ScreenAnchor.TopRight, new Vector2(-40, 130), SceneKit.HudSize, align: TextAlign.Right, box: box, outlined: true);
+        var reloading = Scene.Label("ReloadingText", "Reloading…", ScreenAnchor.TopRight, new Vector2(-40, 180), SceneKit.HudSize, SceneKit.Warning, TextAlign.Right, box, outlined: true);
         reloading.GameObject.SetActive(false);
         return new HudLabels(health, coins, kills, ammo, rockets, reloading, fill);
     }

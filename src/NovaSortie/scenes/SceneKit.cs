@@ -73,9 +73,10 @@ public sealed class SceneKit(Runtime runtime)
     }
 
     public TextLabel Label(string name, string text, ScreenAnchor anchor, Vector2 offset, float size = BodySize,
-        Rgba? color = null, TextAlign align = TextAlign.Center, Vector2? box = null, SceneObject? parent = null, bool wrap = false)
+        Rgba? color = null, TextAlign align = TextAlign.Center, Vector2? box = null, SceneObject? parent = null, bool wrap = false, bool outlined = false)
     {
         var label = Object(name, parent: parent).AddComponent<TextLabel>();
+        label.Outlined = outlined;
         label.Text = text;
         label.Anchor = anchor;
         label.Offset = offset;
@@ -141,6 +142,16 @@ public sealed class SceneKit(Runtime runtime)
     }
 
     /// <summary>The menu camera with its calm backdrop, the screen's title near the top, and keyboard and gamepad navigation.</summary>
+    /// <summary>A line that names the flight keys as the player has bound them.</summary>
+    public TextLabel ControlsHint(string name, ScreenAnchor anchor, Vector2 offset, float size, Vector2 box, SceneObject? parent = null,
+        bool wrap = false)
+    {
+        var label = Label(name, "", anchor, offset, size, TextPrimary, box: box, parent: parent, wrap: wrap);
+        // The writer sits outside the label's panel, so the line is ready before a hidden panel opens.
+        Object(name + "Writer").AddComponent<Game.Player.ControlsHint>().HintText = label;
+        return label;
+    }
+
     public TextLabel MenuScreen(string title, string? subtitle = null)
     {
         Camera(Backdrop.Menu);

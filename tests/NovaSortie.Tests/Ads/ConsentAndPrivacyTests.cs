@@ -91,6 +91,8 @@ public class ConsentAndPrivacyTests
             EmailCollection.localId = localId;
             game.LoadScene(page);
             Assert.Equal(shown, game.TextOf("ConsentIDText"));
+            // An empty ID is explained beside the label, never inside it.
+            Assert.Contains("until then there is none", game.TextOf("ConsentIDNote"));
         }
     }
 

@@ -39,11 +39,16 @@ public sealed class Backend : IAsyncDisposable
     public async Task<JsonNode?> ReadAsync(string path) =>
         JsonNode.Parse(await Http.GetStringAsync($"{Server.DatabaseUrl}{path}.json?auth={AdminSecret}"));
 
-    /// <summary>Waits (a few seconds at most) until the backend has received this many requests.</summary>
+    /// <summary>
+    /// Waits until the backend has answered this many requests, so their writes are stored and can be
+    /// read back (a request is listed as received before it is stored). The long deadline only keeps a
+    /// broken run from hanging.
+    /// </summary>
     public IReadOnlyList<ReceivedRequest> AwaitRequests(int count)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (Server.Received.Count < count && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (Server.AnsweredCount < count && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.True(Server.AnsweredCount >= count, $"the backend answered {Server.AnsweredCount} of {count} requests");
         return Server.Received;
     }
 
@@ -63,7 +68,7 @@ public static class ReplyWaiting
     /// </summary>
     public static GameHarness AwaitReply(this GameHarness game)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (game.Runtime.MainThread.IsEmpty && DateTime.UtcNow < deadline) Thread.Sleep(2);
         Assert.False(game.Runtime.MainThread.IsEmpty, "no answer reached the game");
         return game.Step();
@@ -72,7 +77,7 @@ public static class ReplyWaiting
     /// <summary>Runs a frame whenever answers have been posted, until <paramref name="heard"/> holds.</summary>
     public static GameHarness AwaitReplies(this GameHarness game, Func<bool> heard)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!heard() && DateTime.UtcNow < deadline)
         {
             if (game.Runtime.MainThread.IsEmpty) Thread.Sleep(2);

@@ -36,15 +36,16 @@ public sealed class FaultServer : IAsyncDisposable
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
     public IReadOnlyList<string> RequestLines { get { lock (requestLines) return [.. requestLines]; } }
 
-    /// <summary>Waits (a few seconds at most) until this many requests have arrived.</summary>
+    /// <summary>Waits until this many requests have arrived; the long deadline only keeps a broken run from hanging.</summary>
     public IReadOnlyList<string> AwaitRequests(int count)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (RequestLines.Count < count && DateTime.UtcNow < deadline) Thread.Sleep(5);
+        Assert.True(RequestLines.Count >= count, $"{RequestLines.Count} of {count} requests arrived");
         return RequestLines;
     }
 
-    public void PointAt(GameSettings settings, double deadlineSeconds = 10)
+    public void PointAt(GameSettings settings, double deadlineSeconds = 30)
     {
         settings.Cloud.SignUpEndpoint = $"http://127.0.0.1:{Port}/v1/accounts:signUp?key=";
         settings.Cloud.WebApiKey = SentinelKey;

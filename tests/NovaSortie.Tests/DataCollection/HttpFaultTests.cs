@@ -53,7 +53,12 @@ public class HttpFaultTests
     private static string Oversized() =>
         "{\"localId\":\"acct42\",\"idToken\":\"" + Token + "\",\"padding\":\"" + new string('x', 1 << 20) + "\"}";
 
-    private static GameHarness ReportTo(FaultServer? server, double deadlineSeconds = 0.5)
+    // Only the hang waits out its deadline; every server that does answer gets a deadline far beyond a
+    // loaded machine's worst loopback answer, so its own fault is the one the game reports.
+    private const double HangDeadline = 0.5;
+    private const double AnsweringDeadline = 30;
+
+    private static GameHarness ReportTo(FaultServer? server, double deadlineSeconds = AnsweringDeadline)
     {
         var game = new GameHarness(configure: settings =>
         {
@@ -75,7 +80,7 @@ public class HttpFaultTests
     public async Task A_failed_sign_up_is_shown_keeps_the_answers_sends_nothing_more_and_leaks_nothing(string fault, string shown)
     {
         await using var server = fault == "refused connection" ? null : FaultServer.Start(SignUpAnswer(fault));
-        var game = ReportTo(server).AwaitReply();
+        var game = ReportTo(server, fault == "hang past the deadline" ? HangDeadline : AnsweringDeadline).AwaitReply();
 
         game.Advance(3);
         Assert.Equal("BugReport", game.SceneName);
@@ -155,10 +160,10 @@ public class HttpFaultTests
         Post(() => runtime.Find("EmailInputField")!.RequireComponent<InputField>().Text = "pilot@example.com");
         Post(() => Button("ConsentNotTickedBox").Click());
         Post(() => Button("SendButton").Click());
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (runtime.MainThread.IsEmpty && DateTime.UtcNow < deadline) Thread.Sleep(2);
         Frames(2.1);
-        deadline = DateTime.UtcNow.AddSeconds(10);
+        deadline = DateTime.UtcNow.AddSeconds(60);
         while (runtime.MainThread.IsEmpty && DateTime.UtcNow < deadline) Thread.Sleep(2);
         Frames(1.5);
         Assert.Equal("EmailThanks", runtime.ActiveSceneName);

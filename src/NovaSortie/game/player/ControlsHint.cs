@@ -1,0 +1,43 @@
+using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
+
+namespace NovaSortie.Game.Player;
+
+/// <summary>
+/// A one-line reminder of the flight keys, written from the player's own bindings so a rebound key
+/// reads as it is; it is rewritten when the options change (the pause panel's options are one click away).
+/// </summary>
+public sealed class ControlsHint : Behaviour
+{
+    public TextLabel HintText = null!;
+
+    private readonly KeyBindingsReader bindings = new();
+    private KeyBindings? shown;
+
+    public override void Start() => Refresh();
+
+    public override void Update() => Refresh();
+
+    private void Refresh()
+    {
+        var keys = bindings.Read(this);
+        if (ReferenceEquals(keys, shown)) return;
+        shown = keys;
+        HintText.Text = Describe(keys);
+    }
+
+    /// <summary>The reminder for a set of bindings: the four flight keys, then each weapon's keys.</summary>
+    public static string Describe(KeyBindings keys)
+    {
+        var fly = string.Join(" ", new[] { ControlAction.Forward, ControlAction.TurnLeft, ControlAction.Back, ControlAction.TurnRight }
+            .Select(action => (keys[action, 0] ?? keys[action, 1])?.Caption).OfType<string>());
+        string Either(ControlAction action) =>
+            string.Join(" or ", Enumerable.Range(0, KeyBindings.SlotsPerAction).Select(slot => keys[action, slot]?.Caption).OfType<string>());
+        var parts = new List<string>();
+        if (fly.Length > 0) parts.Add("Fly " + fly);
+        foreach (var (name, action) in new[] { ("Fire", ControlAction.Fire), ("Rockets", ControlAction.Rockets), ("Reload", ControlAction.Reload) })
+            if (Either(action) is { Length: > 0 } bound) parts.Add(name + " " + bound);
+        parts.Add("Pause Esc");
+        return string.Join("  ·  ", parts);
+    }
+}
