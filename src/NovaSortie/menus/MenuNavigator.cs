@@ -7,18 +7,24 @@ namespace NovaSortie.Menus;
 /// Drives a screen's buttons from the keyboard and the gamepad: the arrows, Tab (Shift+Tab back) and
 /// the D-pad move a visible focus in reading order, Enter, Space and A press the focused button, Esc
 /// and B press the screen's way back. While a modal panel is shown only its buttons take part, and the
-/// focus goes to its first button; closing it gives the focus back to where it was.
+/// focus goes to its first button; closing it gives the focus back to where it was. A screen opened by a
+/// press from the keys starts with its first button focused, so a player at the keys never has to look
+/// for the focus; a mouse press lets that go.
 /// </summary>
 public class MenuNavigator : Behaviour
 {
     /// <summary>In a play scene the keys belong to the ship until a panel opens.</summary>
     public bool OnlyInModal;
 
+    /// <summary>The last button pressed was pressed from the keyboard or the gamepad.</summary>
+    public static bool pressedByKeys;
+
     private UiButton? focused;
     private UiPanel? scope;
     // The screens under the one in front, with the button each had, so closing a panel goes back there.
     private readonly List<(UiPanel? Scope, UiButton? Focus)> under = [];
     private readonly List<UiButton> order = [];
+    private bool firstFrame = true;
 
     public override bool RunsWhilePaused => true;
 
@@ -31,6 +37,13 @@ public class MenuNavigator : Behaviour
         if (KeyBeingBound() || (OnlyInModal && modal is null)) return;
 
         var input = Input;
+        if (input.GetMouseButtonDown(MouseButton.Left) || input.GetMouseButtonDown(MouseButton.Right)) pressedByKeys = false;
+        if (firstFrame)
+        {
+            firstFrame = false;
+            if (pressedByKeys && focused is null && order.Count > 0) SetFocus(order[0]);
+        }
+
         var shift = input.GetKey(Key.Shift);
         if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right) || input.GetKeyDown(Key.PadDown) || input.GetKeyDown(Key.PadRight)
             || (input.GetKeyDown(Key.Tab) && !shift))
@@ -38,8 +51,11 @@ public class MenuNavigator : Behaviour
         else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadUp) || input.GetKeyDown(Key.PadLeft)
             || (input.GetKeyDown(Key.Tab) && shift))
             Move(-1);
-        else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA))
-            focused?.Click();
+        else if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA)) && focused is not null)
+        {
+            pressedByKeys = true;
+            focused.Click();
+        }
         else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB))
             order.Find(static b => b.Cancels)?.Click();
     }

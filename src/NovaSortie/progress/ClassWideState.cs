@@ -25,7 +25,7 @@ public static class ClassWideState
         typeof(SpaceshipUpgradeUIController), typeof(CustomiseSpaceshipUIController), typeof(CustomiseSpaceship2UIController),
         typeof(AdManager), typeof(PersonalisedAdvertisingController),
         typeof(EmailCollection), typeof(BugReportUIController),
-        typeof(MainMenuUIController), typeof(MusicController),
+        typeof(MainMenuUIController), typeof(MusicController), typeof(MenuNavigator),
     ];
 
     public static void Reset()
@@ -103,5 +103,6 @@ public static class ClassWideState
         MainMenuUIController.progressLoaded = false;
         MainMenuUIController.mainMenuAnalyticsEventSent = false;
         MusicController.musicPlaying = false;
+        MenuNavigator.pressedByKeys = false;
     }
 }

@@ -47,6 +47,19 @@ public class MenuNavigationTests
         Assert.Equal(focused, Focused(game));
     }
 
+    [Fact]
+    public void A_screen_opened_from_the_keys_starts_on_its_first_button_and_a_mouse_press_lets_that_go()
+    {
+        var game = Keys(MainMenu(), Key.Down, Key.Enter).Step(2);
+        Assert.Equal(SceneCatalogue.ModeSelection, game.Runtime.ActiveSceneIndex);
+        Assert.Equal("ArcadeButton", Focused(game));
+
+        game.Press(MouseButton.Left).Step().Release(MouseButton.Left);
+        game.Click("BackButton").Step(2);
+        Assert.Equal(SceneCatalogue.MainMenu, game.Runtime.ActiveSceneIndex);
+        Assert.Null(Focused(game));
+    }
+
     public static TheoryData<int> EveryScene()
     {
         var data = new TheoryData<int>();
