@@ -62,6 +62,9 @@ public sealed class PlaySceneKit(SceneKit scene)
 
     public SceneKit Scene { get; } = scene;
 
+    /// <summary>How long the flight's controls line stays before it fades.</summary>
+    public const float FlightHintSeconds = 6f;
+
     /// <summary>
     /// The player's ship at <paramref name="start"/> with its fire points, effects, weapons, HUD,
     /// on-screen controls, game-over panel and the camera that follows it.
@@ -69,6 +72,9 @@ public sealed class PlaySceneKit(SceneKit scene)
     public Rigidbody2D PlayerShip(Vector2 start, float rotation = 0f)
     {
         var hud = Hud();
+        // The keys are named at the start of every flight, above where the missions' health bars sit.
+        Scene.ControlsHint("FlightControlsHint", ScreenAnchor.Bottom, new Vector2(0, -200), SceneKit.BodySize, new Vector2(1400, 44),
+            showFor: FlightHintSeconds).Outlined = true;
         var controls = MobileControls();
         var tally = Scene.Object("RunTally").AddComponent<RunTally>();
         var gameOver = GameOverPanel(tally);

@@ -141,16 +141,20 @@ public sealed class SceneKit(Runtime runtime)
         return field;
     }
 
-    /// <summary>The menu camera with its calm backdrop, the screen's title near the top, and keyboard and gamepad navigation.</summary>
-    /// <summary>A line that names the flight keys as the player has bound them.</summary>
+    /// <summary>A line that names the flight keys as the player has bound them; with <paramref name="showFor"/>
+    /// above zero it fades away after that many seconds of flight.</summary>
     public TextLabel ControlsHint(string name, ScreenAnchor anchor, Vector2 offset, float size, Vector2 box, SceneObject? parent = null,
-        bool wrap = false)
+        bool wrap = false, float showFor = 0f)
     {
         var label = Label(name, "", anchor, offset, size, TextPrimary, box: box, parent: parent, wrap: wrap);
         // The writer sits outside the label's panel, so the line is ready before a hidden panel opens.
-        Object(name + "Writer").AddComponent<Game.Player.ControlsHint>().HintText = label;
+        var writer = Object(name + "Writer").AddComponent<Game.Player.ControlsHint>();
+        writer.HintText = label;
+        writer.ShowFor = showFor;
         return label;
     }
+
+    /// <summary>The menu camera with its calm backdrop, the screen's title near the top, and keyboard and gamepad navigation.</summary>
 
     public TextLabel MenuScreen(string title, string? subtitle = null)
     {

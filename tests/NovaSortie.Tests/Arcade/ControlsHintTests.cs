@@ -1,4 +1,7 @@
+using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
 using NovaSortie.Menus;
+using NovaSortie.Scenes;
 
 namespace NovaSortie.Tests.Arcade;
 
@@ -11,6 +14,7 @@ public class ControlsHintTests
         { SceneCatalogue.ArcadeLoading, "ControlsHintText" },
         { SceneCatalogue.ArcadeMode, "PauseControlsHint" },
         { SceneCatalogue.CampaginMission3, "PauseControlsHint" },
+        { SceneCatalogue.ArcadeMode, "FlightControlsHint" },
     };
 
     [Theory]
@@ -26,5 +30,33 @@ public class ControlsHintTests
         game.Options.MarkChanged();
         game.Step();
         Assert.Equal("Fly I A S D  ·  Fire Space  ·  Rockets J or Right mouse  ·  Reload R or Backspace  ·  Pause Esc", game.TextOf(label));
+    }
+
+    [Fact]
+    public void The_flight_line_fades_after_six_seconds_of_flight_and_waits_while_paused()
+    {
+        var game = new GameHarness().LoadScene(SceneCatalogue.ArcadeMode).Step();
+        var line = game.Get<TextLabel>("FlightControlsHint");
+        var opaque = line.Color.A;
+
+        game.Tap(Key.Escape).Step(600); // ten seconds on the pause panel: no flight time passes
+        Assert.Equal(opaque, line.Color.A);
+        game.Tap(Key.Escape).Step();
+
+        game.Advance(PlaySceneKit.FlightHintSeconds);
+        Assert.True(line.GameObject.ActiveSelf);
+        Assert.InRange(line.Color.A, 1, opaque - 1);
+        game.Advance(1);
+        Assert.False(line.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_phone_flies_without_the_flight_line()
+    {
+        var game = new GameHarness();
+        game.Device.IsMobilePlatform = true;
+        game.LoadScene(SceneCatalogue.ArcadeMode).Step();
+        Assert.False(game.Find("FlightControlsHint").ActiveSelf);
+        Assert.Contains("Fly W A S D", game.TextOf("PauseControlsHint"));
     }
 }

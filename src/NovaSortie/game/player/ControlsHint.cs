@@ -9,14 +9,34 @@ namespace NovaSortie.Game.Player;
 /// </summary>
 public sealed class ControlsHint : Behaviour
 {
-    public TextLabel HintText = null!;
+    private const float FadeTime = 1f;
+
+    [SceneSet] public TextLabel HintText = null!;
+    /// <summary>When above zero, the line fades away after this many seconds of flight (game time, so not while paused).</summary>
+    public float ShowFor;
 
     private readonly KeyBindingsReader bindings = new();
     private KeyBindings? shown;
+    private Rgba colour;
+    private float flown;
 
-    public override void Start() => Refresh();
+    public override void Start()
+    {
+        colour = HintText.Color;
+        Refresh();
+        // A phone flies by its on-screen controls, so the flight's reminder of keys has nothing to say there.
+        if (ShowFor > 0f && Services.Device.IsMobilePlatform) HintText.GameObject.SetActive(false);
+    }
 
-    public override void Update() => Refresh();
+    public override void Update()
+    {
+        Refresh();
+        if (ShowFor <= 0f || !HintText.GameObject.ActiveSelf) return;
+        flown += DeltaTime;
+        var faded = (flown - ShowFor) / FadeTime;
+        if (faded >= 1f) HintText.GameObject.SetActive(false);
+        else if (faded > 0f) HintText.Color = colour.WithAlpha(colour.A / 255f * (1f - faded));
+    }
 
     private void Refresh()
     {
