@@ -1,5 +1,4 @@
 using System.Numerics;
-using NovaSortie.Engine;
 using NovaSortie.Engine.Physics;
 using NovaSortie.Game.Player;
 
@@ -10,76 +9,33 @@ namespace NovaSortie.Game.MeteorRush;
 /// cruises to the right by itself and never turns: every force acts in world axes, its rotation stays
 /// frozen, and each release from a halt sends it cruising to the right again.
 /// </summary>
-public class MeteorRushControlsScript : Behaviour
+public class MeteorRushControlsScript() : ShipControls(ThrustReleaseHalt)
 {
-    [SceneSet] public Rigidbody2D PlayerSpaceshipRB = null!;
-    public bool movingUpPC;
-    public bool movingDownPC;
     public Vector2 MovementVector = new(1f, 0f);
 
-    private const float KeyboardThrust = 55000f;
-    private const float ScreenThrust = 35000f;
+    private const float ThrustReleaseHalt = 0.05f;
     /// <summary>The push along the movement vector that sends the ship cruising, at the start and after every halt.</summary>
     public const float CruisePush = 1000f;
 
-    private readonly KeyBindingsReader bindings = new();
+    protected override float ScreenThrust => 35000f;
 
     public override void Start() => PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeRotation;
 
     public override void Update()
     {
         if (Services.Device.IsMobilePlatform) return;
-
-        var input = Input;
-        var keys = bindings.Read(this);
-        if (keys.Pressed(input, ControlAction.Forward, movingUpPC))
-        {
-            movingUpPC = true;
-            PlayerSpaceshipRB.AddForce(Vector2.UnitY * KeyboardThrust * DeltaTime);
-        }
-        if (keys.Released(input, ControlAction.Forward, movingUpPC))
-        {
-            HaltAfterRelease();
-            movingUpPC = false;
-        }
-        if (keys.Pressed(input, ControlAction.Back, movingDownPC))
-        {
-            movingDownPC = true;
-            PlayerSpaceshipRB.AddForce(-Vector2.UnitY * KeyboardThrust * DeltaTime);
-        }
-        if (keys.Released(input, ControlAction.Back, movingDownPC))
-        {
-            HaltAfterRelease();
-            movingDownPC = false;
-        }
+        ReadThrustKeys(Input);
     }
 
-    // Letting go of a key stops the ship dead for a moment, cruise and all.
-    private void HaltAfterRelease()
-    {
-        PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-        Invoke(UnfreezePosition, 0.05f);
-    }
+    // The ship never turns, so every push acts in world axes.
+    protected override void Push(Vector2 force) => PlayerSpaceshipRB.AddForce(force);
 
-    public void MoveUpwards() => PlayerSpaceshipRB.AddForce(Vector2.UnitY * ScreenThrust * DeltaTime);
-
-    public void MoveDown() => PlayerSpaceshipRB.AddForce(-Vector2.UnitY * ScreenThrust * DeltaTime);
-
-    public void StopMovement()
-    {
-        Invoke(FreezePosition, 0.05f);
-        Invoke(UnfreezePosition, 0.1f);
-    }
-
-    private void FreezePosition() => PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-
-    private void UnfreezePosition()
+    protected override void UnfreezePosition()
     {
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeRotation;
         PlayerSpaceshipRB.AddForce(MovementVector * CruisePush);
         // A halted body drops every push, so a key pressed during the halt would be lost while the
         // player still holds it: the key that is held gets its push now.
-        if (movingUpPC) PlayerSpaceshipRB.AddForce(Vector2.UnitY * KeyboardThrust * DeltaTime);
-        else if (movingDownPC) PlayerSpaceshipRB.AddForce(-Vector2.UnitY * KeyboardThrust * DeltaTime);
+        PushHeldKey();
     }
 }

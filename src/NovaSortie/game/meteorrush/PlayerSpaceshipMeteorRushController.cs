@@ -2,7 +2,6 @@ using System.Numerics;
 using NovaSortie.Ads;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Physics;
-using NovaSortie.Engine.Ui;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Progress;
@@ -14,28 +13,12 @@ namespace NovaSortie.Game.MeteorRush;
 /// the equipped skin, a coin every 5 s, the reward at the end line, and the end of the ship, after
 /// which the mode selection returns.
 /// </summary>
-public class PlayerSpaceshipMeteorRushController : Behaviour
+public class PlayerSpaceshipMeteorRushController() : PlayerShipState("Health:", "Coins:")
 {
-    [SceneSet] public SceneObject ControlsUI = null!;
     [SceneSet] public SceneObject ControlMobileDown = null!;
     [SceneSet] public SceneObject ControlMobileUp = null!;
-    [SceneSet] public Rigidbody2D PlayerSpaceshipRB = null!;
-    [SceneSet] public TextLabel HealthText = null!;
-    [SceneSet] public TextLabel CoinsText = null!;
     [SceneSet] public SpriteRenderer PlayerSpriteRenderer = null!;
-    [SceneSet] public string RainbowSkin = "";
-    [SceneSet] public string RedWhiteSkin = "";
-    [SceneSet] public string HotDogSkin = "";
-    [SceneSet] public string BlackWhiteSkin = "";
-    [SceneSet] public string TrophySkin = "";
-    [SceneSet] public string BlueYellowSkin = "";
-    [SceneSet] public string GreenYellowSkin = "";
-    [SceneSet] public string BlueGreenSkin = "";
-    [SceneSet] public string BluePurpleSkin = "";
-    [SceneSet] public string RedSkin = "";
     [SceneSet] public ParticleEffect CollisionParticle = null!;
-    [SceneSet] public ParticleEffect DeathParticle = null!;
-    [SceneSet] public ParticleEffect FuelParticle = null!;
     public Vector2 MovementVector = new(1f, 0f);
     public static int meteorRushHealth = 100;
 
@@ -43,21 +26,19 @@ public class PlayerSpaceshipMeteorRushController : Behaviour
     private const int EndLineCoins = 20;
     private const float CoinPeriod = 5f;
 
-    private readonly Readout healthReadout = new("Health:");
-    private readonly Readout coinsReadout = new("Coins:");
     private bool destroyed;
+
+    protected override SpriteRenderer Hull => PlayerSpriteRenderer;
 
     public override void Awake()
     {
-        AdManager.hideBannerAds = true;
+        base.Awake();
         meteorRushHealth = 100;
         if (!Services.Device.IsMobilePlatform)
         {
             ControlMobileDown.SetActive(false);
             ControlMobileUp.SetActive(false);
         }
-        EquippedSkin.PutOn(PlayerSpriteRenderer, RainbowSkin, RedWhiteSkin, HotDogSkin, BlackWhiteSkin, TrophySkin,
-            BlueYellowSkin, GreenYellowSkin, BlueGreenSkin, BluePurpleSkin, RedSkin);
     }
 
     public override void Start()
@@ -69,20 +50,12 @@ public class PlayerSpaceshipMeteorRushController : Behaviour
 
     public override void Update()
     {
-        // Like the arcade ship's, the readout stops at zero however hard the last hits were.
-        healthReadout.Show(HealthText, Math.Max(meteorRushHealth, 0));
-        coinsReadout.Show(CoinsText, PlayerSpaceshipController.coins);
+        ShowHealthAndCoins(meteorRushHealth);
         if (destroyed || meteorRushHealth > 0) return;
 
         // The ship breaks up once, however far below zero the hits that end it take its health.
         destroyed = true;
-        PlayerSpriteRenderer.Enabled = false;
-        PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-        DeathParticle.Play();
-        FuelParticle.Stop();
-        ControlsUI.SetActive(false);
-        ProgressManager.saveData = true;
-        Invoke(RequestFullscreenAd, 1.0f);
+        BreakUp(RequestFullscreenAd);
         Invoke(LoadModeSelection, 2.5f);
     }
 

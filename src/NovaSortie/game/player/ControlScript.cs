@@ -14,14 +14,13 @@ namespace NovaSortie.Game.Player;
 /// freezing its body. It owns the laser magazine (volley cooldown, manual and automatic reloads) and
 /// spends the disruption rockets.
 /// </summary>
-public class ControlScript : Behaviour
+public class ControlScript() : ShipControls(ThrustReleaseHalt)
 {
     [SceneSet] public SceneObject PlayerSpaceship = null!;
     [SceneSet] public SceneObject ShootLeftLocation = null!;
     [SceneSet] public SceneObject ShootRightLocation = null!;
     [SceneSet] public SceneObject ReloadingText = null!;
     [SceneSet] public SceneObject MobileControls = null!;
-    [SceneSet] public Rigidbody2D PlayerSpaceshipRB = null!;
     [SceneSet] public Rigidbody2D Laser = null!;
     [SceneSet] public Rigidbody2D DisruptionRocketRB = null!;
     [SceneSet] public TextLabel AmmoText = null!;
@@ -32,8 +31,6 @@ public class ControlScript : Behaviour
     public bool rotatingLeft;
     public bool reloading;
     public bool reloadingCooldownActive;
-    public bool movingUpPC;
-    public bool movingDownPC;
     public bool rotatingLeftMobile;
     public bool rotatingRightMobile;
     public bool rotatingLeftFirstTimeMobile = true;
@@ -46,7 +43,7 @@ public class ControlScript : Behaviour
     public static int rocketCount;
     public int currentAmmoCount;
 
-    private const float KeyboardThrust = 55000f;
+    private const float ThrustReleaseHalt = 0.07f;
     private const float ArcadeScreenThrust = 35000f;
     private const float MissionScreenThrust = 65000f;
     private const float KeyboardTurn = 1105f;
@@ -55,7 +52,6 @@ public class ControlScript : Behaviour
     private const float LaserLaunch = 100000f;
     private const float RocketLaunch = 62500f;
 
-    private readonly KeyBindingsReader bindings = new();
     private readonly Readout ammoReadout = new("Ammo:");
     private readonly Readout rocketsReadout = new("Rockets:");
 
@@ -85,27 +81,7 @@ public class ControlScript : Behaviour
         if (Services.Device.IsMobilePlatform) return;
 
         var input = Input;
-        var keys = bindings.Read(this);
-        if (keys.Pressed(input, ControlAction.Forward, movingUpPC))
-        {
-            movingUpPC = true;
-            PlayerSpaceshipRB.AddRelativeForce(Vector2.UnitY * KeyboardThrust * DeltaTime);
-        }
-        if (keys.Released(input, ControlAction.Forward, movingUpPC))
-        {
-            HaltAfterThrust();
-            movingUpPC = false;
-        }
-        if (keys.Pressed(input, ControlAction.Back, movingDownPC))
-        {
-            movingDownPC = true;
-            PlayerSpaceshipRB.AddRelativeForce(-Vector2.UnitY * KeyboardThrust * DeltaTime);
-        }
-        if (keys.Released(input, ControlAction.Back, movingDownPC))
-        {
-            HaltAfterThrust();
-            movingDownPC = false;
-        }
+        var keys = ReadThrustKeys(input);
         if (keys.Pressed(input, ControlAction.TurnLeft, rotatingLeft))
         {
             rotatingLeft = true;
@@ -139,13 +115,6 @@ public class ControlScript : Behaviour
             ReloadingText.SetActive(true);
         }
         if (keys.AnyReleased(input, ControlAction.Reload) && reloading) reloading = false;
-    }
-
-    // Releasing a thrust key halts the ship for a moment.
-    private void HaltAfterThrust()
-    {
-        PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-        Invoke(UnfreezePosition, 0.07f);
     }
 
     // A keyboard turn halts the ship; the held thrust key pushes it along the new heading afterwards.
@@ -228,19 +197,17 @@ public class ControlScript : Behaviour
         }
     }
 
-    public void MoveUpwards() => PlayerSpaceshipRB.AddRelativeForce(Vector2.UnitY * ScreenThrust * DeltaTime);
-
-    public void MoveDown() => PlayerSpaceshipRB.AddRelativeForce(-Vector2.UnitY * ScreenThrust * DeltaTime);
+    // The ship is pushed along its nose.
+    protected override void Push(Vector2 force) => PlayerSpaceshipRB.AddRelativeForce(force);
 
     // The on-screen thrust is gentler in the arcade than in the missions.
-    private float ScreenThrust => ActiveSceneName == "ArcadeMode" ? ArcadeScreenThrust : MissionScreenThrust;
+    protected override float ScreenThrust => ActiveSceneName == "ArcadeMode" ? ArcadeScreenThrust : MissionScreenThrust;
 
-    public void StopMovement()
+    public override void StopMovement()
     {
         rotatingLeftMobile = false;
         rotatingRightMobile = false;
-        Invoke(FreezePosition, 0.05f);
-        Invoke(UnfreezePosition, 0.1f);
+        base.StopMovement();
     }
 
     private void DisableReloadingCooldown() => reloadingCooldownActive = false;
@@ -254,15 +221,12 @@ public class ControlScript : Behaviour
         ReloadingText.SetActive(false);
     }
 
-    private void UnfreezePosition() => PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.None;
-
-    private void FreezePosition() => PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
+    protected override void UnfreezePosition() => PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.None;
 
     private void UnfreezePositionWhileRotating()
     {
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.None;
-        if (movingUpPC) PlayerSpaceshipRB.AddRelativeForce(Vector2.UnitY * KeyboardThrust * DeltaTime);
-        else if (movingDownPC) PlayerSpaceshipRB.AddRelativeForce(-Vector2.UnitY * KeyboardThrust * DeltaTime);
+        PushHeldKey();
     }
 
     private void RoationLeftExecution()

@@ -2,7 +2,6 @@ using NovaSortie.Ads;
 using NovaSortie.Game.Aliens;
 using NovaSortie.Menus;
 using NovaSortie.Engine;
-using NovaSortie.Engine.Physics;
 using NovaSortie.Engine.Ui;
 using NovaSortie.Progress;
 using NovaSortie.Shop;
@@ -14,31 +13,15 @@ namespace NovaSortie.Game.Player;
 /// goal, and the end of the ship (game-over panel, interstitial request, mission restart or the arcade
 /// run report).
 /// </summary>
-public class PlayerSpaceshipController : Behaviour
+public class PlayerSpaceshipController() : PlayerShipState("Health: ", "Coins: ")
 {
     [SceneSet] public SceneObject PlayerSpaceship = null!;
     [SceneSet] public SceneObject GameOver = null!;
-    [SceneSet] public SceneObject ControlsUI = null!;
-    [SceneSet] public Rigidbody2D PlayerSpaceshipRB = null!;
     [SceneSet] public ParticleEffect DamageParticle = null!;
-    [SceneSet] public ParticleEffect DeathParticle = null!;
-    [SceneSet] public ParticleEffect FuelParticle = null!;
     [SceneSet] public SpriteRenderer PlayerSpriteRender = null!;
-    [SceneSet] public TextLabel HealthText = null!;
     [SceneSet] public TextLabel AliensEliminatedText = null!;
-    [SceneSet] public TextLabel CoinsText = null!;
     /// <summary>The name of the scene the ship started in; it selects the mission rules.</summary>
     public string CurrentScene = "";
-    [SceneSet] public string RainbowSkin = "";
-    [SceneSet] public string RedWhiteSkin = "";
-    [SceneSet] public string HotDogSkin = "";
-    [SceneSet] public string BlackWhiteSkin = "";
-    [SceneSet] public string TrophySkin = "";
-    [SceneSet] public string BlueYellowSkin = "";
-    [SceneSet] public string GreenYellowSkin = "";
-    [SceneSet] public string BlueGreenSkin = "";
-    [SceneSet] public string BluePurpleSkin = "";
-    [SceneSet] public string RedSkin = "";
     public static int health;
     public static int aliensEliminated;
     public static int coins;
@@ -54,23 +37,20 @@ public class PlayerSpaceshipController : Behaviour
     public static int redSkinEquipped;
     public bool analyticsEventSent;
 
-    private readonly Readout healthReadout = new("Health: ");
-    private readonly Readout coinsReadout = new("Coins: ");
     private readonly Readout killsReadout = new("");
     private readonly Readout mission1Readout = new("", "/15");
     private double sceneLoadedAt;
 
+    protected override SpriteRenderer Hull => PlayerSpriteRender;
+
     public override void Awake()
     {
-        AdManager.hideBannerAds = true;
+        base.Awake();
         sceneLoadedAt = Runtime.Time;
         // A new flight starts out of range, even if the last one ended inside a range zone; a zone
         // the ship is placed in reports itself in the first physics step.
         AlienSpaceshipController.playerInRange = false;
         BossFightController.playerInRange = false;
-
-        EquippedSkin.PutOn(PlayerSpriteRender, RainbowSkin, RedWhiteSkin, HotDogSkin, BlackWhiteSkin, TrophySkin,
-            BlueYellowSkin, GreenYellowSkin, BlueGreenSkin, BluePurpleSkin, RedSkin);
     }
 
     public override void Start()
@@ -95,9 +75,7 @@ public class PlayerSpaceshipController : Behaviour
 
     public override void Update()
     {
-        // A wreck still soaks up hits; the readout stops at zero rather than counting below it.
-        healthReadout.Show(HealthText, Math.Max(health, 0));
-        coinsReadout.Show(CoinsText, coins);
+        ShowHealthAndCoins(health);
         switch (CurrentScene)
         {
             case "ArcadeMode" or "CampaginMission2" or "CampaginMission3" or "CampaginMission4" or "CampaginMission5":
@@ -119,14 +97,8 @@ public class PlayerSpaceshipController : Behaviour
         if (health > 0) return;
 
         // The destruction steps repeat every frame while the ship has no health left.
-        PlayerSpriteRender.Enabled = false;
-        PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-        FuelParticle.Stop();
-        DeathParticle.Play();
-        ControlsUI.SetActive(false);
-        ProgressManager.saveData = true;
         Invoke(ActivateGameOverUI, 3.0f);
-        Invoke(ServeInterestitialAd, 1.0f);
+        BreakUp(ServeInterestitialAd);
 
         if (analyticsEventSent) return;
         switch (CurrentScene)

@@ -1,0 +1,87 @@
+using System.Numerics;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Physics;
+
+namespace NovaSortie.Game.Player;
+
+/// <summary>
+/// The thrust both player ships take alike, from the thrust keys or the on-screen controls: one push
+/// per key press, a halt for a moment when the key is let go, and a stop from the screen that freezes
+/// the ship briefly. Each ship says how a push acts on its body and what a release from a halt does.
+/// </summary>
+/// <param name="releaseHalt">Seconds a ship stays halted after a thrust key is let go.</param>
+public abstract class ShipControls(float releaseHalt) : Behaviour
+{
+    [SceneSet] public Rigidbody2D PlayerSpaceshipRB = null!;
+    public bool movingUpPC;
+    public bool movingDownPC;
+
+    private const float KeyboardThrust = 55000f;
+
+    private readonly KeyBindingsReader bindings = new();
+
+    /// <summary>The push of one press of an on-screen thrust control, times the frame time.</summary>
+    protected abstract float ScreenThrust { get; }
+
+    /// <summary>Adds <paramref name="force"/> to the ship's body; up is the ship's nose or the screen's top.</summary>
+    protected abstract void Push(Vector2 force);
+
+    /// <summary>Lets the ship go after a halt.</summary>
+    protected abstract void UnfreezePosition();
+
+    /// <summary>
+    /// The thrust keys of this frame: the first key of a pair pushes on every press, the second only
+    /// while the other is not held. Returns the bindings, for the ship's other keys.
+    /// </summary>
+    protected KeyBindings ReadThrustKeys(InputState input)
+    {
+        var keys = bindings.Read(this);
+        if (keys.Pressed(input, ControlAction.Forward, movingUpPC))
+        {
+            movingUpPC = true;
+            Push(Vector2.UnitY * KeyboardThrust * DeltaTime);
+        }
+        if (keys.Released(input, ControlAction.Forward, movingUpPC))
+        {
+            HaltAfterRelease();
+            movingUpPC = false;
+        }
+        if (keys.Pressed(input, ControlAction.Back, movingDownPC))
+        {
+            movingDownPC = true;
+            Push(-Vector2.UnitY * KeyboardThrust * DeltaTime);
+        }
+        if (keys.Released(input, ControlAction.Back, movingDownPC))
+        {
+            HaltAfterRelease();
+            movingDownPC = false;
+        }
+        return keys;
+    }
+
+    // Letting go of a thrust key stops the ship dead for a moment.
+    private void HaltAfterRelease()
+    {
+        PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
+        Invoke(UnfreezePosition, releaseHalt);
+    }
+
+    /// <summary>A halt drops the ship's motion, so the thrust key still held pushes again.</summary>
+    protected void PushHeldKey()
+    {
+        if (movingUpPC) Push(Vector2.UnitY * KeyboardThrust * DeltaTime);
+        else if (movingDownPC) Push(-Vector2.UnitY * KeyboardThrust * DeltaTime);
+    }
+
+    public void MoveUpwards() => Push(Vector2.UnitY * ScreenThrust * DeltaTime);
+
+    public void MoveDown() => Push(-Vector2.UnitY * ScreenThrust * DeltaTime);
+
+    public virtual void StopMovement()
+    {
+        Invoke(FreezePosition, 0.05f);
+        Invoke(UnfreezePosition, 0.1f);
+    }
+
+    private void FreezePosition() => PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
+}
