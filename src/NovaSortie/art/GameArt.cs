@@ -1,5 +1,4 @@
 using NovaSortie.Engine;
-using NovaSortie.Scenes;
 
 namespace NovaSortie.Art;
 
@@ -33,5 +32,5 @@ public sealed class GameArt
     }
 
     /// <summary>A clip's mono 16-bit PCM at <see cref="MusicSynth.SampleRate"/>, on its way; null for a clip the game does not have.</summary>
-    public Task<short[]>? Clip(string name) => name == MenuScenes.MusicClip ? menuTheme : null;
+    public Task<short[]>? Clip(string name) => name == MusicSynth.MenuThemeClip ? menuTheme : null;
 }

@@ -9,6 +9,8 @@ namespace NovaSortie.Art;
 /// </summary>
 public static class MusicSynth
 {
+    /// <summary>The clip name the menu music is played under.</summary>
+    public const string MenuThemeClip = "MenuTheme";
     public const int SampleRate = 44100;
     private const double Beat = 0.6;
     private const int Bars = 16;

@@ -1,6 +1,6 @@
+using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
-using NovaSortie.Scenes;
 
 namespace NovaSortie.DataCollection;
 
@@ -54,7 +54,7 @@ public abstract class DataCollectionForm : Behaviour
         var attempt = new SendAttempt();
         attempts.Add(attempt);
         SendStatusText.Text = SendingText;
-        SendStatusText.Color = SceneKit.TextSecondary;
+        SendStatusText.Color = Palette.TextSecondary;
         SendStatusText.GameObject.SetActive(true);
         ShowWhetherSending();
         Client.SignUp(AuthID,
@@ -103,7 +103,7 @@ public abstract class DataCollectionForm : Behaviour
     {
         Log(logPrefix + failure);
         SendStatusText.Text = $"Could not send: {failure}. What you typed is kept; try again.";
-        SendStatusText.Color = SceneKit.Danger;
+        SendStatusText.Color = Palette.Danger;
         SendStatusText.GameObject.SetActive(true);
         ShowWhetherSending();
     }

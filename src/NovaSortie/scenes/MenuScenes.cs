@@ -1,4 +1,5 @@
 using System.Numerics;
+using NovaSortie.Art;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Engine;
@@ -14,8 +15,6 @@ namespace NovaSortie.Scenes;
 /// </summary>
 public static class MenuScenes
 {
-    public const string MusicClip = "MenuTheme";
-
     public static void AuthorInto(GameScenes scenes)
     {
         scenes.Author(SceneCatalogue.MainMenu, MainMenu);
@@ -40,7 +39,7 @@ public static class MenuScenes
         coinsAnalytics.AddComponent<AnalyticsSendCoins>();
         var music = kit.Object("MenuMusic");
         var source = music.AddComponent<AudioSource>();
-        source.Clip = MusicClip;
+        source.Clip = MusicSynth.MenuThemeClip;
         source.Loop = true;
         source.Volume = 0.6f;
         music.AddComponent<MusicController>().MenusMusicSource = source;

@@ -1,4 +1,5 @@
 using NovaSortie.Ads;
+using NovaSortie.Art;
 using System.Numerics;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
@@ -22,13 +23,14 @@ public sealed class SceneKit(Runtime runtime)
     public static readonly Vector2 MenuButton = new(480, 72);
     public const float MenuGap = 18f;
 
-    public static readonly Rgba TextPrimary = Rgba.Hex("#E8ECFF");
-    public static readonly Rgba TextSecondary = Rgba.Hex("#9AA4C7");
-    public static readonly Rgba Accent = Rgba.Hex("#3DDCFF");
-    public static readonly Rgba Warning = Rgba.Hex("#FFB703");
-    public static readonly Rgba Danger = Rgba.Hex("#FF4D6D");
-    public static readonly Rgba Success = Rgba.Hex("#52E3A0");
-    public static readonly Rgba Coins = Rgba.Hex("#FFD166");
+    // The text tones come from the game's one palette, which the forms and cards below the scenes use too.
+    public static readonly Rgba TextPrimary = Palette.TextPrimary;
+    public static readonly Rgba TextSecondary = Palette.TextSecondary;
+    public static readonly Rgba Accent = Palette.Accent;
+    public static readonly Rgba Warning = Palette.Warning;
+    public static readonly Rgba Danger = Palette.Danger;
+    public static readonly Rgba Success = Palette.Success;
+    public static readonly Rgba Coins = Palette.Coins;
 
     public Runtime Runtime { get; } = runtime;
 

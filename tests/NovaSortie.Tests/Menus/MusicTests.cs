@@ -1,5 +1,5 @@
+using NovaSortie.Art;
 using NovaSortie.Menus;
-using NovaSortie.Scenes;
 
 namespace NovaSortie.Tests.Menus;
 
@@ -18,7 +18,7 @@ public class MusicTests
     {
         var game = new GameHarness().LoadScene(SceneCatalogue.MainMenu);
         var music = Assert.Single(game.Audio.Sources);
-        Assert.Equal(MenuScenes.MusicClip, music.Clip);
+        Assert.Equal(MusicSynth.MenuThemeClip, music.Clip);
 
         foreach (var menu in new[]
                  {
