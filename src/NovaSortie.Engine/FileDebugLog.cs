@@ -29,7 +29,7 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
     // Replaced whole when a value is concealed, so a line being written reads one consistent list.
     private volatile string[] secrets;
     private readonly Lock concealing = new();
-    private readonly Func<DateTime> utcNow;
+    private readonly TimeProvider time;
     private readonly long maxFileBytes;
     private readonly Lock gate = new();
     private FileStream? file;
@@ -40,14 +40,14 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
     private int repeats;
     private bool disposed;
 
-    /// <param name="utcNow">The clock for the lines' time stamps and the file's retries; the system's unless a test brings one.</param>
+    /// <param name="time">The clock for the lines' time stamps and the file's retries; the system's unless a test brings one.</param>
     /// <param name="maxFileBytes">The size past which the file is rotated.</param>
-    public FileDebugLog(string logFile, IEnumerable<string> secrets, bool console = true, Func<DateTime>? utcNow = null,
+    public FileDebugLog(string logFile, IEnumerable<string> secrets, bool console = true, TimeProvider? time = null,
         long maxFileBytes = MaxFileBytes)
     {
         this.secrets = [.. secrets.Where(s => s.Length >= 4).OrderByDescending(s => s.Length)];
         LogFile = logFile;
-        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        this.time = time ?? TimeProvider.System;
         this.maxFileBytes = maxFileBytes;
         factory = LoggerFactory.Create(builder =>
         {
@@ -57,9 +57,6 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
         logger = factory.CreateLogger("NovaSortie");
         lock (gate) OpenFile();
     }
-
-    /// <summary>The settings' secrets: the web API key.</summary>
-    public static IEnumerable<string> SecretsOf(GameSettings settings) => [settings.Cloud.WebApiKey];
 
     public string LogFile { get; }
 
@@ -101,7 +98,7 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
 
     private void WriteToFile(string text)
     {
-        var now = utcNow();
+        var now = time.GetUtcNow().UtcDateTime;
         if (file is null && (now < retryAt || !OpenFile())) return;
         var stamp = now.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
         var bytes = System.Text.Encoding.UTF8.GetBytes($"{stamp} {text}\n");
@@ -168,7 +165,7 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
             // Nothing is buffered; the handle goes either way.
         }
         file = null;
-        retryAt = utcNow() + RetryInterval;
+        retryAt = time.GetUtcNow().UtcDateTime + RetryInterval;
         if (fileFailed) return;
         fileFailed = true;
         logger.LogInformation("{Line}", $"Log file {LogFile} cannot be written ({problem}); logging to the console only until it can.");

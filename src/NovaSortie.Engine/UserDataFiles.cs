@@ -27,7 +27,7 @@ public sealed class UserDataFiles : IDisposable
 
     public static UserDataFiles Open(string folder, IDebugLog log) => new(
         SqliteKeyValueStore.Open(Path.Combine(folder, StoreFile), log),
-        new JsonLinesAnalytics(Path.Combine(folder, AnalyticsFile), () => DateTime.UtcNow, log));
+        new JsonLinesAnalytics(Path.Combine(folder, AnalyticsFile), TimeProvider.System, log));
 
     public void Dispose()
     {

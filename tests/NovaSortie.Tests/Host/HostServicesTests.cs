@@ -18,7 +18,7 @@ public sealed class GameConfigurationTests : IDisposable
     }
 
     private GameConfiguration Load(string[] args, params (string, string)[] env) =>
-        GameConfiguration.Load(Exe, args, HostSwitches, env.ToDictionary(e => e.Item1, e => (string?)e.Item2));
+        GameConfiguration.Load(NovaSortieSettings.Layout, Exe, args, HostSwitches, env.ToDictionary(e => e.Item1, e => (string?)e.Item2));
 
     // A host's own short switches, shaped like the window's.
     private static readonly Dictionary<string, string> HostSwitches = new()
