@@ -23,8 +23,8 @@ catch (StartupException problem)
     return StartupException.ExitCode;
 }
 
-using var log = UserDataFiles.OpenLog(configuration.DataFolder, NovaSortieSettings.SecretsOf(configuration.Settings),
-    console: host.Bench.Length == 0);
+using var log = UserDataFiles.OpenLog(configuration.DataFolder, NovaSortieSettings.LogFile, NovaSortieSettings.LogCategory,
+    NovaSortieSettings.SecretsOf(configuration.Settings), console: host.Bench.Length == 0);
 // A damaged settings file of the player's does not stop the game: it says so once, on standard error and in the log.
 if (configuration.UserSettingsProblem is { } settingsProblem)
 {

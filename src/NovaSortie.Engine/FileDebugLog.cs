@@ -42,8 +42,9 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
 
     /// <param name="time">The clock for the lines' time stamps and the file's retries; the system's unless a test brings one.</param>
     /// <param name="maxFileBytes">The size past which the file is rotated.</param>
+    /// <param name="category">What heads the lines on the console; the file's name without its extension unless the game names it.</param>
     public FileDebugLog(string logFile, IEnumerable<string> secrets, bool console = true, TimeProvider? time = null,
-        long maxFileBytes = MaxFileBytes)
+        long maxFileBytes = MaxFileBytes, string? category = null)
     {
         this.secrets = [.. secrets.Where(s => s.Length >= 4).OrderByDescending(s => s.Length)];
         LogFile = logFile;
@@ -54,7 +55,7 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
             builder.SetMinimumLevel(LogLevel.Information);
             if (console) builder.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         });
-        logger = factory.CreateLogger("NovaSortie");
+        logger = factory.CreateLogger(category ?? Path.GetFileNameWithoutExtension(logFile));
         lock (gate) OpenFile();
     }
 

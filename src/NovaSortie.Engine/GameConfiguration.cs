@@ -74,15 +74,15 @@ public sealed class GameConfiguration
         var switches = new Dictionary<string, string>(GameSwitches, StringComparer.OrdinalIgnoreCase);
         foreach (var (name, key) in hostSwitches ?? new Dictionary<string, string>()) switches[name] = key;
         var environmentLayer = FromEnvironment(environment, layout.EnvironmentPrefix);
-        var appSettings = Path.Combine(Path.GetFullPath(baseDirectory), layout.AppSettingsFile);
+        var besideExecutable = Path.Combine(Path.GetFullPath(baseDirectory), layout.AppSettingsFile);
 
         // The user settings file lives in the data folder, which the other layers may move.
-        var withoutUserFile = Build(Layers(appSettings, null, environmentLayer, commandLine, switches), appSettings, isUserFile: false);
-        var dataFolder = UserDataFolder.Resolve(withoutUserFile["DataFolder"], environment);
+        var withoutUserFile = Build(Layers(besideExecutable, null, environmentLayer, commandLine, switches), besideExecutable, isUserFile: false);
+        var dataFolder = UserDataFolder.Resolve(withoutUserFile["DataFolder"], layout.DataFolderName, environment);
         var userFile = Path.Combine(dataFolder, layout.UserSettingsFile);
         try
         {
-            var root = Build(Layers(appSettings, userFile, environmentLayer, commandLine, switches), userFile, isUserFile: true);
+            var root = Build(Layers(besideExecutable, userFile, environmentLayer, commandLine, switches), userFile, isUserFile: true);
             return new GameConfiguration(layout, root, userFile, dataFolder, commandLine, switches);
         }
         catch (UserFileException problem)
@@ -203,10 +203,10 @@ public sealed class GameConfiguration
         return type.IsEnum ? $"one of {string.Join(", ", Enum.GetNames(type))}" : $"a {type.Name}";
     }
 
-    private static IConfigurationBuilder Layers(string appSettings, string? userFile,
+    private static IConfigurationBuilder Layers(string besideExecutable, string? userFile,
         Dictionary<string, string?> environmentLayer, string[] commandLine, IDictionary<string, string> switches)
     {
-        var builder = new ConfigurationBuilder().AddJsonFile(appSettings, optional: true, reloadOnChange: false);
+        var builder = new ConfigurationBuilder().AddJsonFile(besideExecutable, optional: true, reloadOnChange: false);
         if (userFile is not null) builder.AddJsonFile(userFile, optional: true, reloadOnChange: false);
         builder.AddInMemoryCollection(environmentLayer);
         builder.AddCommandLine(commandLine, switches);

@@ -68,9 +68,10 @@ public sealed class SettingsSection
 
 /// <summary>
 /// Where a game's settings are found: the prefix of its environment variables (PREFIX + Section__Key),
-/// the file beside its executable, the player's file in the data folder, and its own sections.
+/// the file beside its executable, the player's file in the data folder, the name of its folder in the
+/// platform's data folder, and its own sections.
 /// </summary>
-public sealed record SettingsLayout(string EnvironmentPrefix, string AppSettingsFile, string UserSettingsFile)
+public sealed record SettingsLayout(string EnvironmentPrefix, string AppSettingsFile, string UserSettingsFile, string DataFolderName)
 {
     public IReadOnlyList<SettingsSection> Sections { get; init; } = [];
 }

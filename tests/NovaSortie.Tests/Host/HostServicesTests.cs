@@ -123,12 +123,12 @@ public sealed class UserDataFolderTests
     public void Each_system_has_its_own_place(DesktopOs os, string? xdg, string expected)
     {
         var env = xdg is null ? NoXdg : new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg };
-        Assert.Equal(expected, UserDataFolder.Resolve(null, os, env, "/home/p", "/local"));
+        Assert.Equal(expected, UserDataFolder.Resolve(null, NovaSortieSettings.Layout.DataFolderName, os, env, "/home/p", "/local"));
     }
 
     [Fact]
     public void The_setting_overrides_the_system_folder() =>
-        Assert.Equal("/srv/saves", UserDataFolder.Resolve("/srv/saves", DesktopOs.Linux, NoXdg, "/home/p", "/local"));
+        Assert.Equal("/srv/saves", UserDataFolder.Resolve("/srv/saves", NovaSortieSettings.Layout.DataFolderName, DesktopOs.Linux, NoXdg, "/home/p", "/local"));
 }
 
 public sealed class FileDebugLogTests
