@@ -33,7 +33,7 @@ public sealed class DesktopDevice(GameSettings settings, IDebugLog log) : IDevic
     public int SystemMemoryMegabytes { get; } = (int)Math.Min(int.MaxValue, GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
     public string OperatingSystem { get; } = RuntimeInformation.OSDescription;
     public string SystemLanguage { get; } = LanguageName(CultureInfo.CurrentUICulture);
-    public DateTime UtcNow => DateTime.UtcNow;
+    public TimeProvider Clock => TimeProvider.System;
 
     /// <summary>Raised when the game asks for a different display mode.</summary>
     public event Action<bool>? FullScreenRequested;

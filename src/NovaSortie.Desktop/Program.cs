@@ -1,3 +1,4 @@
+using NovaSortie;
 using NovaSortie.Desktop;
 using NovaSortie.Engine;
 using NovaSortie.Menus;
@@ -8,7 +9,7 @@ GameConfiguration configuration;
 HostOptions host;
 try
 {
-    configuration = GameConfiguration.Load(AppContext.BaseDirectory, args, HostOptions.Switches);
+    configuration = GameConfiguration.Load(NovaSortieSettings.Layout, AppContext.BaseDirectory, args, HostOptions.Switches);
     host = HostOptions.From(configuration, SceneCatalogue.Count);
     // A data folder the player named and that cannot be made is bad input; the default one that cannot
     // be made (a file in its place) is the machine's trouble, and the game plays on without it.
@@ -22,8 +23,8 @@ catch (StartupException problem)
     return StartupException.ExitCode;
 }
 
-using var log = UserDataFiles.OpenLog(configuration.DataFolder, FileDebugLog.SecretsOf(configuration.Settings),
-    console: host.Bench.Length == 0);
+using var log = UserDataFiles.OpenLog(configuration.DataFolder, NovaSortieSettings.LogFile, NovaSortieSettings.LogCategory,
+    NovaSortieSettings.SecretsOf(configuration.Settings), console: host.Bench.Length == 0);
 // A damaged settings file of the player's does not stop the game: it says so once, on standard error and in the log.
 if (configuration.UserSettingsProblem is { } settingsProblem)
 {

@@ -29,7 +29,7 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
     // Replaced whole when a value is concealed, so a line being written reads one consistent list.
     private volatile string[] secrets;
     private readonly Lock concealing = new();
-    private readonly Func<DateTime> utcNow;
+    private readonly TimeProvider time;
     private readonly long maxFileBytes;
     private readonly Lock gate = new();
     private FileStream? file;
@@ -40,26 +40,24 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
     private int repeats;
     private bool disposed;
 
-    /// <param name="utcNow">The clock for the lines' time stamps and the file's retries; the system's unless a test brings one.</param>
+    /// <param name="time">The clock for the lines' time stamps and the file's retries; the system's unless a test brings one.</param>
     /// <param name="maxFileBytes">The size past which the file is rotated.</param>
-    public FileDebugLog(string logFile, IEnumerable<string> secrets, bool console = true, Func<DateTime>? utcNow = null,
-        long maxFileBytes = MaxFileBytes)
+    /// <param name="category">What heads the lines on the console; the file's name without its extension unless the game names it.</param>
+    public FileDebugLog(string logFile, IEnumerable<string> secrets, bool console = true, TimeProvider? time = null,
+        long maxFileBytes = MaxFileBytes, string? category = null)
     {
         this.secrets = [.. secrets.Where(s => s.Length >= 4).OrderByDescending(s => s.Length)];
         LogFile = logFile;
-        this.utcNow = utcNow ?? (() => DateTime.UtcNow);
+        this.time = time ?? TimeProvider.System;
         this.maxFileBytes = maxFileBytes;
         factory = LoggerFactory.Create(builder =>
         {
             builder.SetMinimumLevel(LogLevel.Information);
             if (console) builder.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         });
-        logger = factory.CreateLogger("NovaSortie");
+        logger = factory.CreateLogger(category ?? Path.GetFileNameWithoutExtension(logFile));
         lock (gate) OpenFile();
     }
-
-    /// <summary>The settings' secrets: the web API key.</summary>
-    public static IEnumerable<string> SecretsOf(GameSettings settings) => [settings.Cloud.WebApiKey];
 
     public string LogFile { get; }
 
@@ -101,7 +99,7 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
 
     private void WriteToFile(string text)
     {
-        var now = utcNow();
+        var now = time.GetUtcNow().UtcDateTime;
         if (file is null && (now < retryAt || !OpenFile())) return;
         var stamp = now.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", System.Globalization.CultureInfo.InvariantCulture);
         var bytes = System.Text.Encoding.UTF8.GetBytes($"{stamp} {text}\n");
@@ -168,7 +166,7 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
             // Nothing is buffered; the handle goes either way.
         }
         file = null;
-        retryAt = utcNow() + RetryInterval;
+        retryAt = time.GetUtcNow().UtcDateTime + RetryInterval;
         if (fileFailed) return;
         fileFailed = true;
         logger.LogInformation("{Line}", $"Log file {LogFile} cannot be written ({problem}); logging to the console only until it can.");

@@ -7,18 +7,16 @@ using Microsoft.Extensions.Configuration.CommandLine;
 namespace NovaSortie.Engine;
 
 /// <summary>
-/// Reads the game's settings in layers, each overriding the one before: appsettings.json beside the
-/// executable, the player's settings.json in the data folder, NOVASORTIE__Section__Key environment
+/// Reads the game's settings in layers, each overriding the one before: the settings file beside the
+/// executable, the player's settings file in the data folder, PREFIX + Section__Key environment
 /// variables, then the command line (--Section:Key=value, --Key value, the short switches
 /// --platform NAME and --data-folder DIR, and whatever short switches the host adds for its own options).
 /// A value the game cannot use is a <see cref="StartupException"/> naming the file, variable or flag
 /// that set it, except in the player's own file: that one is left as it is and the game runs without it.
+/// The file names, the prefix and the game's own sections come from the game's <see cref="SettingsLayout"/>.
 /// </summary>
 public sealed class GameConfiguration
 {
-    public const string EnvironmentPrefix = "NOVASORTIE__";
-    public const string AppSettingsFile = "appsettings.json";
-    public const string UserSettingsFile = "settings.json";
     public static readonly IReadOnlyList<string> Platforms = ["desktop", "mobile", "editor"];
 
     private static readonly Dictionary<string, string> GameSwitches = new(StringComparer.OrdinalIgnoreCase)
@@ -27,18 +25,22 @@ public sealed class GameConfiguration
         ["--data-folder"] = "DataFolder",
     };
 
+    private readonly SettingsLayout layout;
     private readonly string? userFile;
     private readonly string[] commandLine;
     private readonly Dictionary<string, string> switches;
 
-    private GameConfiguration(IConfigurationRoot root, string? userFile, string dataFolder, string[] commandLine, Dictionary<string, string> switches)
+    private GameConfiguration(SettingsLayout layout, IConfigurationRoot root, string? userFile, string dataFolder, string[] commandLine,
+        Dictionary<string, string> switches)
     {
+        this.layout = layout;
         Root = root;
         this.userFile = userFile;
         DataFolder = dataFolder;
         this.commandLine = commandLine;
         this.switches = switches;
         Settings = Bind<GameSettings>(null);
+        foreach (var section in layout.Sections) Settings.Keep(section.Type, section.Bind(this));
         if (!Platforms.Contains(Settings.Platform, StringComparer.OrdinalIgnoreCase))
             throw Problem("Platform", $"\"{Settings.Platform}\" is not a platform ({string.Join(", ", Platforms)})");
         Settings.DataFolder = dataFolder;
@@ -58,34 +60,35 @@ public sealed class GameConfiguration
     public UserOptions Options { get; }
     public IReadOnlyList<string> OptionProblems { get; }
     /// <summary>The user settings file, where the options are kept.</summary>
-    public string UserSettingsPath => Path.Combine(DataFolder, UserSettingsFile);
+    public string UserSettingsPath => Path.Combine(DataFolder, layout.UserSettingsFile);
 
-    /// <param name="baseDirectory">Where appsettings.json is looked for (the executable's folder).</param>
+    /// <param name="layout">The game's file names, environment prefix and sections.</param>
+    /// <param name="baseDirectory">Where the layout's settings file is looked for (the executable's folder).</param>
     /// <param name="hostSwitches">Short switches of the host's own, mapped to their configuration keys.</param>
     /// <param name="environment">The process environment; null reads the real one.</param>
-    public static GameConfiguration Load(string baseDirectory, IReadOnlyList<string> args,
+    public static GameConfiguration Load(SettingsLayout layout, string baseDirectory, IReadOnlyList<string> args,
         IReadOnlyDictionary<string, string>? hostSwitches = null, IReadOnlyDictionary<string, string?>? environment = null)
     {
         environment ??= ReadEnvironment();
         var commandLine = NormaliseArguments(args);
         var switches = new Dictionary<string, string>(GameSwitches, StringComparer.OrdinalIgnoreCase);
         foreach (var (name, key) in hostSwitches ?? new Dictionary<string, string>()) switches[name] = key;
-        var environmentLayer = FromEnvironment(environment);
-        var appSettings = Path.Combine(Path.GetFullPath(baseDirectory), AppSettingsFile);
+        var environmentLayer = FromEnvironment(environment, layout.EnvironmentPrefix);
+        var besideExecutable = Path.Combine(Path.GetFullPath(baseDirectory), layout.AppSettingsFile);
 
         // The user settings file lives in the data folder, which the other layers may move.
-        var withoutUserFile = Build(Layers(appSettings, null, environmentLayer, commandLine, switches), appSettings, isUserFile: false);
-        var dataFolder = UserDataFolder.Resolve(withoutUserFile["DataFolder"], environment);
-        var userFile = Path.Combine(dataFolder, UserSettingsFile);
+        var withoutUserFile = Build(Layers(besideExecutable, null, environmentLayer, commandLine, switches), besideExecutable, isUserFile: false);
+        var dataFolder = UserDataFolder.Resolve(withoutUserFile["DataFolder"], layout.DataFolderName, environment);
+        var userFile = Path.Combine(dataFolder, layout.UserSettingsFile);
         try
         {
-            var root = Build(Layers(appSettings, userFile, environmentLayer, commandLine, switches), userFile, isUserFile: true);
-            return new GameConfiguration(root, userFile, dataFolder, commandLine, switches);
+            var root = Build(Layers(besideExecutable, userFile, environmentLayer, commandLine, switches), userFile, isUserFile: true);
+            return new GameConfiguration(layout, root, userFile, dataFolder, commandLine, switches);
         }
         catch (UserFileException problem)
         {
             // The player's file may hold more than what is wrong: keep it for them to mend, play on the defaults.
-            return new GameConfiguration(withoutUserFile, null, dataFolder, commandLine, switches)
+            return new GameConfiguration(layout, withoutUserFile, null, dataFolder, commandLine, switches)
             {
                 UserSettingsProblem = $"{problem.Message}; the game starts on its default settings and leaves the file as it is",
             };
@@ -165,7 +168,7 @@ public sealed class GameConfiguration
                 case CommandLineConfigurationProvider:
                     return CommandLineName(key);
                 default:
-                    return EnvironmentPrefix + key.Replace(ConfigurationPath.KeyDelimiter, "__");
+                    return layout.EnvironmentPrefix + key.Replace(ConfigurationPath.KeyDelimiter, "__");
             }
         }
         return $"{key} (default)";
@@ -200,10 +203,10 @@ public sealed class GameConfiguration
         return type.IsEnum ? $"one of {string.Join(", ", Enum.GetNames(type))}" : $"a {type.Name}";
     }
 
-    private static IConfigurationBuilder Layers(string appSettings, string? userFile,
+    private static IConfigurationBuilder Layers(string besideExecutable, string? userFile,
         Dictionary<string, string?> environmentLayer, string[] commandLine, IDictionary<string, string> switches)
     {
-        var builder = new ConfigurationBuilder().AddJsonFile(appSettings, optional: true, reloadOnChange: false);
+        var builder = new ConfigurationBuilder().AddJsonFile(besideExecutable, optional: true, reloadOnChange: false);
         if (userFile is not null) builder.AddJsonFile(userFile, optional: true, reloadOnChange: false);
         builder.AddInMemoryCollection(environmentLayer);
         builder.AddCommandLine(commandLine, switches);
@@ -238,12 +241,12 @@ public sealed class GameConfiguration
         return null;
     }
 
-    private static Dictionary<string, string?> FromEnvironment(IReadOnlyDictionary<string, string?> environment)
+    private static Dictionary<string, string?> FromEnvironment(IReadOnlyDictionary<string, string?> environment, string prefix)
     {
         var layer = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
         foreach (var (name, value) in environment)
-            if (name.StartsWith(EnvironmentPrefix, StringComparison.OrdinalIgnoreCase) && name.Length > EnvironmentPrefix.Length)
-                layer[name[EnvironmentPrefix.Length..].Replace("__", ConfigurationPath.KeyDelimiter)] = value;
+            if (name.StartsWith(prefix, StringComparison.OrdinalIgnoreCase) && name.Length > prefix.Length)
+                layer[name[prefix.Length..].Replace("__", ConfigurationPath.KeyDelimiter)] = value;
         return layer;
     }
 

@@ -1,11 +1,17 @@
+using System.Collections.Concurrent;
+
 namespace NovaSortie.Engine;
 
 /// <summary>
 /// The build's identifiers and the switches that differ between builds, read from configuration
-/// (appsettings.json, the user settings file, NOVASORTIE__ environment variables, the command line).
+/// (the file beside the executable, the user settings file, the prefixed environment variables, the
+/// command line; see <see cref="GameConfiguration"/>). A game keeps its own sections here as well,
+/// each a class of its own that it reads with <see cref="Section{T}"/>.
 /// </summary>
 public sealed class GameSettings
 {
+    private readonly ConcurrentDictionary<Type, object> sections = new();
+
     /// <summary>A development build deletes every stored key when progress is deleted.</summary>
     public bool DevelopmentBuild { get; set; }
     /// <summary>"desktop", "mobile" or "editor": which device the game behaves as.</summary>
@@ -14,8 +20,14 @@ public sealed class GameSettings
     public string DataFolder { get; set; } = "";
 
     public AdSettings Ads { get; set; } = new();
-    public LinkSettings Links { get; set; } = new();
-    public CloudSettings Cloud { get; set; } = new();
+
+    /// <summary>
+    /// The game's section of type <typeparamref name="T"/>: as the configuration read it when its layout
+    /// names it, otherwise its defaults. The same object every time, so a change to it holds.
+    /// </summary>
+    public T Section<T>() where T : class, new() => (T)sections.GetOrAdd(typeof(T), static _ => new T());
+
+    internal void Keep(Type type, object section) => sections[type] = section;
 }
 
 public sealed class AdSettings
@@ -35,22 +47,31 @@ public sealed class AdSettings
     public string RewardedVideoSeconds { get; set; } = "6";
 }
 
-public sealed class LinkSettings
+/// <summary>One section of a game's own settings, bound at start-up so a bad value stops the game there.</summary>
+public sealed class SettingsSection
 {
-    public string DiscordInvite { get; set; } = "";
-    public string PatreonPage { get; set; } = "";
-    public string Website { get; set; } = "";
-    public string YoutubePage { get; set; } = "";
-    public string PrivacyPolicy { get; set; } = "";
-    public string DataRightsForm { get; set; } = "";
+    private SettingsSection(string name, Type type, Func<GameConfiguration, object> bind)
+    {
+        Name = name;
+        Type = type;
+        Bind = bind;
+    }
+
+    /// <summary>The section's key in the settings ("Links" for Links:Website).</summary>
+    public string Name { get; }
+    public Type Type { get; }
+    internal Func<GameConfiguration, object> Bind { get; }
+
+    public static SettingsSection Of<T>(string name) where T : class, new() =>
+        new(name, typeof(T), configuration => configuration.Bind<T>(name));
 }
 
-public sealed class CloudSettings
+/// <summary>
+/// Where a game's settings are found: the prefix of its environment variables (PREFIX + Section__Key),
+/// the file beside its executable, the player's file in the data folder, the name of its folder in the
+/// platform's data folder, and its own sections.
+/// </summary>
+public sealed record SettingsLayout(string EnvironmentPrefix, string AppSettingsFile, string UserSettingsFile, string DataFolderName)
 {
-    public string SignUpEndpoint { get; set; } = "";
-    /// <summary>The identity service's web API key: a secret, never written to a log.</summary>
-    public string WebApiKey { get; set; } = "";
-    public string DatabaseUrl { get; set; } = "";
-    /// <summary>How long one request to these services may take before the game gives up on it.</summary>
-    public double RequestDeadlineSeconds { get; set; } = 10;
+    public IReadOnlyList<SettingsSection> Sections { get; init; } = [];
 }

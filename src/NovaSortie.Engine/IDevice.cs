@@ -18,7 +18,8 @@ public interface IDevice
     string OperatingSystem { get; }
     /// <summary>The system language by its English name ("English", "German"), or "Unknown".</summary>
     string SystemLanguage { get; }
-    DateTime UtcNow { get; }
+    /// <summary>The wall clock: what the device says the time is.</summary>
+    TimeProvider Clock { get; }
     bool FullScreen { get; set; }
     void OpenUrl(string url);
 }

@@ -1,17 +1,16 @@
 namespace NovaSortie.Engine;
 
 /// <summary>
-/// The keys the game reads. The ship's default keys come first; then the keys of the menus and the
-/// pause, the rest of the keyboard a player may bind, and the gamepad's buttons, which are keys of
-/// their own (the left stick counts as the D-pad).
+/// The keys a game can read, by kind: the letters, the digits, the arrows, the other keys of the
+/// keyboard, the number pad, and the gamepad's buttons, which are keys of their own (the left stick
+/// counts as the D-pad). Each kind stays in one unbroken run, so a game can test a key's kind by range.
 /// </summary>
 public enum Key
 {
-    W, A, S, D, Up, Down, Left, Right, H, J, R,
-    Escape, P, Enter, Space, Tab, Shift,
-    B, C, E, F, G, I, K, L, M, N, O, Q, T, U, V, X, Y, Z,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
     D0, D1, D2, D3, D4, D5, D6, D7, D8, D9,
-    Control, Alt, Back, Insert, Delete, Home, End, PageUp, PageDown,
+    Up, Down, Left, Right,
+    Escape, Enter, Space, Tab, Shift, Control, Alt, Back, Insert, Delete, Home, End, PageUp, PageDown,
     NumPad0, NumPad1, NumPad2, NumPad3, NumPad4, NumPad5, NumPad6, NumPad7, NumPad8, NumPad9,
     PadStart, PadA, PadB, PadX, PadUp, PadDown, PadLeft, PadRight,
 }

@@ -20,7 +20,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(10);
 
     private readonly string path;
-    private readonly Func<DateTime> utcNow;
+    private readonly TimeProvider time;
     private readonly IDebugLog? log;
     private readonly object gate = new();
     private FileStream? file;
@@ -32,12 +32,12 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     private bool dropping;
     private bool disposed;
 
-    /// <param name="utcNow">The clock for the events' times and the file's retries.</param>
+    /// <param name="time">The clock for the events' times and the file's retries.</param>
     /// <param name="log">Hears once that the file cannot be written, and once that it is written again.</param>
-    public JsonLinesAnalytics(string path, Func<DateTime> utcNow, IDebugLog? log = null)
+    public JsonLinesAnalytics(string path, TimeProvider time, IDebugLog? log = null)
     {
         this.path = path;
-        this.utcNow = utcNow;
+        this.time = time;
         this.log = log;
         json = new Utf8JsonWriter(line);
         lock (gate) OpenFile();
@@ -77,7 +77,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     {
         file?.Dispose();
         file = null;
-        retryAt = utcNow() + RetryInterval;
+        retryAt = time.GetUtcNow().UtcDateTime + RetryInterval;
         if (failing) return;
         failing = true;
         log?.Log($"Analytics file {path} cannot be written ({problem}); events wait in memory until it can.");
@@ -102,7 +102,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
             line.SetLength(0);
             json.Reset(line);
             json.WriteStartObject();
-            json.WriteString("time", DateTime.SpecifyKind(utcNow(), DateTimeKind.Utc).ToString("O"));
+            json.WriteString("time", time.GetUtcNow().UtcDateTime.ToString("O"));
             json.WriteString("name", name);
             json.WriteStartObject("parameters");
             foreach (var (key, value) in parameters)
@@ -139,7 +139,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 
     private bool TryWrite(byte[] bytes, int count)
     {
-        if (file is null && (utcNow() < retryAt || !OpenFile())) return false;
+        if (file is null && (time.GetUtcNow().UtcDateTime < retryAt || !OpenFile())) return false;
         var end = file!.CanSeek ? file.Position : -1;
         try
         {

@@ -1,14 +1,17 @@
 namespace NovaSortie.Engine;
 
-/// <summary>A house ad: one of the game's own modes, skins or missions, with the sprite the window draws it with.</summary>
+/// <summary>A house ad: something of the game's own it points the player to, with the sprite the window draws it with.</summary>
 public sealed record HouseAd(string Headline, string Line, string Sprite, string CallToAction);
+
+/// <summary>What a rewarded video pays when it has played to its end, as an ad network names it.</summary>
+public sealed record AdReward(string Type, double Amount);
 
 /// <summary>An ad the window is to draw now. <see cref="Left"/> is what remains of a rewarded video's countdown.</summary>
 public sealed record AdOnScreen(AdKind Kind, HouseAd Creative, AdPosition Position, TimeSpan Left, bool RewardEarned);
 
 /// <summary>
 /// The advertising service of the desktop build, standing in for a phone's ad network. It serves the
-/// game's own house ads: a load is answered after <see cref="AdSimulation.Latency"/>, on a timer thread as
+/// house ads the game hands it, and pays the game's <see cref="AdReward"/>: a load is answered after <see cref="AdSimulation.Latency"/>, on a timer thread as
 /// a network's answers would come, and filled with the share <see cref="AdSimulation.FillRate"/> (the rest
 /// fail with "no fill"). Banners show where they were placed once loaded. Interstitials and rewarded
 /// videos take the whole screen, one at a time, and are consumed by showing them.
@@ -25,13 +28,12 @@ public sealed record AdOnScreen(AdKind Kind, HouseAd Creative, AdPosition Positi
 public sealed class LocalAdService : IAdService
 {
     public const string NoFill = "no fill";
-    public const string RewardType = "coins";
-    public const double RewardAmount = 5;
 
     private readonly object gate = new();
     private readonly TimeProvider time;
     private readonly Random random;
     private readonly IReadOnlyList<HouseAd> houseAds;
+    private readonly AdReward reward;
     private readonly List<LocalAd> banners = [];
     // Timers are kept until they fire, so none is collected while it waits.
     private readonly HashSet<ITimer> waiting = [];
@@ -39,11 +41,13 @@ public sealed class LocalAdService : IAdService
     private long fullScreenSince;
     private int nextCreative;
 
-    public LocalAdService(AdSimulation simulation, IReadOnlyList<HouseAd> houseAds, TimeProvider? time = null, Random? random = null)
+    public LocalAdService(AdSimulation simulation, IReadOnlyList<HouseAd> houseAds, AdReward reward, TimeProvider? time = null,
+        Random? random = null)
     {
         if (houseAds.Count == 0) throw new ArgumentException("The local ad service needs at least one house ad.", nameof(houseAds));
         Simulation = simulation;
         this.houseAds = houseAds;
+        this.reward = reward;
         this.time = time ?? TimeProvider.System;
         this.random = random ?? new Random();
     }
@@ -226,6 +230,6 @@ public sealed class LocalAdService : IAdService
         public void RaiseFailed(string reason) => FailedToLoad?.Invoke(reason);
         public void RaiseOpened() => Opened?.Invoke();
         public void RaiseClosed() => Closed?.Invoke();
-        public void RaiseRewarded() => Rewarded?.Invoke(RewardType, RewardAmount);
+        public void RaiseRewarded() => Rewarded?.Invoke(service.reward.Type, service.reward.Amount);
     }
 }

@@ -15,8 +15,6 @@ public sealed class SpriteRenderer : Behaviour
     public bool Additive { get; set; }
 }
 
-public enum ParticlePreset { DamageSparks, DeathExplosion, Electrocution, EngineExhaust, RocketBlast }
-
 /// <summary>
 /// A particle effect on its object; the host simulates and draws the particles while it plays.
 /// Playing an effect that is already playing leaves it be. An effect that does not loop plays for
@@ -27,7 +25,8 @@ public sealed class ParticleEffect : Behaviour
     private bool playing;
     private double startedAt;
 
-    public ParticlePreset Preset { get; set; }
+    /// <summary>The name of the effect's look in the game's art; the host draws the effect by it.</summary>
+    public string Preset { get; set; } = "";
     public bool Looping { get; set; }
     /// <summary>How long one play of an effect that does not loop lasts, in seconds.</summary>
     public float Duration { get; set; } = 1f;

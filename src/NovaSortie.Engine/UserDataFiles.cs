@@ -11,7 +11,6 @@ public sealed class UserDataFiles : IDisposable
 {
     public const string StoreFile = "progress.db";
     public const string AnalyticsFile = "analytics.jsonl";
-    public const string LogFile = "nova-sortie.log";
 
     private UserDataFiles(SqliteKeyValueStore store, JsonLinesAnalytics analytics)
     {
@@ -22,12 +21,14 @@ public sealed class UserDataFiles : IDisposable
     public SqliteKeyValueStore Store { get; }
     public JsonLinesAnalytics Analytics { get; }
 
-    public static FileDebugLog OpenLog(string folder, IEnumerable<string> secrets, bool console = true) =>
-        new(Path.Combine(folder, LogFile), secrets, console);
+    /// <param name="logFile">The log's file name in the folder.</param>
+    /// <param name="category">What heads the log's lines on the console.</param>
+    public static FileDebugLog OpenLog(string folder, string logFile, string category, IEnumerable<string> secrets, bool console = true) =>
+        new(Path.Combine(folder, logFile), secrets, console, category: category);
 
     public static UserDataFiles Open(string folder, IDebugLog log) => new(
         SqliteKeyValueStore.Open(Path.Combine(folder, StoreFile), log),
-        new JsonLinesAnalytics(Path.Combine(folder, AnalyticsFile), () => DateTime.UtcNow, log));
+        new JsonLinesAnalytics(Path.Combine(folder, AnalyticsFile), TimeProvider.System, log));
 
     public void Dispose()
     {

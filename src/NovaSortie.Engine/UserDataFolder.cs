@@ -4,22 +4,21 @@ public enum DesktopOs { Linux, Windows, MacOs }
 
 /// <summary>
 /// The per-user folder for the store, analytics and logs: the XDG data home on Linux,
-/// LocalApplicationData on Windows, Application Support on macOS, each with a "NovaSortie" folder;
-/// the DataFolder setting overrides it.
+/// LocalApplicationData on Windows, Application Support on macOS, each with a folder named for the
+/// game; the DataFolder setting overrides it.
 /// </summary>
 public static class UserDataFolder
 {
-    public const string AppFolder = "NovaSortie";
-
     public static DesktopOs CurrentOs =>
         OperatingSystem.IsWindows() ? DesktopOs.Windows : OperatingSystem.IsMacOS() ? DesktopOs.MacOs : DesktopOs.Linux;
 
-    public static string Resolve(string? setting, IReadOnlyDictionary<string, string?> environment) =>
-        Resolve(setting, CurrentOs, environment,
+    /// <param name="gameFolder">The name of the game's own folder in the platform's data folder.</param>
+    public static string Resolve(string? setting, string gameFolder, IReadOnlyDictionary<string, string?> environment) =>
+        Resolve(setting, gameFolder, CurrentOs, environment,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
 
-    public static string Resolve(string? setting, DesktopOs os, IReadOnlyDictionary<string, string?> environment,
+    public static string Resolve(string? setting, string gameFolder, DesktopOs os, IReadOnlyDictionary<string, string?> environment,
         string home, string localAppData)
     {
         if (!string.IsNullOrWhiteSpace(setting)) return Path.GetFullPath(setting);
@@ -32,6 +31,6 @@ public static class UserDataFolder
                 ? xdg
                 : Path.Combine(home, ".local", "share"),
         };
-        return Path.Combine(root, AppFolder);
+        return Path.Combine(root, gameFolder);
     }
 }

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using NovaSortie.Engine;
 namespace NovaSortie.Testing;
 
@@ -17,10 +18,12 @@ public sealed class FakeDevice : IDevice
     public int SystemMemoryMegabytes { get; set; } = 8192;
     public string OperatingSystem { get; set; } = "Linux 6.1";
     public string SystemLanguage { get; set; } = "English";
-    public DateTime UtcNow { get; set; } = new(2026, 12, 22, 12, 0, 0, DateTimeKind.Utc);
+    public FakeTimeProvider Clock { get; } = new(new DateTimeOffset(2026, 12, 22, 12, 0, 0, TimeSpan.Zero));
     public bool FullScreen { get; set; }
     public int FullScreenSwitches { get; private set; }
     public IReadOnlyList<string> OpenedUrls => openedUrls;
+
+    TimeProvider IDevice.Clock => Clock;
 
     bool IDevice.FullScreen
     {

@@ -19,7 +19,17 @@ public sealed class Monkey
     public const int FramesPerSceneVisit = 600;
     private const int KeptFailures = 5;
 
-    private static readonly Key[] Keys = Enum.GetValues<Key>();
+    // Listed rather than taken from the enum, so a seed plays the same keys whatever order the enum is in.
+    private static readonly Key[] Keys =
+    [
+        Key.W, Key.A, Key.S, Key.D, Key.Up, Key.Down, Key.Left, Key.Right, Key.H, Key.J, Key.R,
+        Key.Escape, Key.P, Key.Enter, Key.Space, Key.Tab, Key.Shift,
+        Key.B, Key.C, Key.E, Key.F, Key.G, Key.I, Key.K, Key.L, Key.M, Key.N, Key.O, Key.Q, Key.T, Key.U, Key.V, Key.X, Key.Y, Key.Z,
+        Key.D0, Key.D1, Key.D2, Key.D3, Key.D4, Key.D5, Key.D6, Key.D7, Key.D8, Key.D9,
+        Key.Control, Key.Alt, Key.Back, Key.Insert, Key.Delete, Key.Home, Key.End, Key.PageUp, Key.PageDown,
+        Key.NumPad0, Key.NumPad1, Key.NumPad2, Key.NumPad3, Key.NumPad4, Key.NumPad5, Key.NumPad6, Key.NumPad7, Key.NumPad8, Key.NumPad9,
+        Key.PadStart, Key.PadA, Key.PadB, Key.PadX, Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight,
+    ];
     private static readonly MouseButton[] Buttons = Enum.GetValues<MouseButton>();
     private static readonly string[] Typing =
     [

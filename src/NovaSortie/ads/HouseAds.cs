@@ -6,6 +6,9 @@ namespace NovaSortie.Ads;
 /// <summary>The ads the local ad service serves: the game's own modes, skins and missions, never anyone else's.</summary>
 public static class HouseAds
 {
+    /// <summary>A rewarded video played to its end pays five coins.</summary>
+    public static readonly AdReward Reward = new("coins", 5);
+
     public static readonly IReadOnlyList<HouseAd> Catalogue =
     [
         new("Meteor rush", "Dodge the meteor field: a coin every 5 seconds, 20 at the end line.", SpriteNames.Meteor2, "Play meteor rush"),

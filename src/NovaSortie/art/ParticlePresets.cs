@@ -12,6 +12,18 @@ namespace NovaSortie.Art;
 public sealed record ParticleLook(string Sprite, Rgba StartColor, Rgba EndColor, float Lifetime, float Rate,
     int Burst, float Speed, float Spread, float StartSize, float EndSize, bool Additive);
 
+/// <summary>The game's particle effects, by the names a <see cref="ParticleEffect"/> carries.</summary>
+public static class ParticlePreset
+{
+    public const string DamageSparks = nameof(DamageSparks);
+    public const string DeathExplosion = nameof(DeathExplosion);
+    public const string Electrocution = nameof(Electrocution);
+    public const string EngineExhaust = nameof(EngineExhaust);
+    public const string RocketBlast = nameof(RocketBlast);
+
+    public static readonly IReadOnlyList<string> All = [DamageSparks, DeathExplosion, Electrocution, EngineExhaust, RocketBlast];
+}
+
 public static class ParticlePresets
 {
     // Bursts leave from one point, so they start small and in colours with no blue (fire) or no red
@@ -35,7 +47,8 @@ public static class ParticlePresets
     private static readonly ParticleLook Blast = new(SpriteNames.Glow, Palette.NebulaCyan, Palette.Accent.WithAlpha(0f),
         Lifetime: 0.55f, Rate: 0f, Burst: 72, Speed: 12f, Spread: 360f, StartSize: 0.3f, EndSize: 0.7f, Additive: true);
 
-    public static ParticleLook For(ParticlePreset preset) => preset switch
+    /// <param name="preset">One of the names in <see cref="ParticlePreset"/>.</param>
+    public static ParticleLook For(string preset) => preset switch
     {
         ParticlePreset.DamageSparks => Sparks,
         ParticlePreset.DeathExplosion => Explosion,

@@ -14,7 +14,7 @@ public sealed class EmailPass
     {
         playerEmail = email,
         playerPlatfrom = device.PlatformName,
-        timeOfSubmissionUTC = SubmissionTime.Text(device.UtcNow),
+        timeOfSubmissionUTC = SubmissionTime.Text(device.Clock.GetUtcNow().UtcDateTime),
     };
 }
 
@@ -54,7 +54,7 @@ public sealed class DeviceInfoPass
         devicePlatform = device.PlatformName,
         deviceOS = device.OperatingSystem,
         deviceLanguage = Languages.Contains(device.SystemLanguage) ? device.SystemLanguage : Unknown,
-        timeOfSubmissionUTC = SubmissionTime.Text(device.UtcNow),
+        timeOfSubmissionUTC = SubmissionTime.Text(device.Clock.GetUtcNow().UtcDateTime),
     };
 }
 
@@ -71,7 +71,7 @@ public sealed class BugReportPass
         WhenDoesTheBugHappen = when ?? "",
         HowOftenDoesTheBugHappen = howOften ?? "",
         BugShortDescription = description ?? "",
-        timeOfSubmissionUTC = SubmissionTime.Text(device.UtcNow),
+        timeOfSubmissionUTC = SubmissionTime.Text(device.Clock.GetUtcNow().UtcDateTime),
     };
 }
 

@@ -336,7 +336,7 @@ public sealed class PlaySceneKit(SceneKit scene)
     }
 
     /// <summary>A particle effect on <paramref name="parent"/> (a template's effects are copied with it).</summary>
-    public ParticleEffect Effect(string name, ParticlePreset preset, SceneObject parent, float x = 0f, float y = 0f,
+    public ParticleEffect Effect(string name, string preset, SceneObject parent, float x = 0f, float y = 0f,
         bool looping = false, bool playOnStart = false, float scale = 1f)
     {
         var obj = parent.IsTemplate ? Scene.Template(name, parent: parent) : Scene.Object(name, x, y, parent: parent);

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using NovaSortie.Ads;
 using NovaSortie.Engine;
 using NovaSortie.Testing;
@@ -7,11 +8,11 @@ namespace NovaSortie.Tests.Ads;
 /// <summary>The local ad service on a clock the test moves: latency, fill, full-screen ads and the rewarded countdown.</summary>
 public sealed class LocalAdServiceTests
 {
-    private readonly ManualClock clock = new();
+    private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 12, 24, 12, 0, 0, TimeSpan.Zero));
     private readonly List<string> heard = [];
 
     private LocalAdService Service(double latency = 0.5, double fill = 1, double rewarded = 6) =>
-        new(new AdSimulation(TimeSpan.FromSeconds(latency), fill, TimeSpan.FromSeconds(rewarded)), HouseAds.Catalogue, clock, new Random(3));
+        new(new AdSimulation(TimeSpan.FromSeconds(latency), fill, TimeSpan.FromSeconds(rewarded)), HouseAds.Catalogue, HouseAds.Reward, clock, new Random(3));
 
     private T Listen<T>(T ad) where T : IAd
     {
@@ -45,11 +46,11 @@ public sealed class LocalAdServiceTests
         Assert.Equal(kind, ad.Kind);
         Listen(ad).Load(AdRequest.NonPersonalised);
 
-        clock.Advance(0.49);
+        clock.Advance(TimeSpan.FromSeconds(0.49));
         Assert.Empty(heard);
         if (ad is IInterstitialAd still) Assert.False(still.IsLoaded);
 
-        clock.Advance(0.01);
+        clock.Advance(TimeSpan.FromSeconds(0.01));
         Assert.Equal([answer], heard);
         if (ad is IInterstitialAd interstitial) Assert.Equal(fill > 0, interstitial.IsLoaded);
         if (ad is IRewardedAd video) Assert.Equal(fill > 0, video.IsLoaded);
@@ -60,7 +61,7 @@ public sealed class LocalAdServiceTests
     {
         var ads = Service(latency: 0, fill: 0.3);
         for (var i = 0; i < 400; i++) Listen(ads.CreateInterstitial("unit")).Load(AdRequest.Personalised);
-        clock.Advance(0.01);
+        clock.Advance(TimeSpan.FromSeconds(0.01));
         Assert.InRange(heard.Count(a => a == "loaded"), 80, 160);
         Assert.Equal(400, heard.Count);
     }
@@ -74,7 +75,7 @@ public sealed class LocalAdServiceTests
         banner.Show();
         Assert.Empty(Screen(ads).Banners);
 
-        clock.Advance(0.3);
+        clock.Advance(TimeSpan.FromSeconds(0.3));
         var shown = Assert.Single(Screen(ads).Banners);
         Assert.Equal((AdKind.Banner, AdPosition.TopRight), (shown.Kind, shown.Position));
         Assert.Contains(shown.Creative, HouseAds.Catalogue);
@@ -86,7 +87,7 @@ public sealed class LocalAdServiceTests
 
         banner.Load(AdRequest.Personalised);
         banner.Destroy();
-        clock.Advance(1);
+        clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Empty(Screen(ads).Banners);
         Assert.Equal(["loaded"], heard);
     }
@@ -102,7 +103,7 @@ public sealed class LocalAdServiceTests
         Assert.Null(Screen(ads).FullScreen);
 
         interstitial.Load(AdRequest.Personalised);
-        clock.Advance(0.1);
+        clock.Advance(TimeSpan.FromSeconds(0.1));
         interstitial.Show();
         Assert.Equal(AdKind.Interstitial, Screen(ads).FullScreen?.Kind);
         // Showing consumed it: asking again shows nothing more.
@@ -126,17 +127,17 @@ public sealed class LocalAdServiceTests
         video.Rewarded += (type, amount) => heard.Add($"rewarded {type} {amount}");
         video.Closed += () => heard.Add("closed");
         video.Load(AdRequest.NonPersonalised);
-        clock.Advance(0.2);
+        clock.Advance(TimeSpan.FromSeconds(0.2));
 
         video.Show();
         Assert.Equal(TimeSpan.FromSeconds(6), Screen(ads).FullScreen?.Left);
-        clock.Advance(watched);
+        clock.Advance(TimeSpan.FromSeconds(watched));
         var screen = Screen(ads).FullScreen!;
         Assert.Equal(watched >= 6, screen.RewardEarned);
         Assert.Equal(6 - Math.Min(watched, 6), screen.Left.TotalSeconds, 3);
 
         ads.CloseFullScreen();
-        clock.Advance(10);
+        clock.Advance(TimeSpan.FromSeconds(10));
         Assert.Equal(events, heard);
         Assert.False(video.IsLoaded);
     }
@@ -150,7 +151,7 @@ public sealed class LocalAdServiceTests
         first.Closed += () => heard.Add("first closed");
         first.Load(AdRequest.Personalised);
         second.Load(AdRequest.Personalised);
-        clock.Advance(0.01);
+        clock.Advance(TimeSpan.FromSeconds(0.01));
 
         first.Show();
         second.Show();
@@ -210,8 +211,8 @@ public sealed class LocalAdServiceThreadTests
             answers.Add(answer);
         }
 
-        var ads = new LocalAdService(AdSimulation.Default with { Latency = TimeSpan.FromMilliseconds(20), FillRate = 0.0 }, HouseAds.Catalogue);
-        var filled = new LocalAdService(AdSimulation.Default with { Latency = TimeSpan.FromMilliseconds(20) }, HouseAds.Catalogue);
+        var ads = new LocalAdService(AdSimulation.Default with { Latency = TimeSpan.FromMilliseconds(20), FillRate = 0.0 }, HouseAds.Catalogue, HouseAds.Reward);
+        var filled = new LocalAdService(AdSimulation.Default with { Latency = TimeSpan.FromMilliseconds(20) }, HouseAds.Catalogue, HouseAds.Reward);
         ads.Initialize("app", OwnerBoundReply.Bind(asker, () => Heard("initialised")));
         var banner = ads.CreateBanner("banner", AdPosition.TopRight);
         var rewarded = filled.CreateRewarded("rewarded");

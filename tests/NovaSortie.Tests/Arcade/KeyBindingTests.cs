@@ -13,16 +13,16 @@ public class KeyBindingTests : IDisposable
     [Fact]
     public void Bindings_and_the_other_options_survive_the_settings_file_and_keep_what_else_it_holds()
     {
-        File.WriteAllText(Path.Combine(folder, GameConfiguration.UserSettingsFile), """{ "Links": { "Website": "https://example.org" } }""");
+        File.WriteAllText(Path.Combine(folder, NovaSortieSettings.Layout.UserSettingsFile), """{ "Links": { "Website": "https://example.org" } }""");
         var bindings = KeyBindings.Default();
         Assert.Null(bindings.Bind(ControlAction.Fire, 1, InputBinding.Of(Key.Space)));
         Assert.Null(bindings.Bind(ControlAction.Forward, 0, InputBinding.Of(Key.I)));
         Assert.Null(bindings.Bind(ControlAction.Reload, 1, InputBinding.Of(Key.NumPad5)));
         var options = new UserOptions { MusicVolume = 0.3f, FullScreen = false };
         bindings.WriteTo(options);
-        new UserOptionsFile(Path.Combine(folder, GameConfiguration.UserSettingsFile), new Testing.CapturedLog()).Save(options);
+        new UserOptionsFile(Path.Combine(folder, NovaSortieSettings.Layout.UserSettingsFile), new Testing.CapturedLog()).Save(options);
 
-        var loaded = GameConfiguration.Load(Path.Combine(folder, "exe"), ["--data-folder", folder]);
+        var loaded = GameConfiguration.Load(NovaSortieSettings.Layout, Path.Combine(folder, "exe"), ["--data-folder", folder]);
         Assert.Empty(loaded.OptionProblems);
         Assert.Equal((0.3f, false), (loaded.Options.MusicVolume, loaded.Options.FullScreen));
         Assert.Equal("https://example.org", loaded.Settings.Links.Website);
@@ -76,8 +76,8 @@ public class KeyBindingTests : IDisposable
     [InlineData("0.25", 0.25f, false)]
     public void A_volume_out_of_range_is_clamped_and_one_that_is_no_number_is_reported(string value, float volume, bool reported)
     {
-        File.WriteAllText(Path.Combine(folder, GameConfiguration.UserSettingsFile), $$"""{ "Options": { "MusicVolume": "{{value}}", "FullScreen": "maybe" } }""");
-        var loaded = GameConfiguration.Load(Path.Combine(folder, "exe"), ["--data-folder", folder]);
+        File.WriteAllText(Path.Combine(folder, NovaSortieSettings.Layout.UserSettingsFile), $$"""{ "Options": { "MusicVolume": "{{value}}", "FullScreen": "maybe" } }""");
+        var loaded = GameConfiguration.Load(NovaSortieSettings.Layout, Path.Combine(folder, "exe"), ["--data-folder", folder]);
         Assert.Equal(volume, loaded.Options.MusicVolume);
         Assert.True(loaded.Options.FullScreen);
         Assert.Equal(reported ? 2 : 1, loaded.OptionProblems.Count);

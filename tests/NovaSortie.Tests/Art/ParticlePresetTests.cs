@@ -5,11 +5,11 @@ namespace NovaSortie.Tests.Art;
 
 public sealed class ParticlePresetTests
 {
-    public static TheoryData<ParticlePreset> Presets() => [.. Enum.GetValues<ParticlePreset>()];
+    public static TheoryData<string> Presets() => [.. ParticlePreset.All];
 
     [Theory]
     [MemberData(nameof(Presets))]
-    public void Every_effect_has_a_drawable_look_that_emits_and_fades(ParticlePreset preset)
+    public void Every_effect_has_a_drawable_look_that_emits_and_fades(string preset)
     {
         var look = ParticlePresets.For(preset);
         Assert.Contains(look.Sprite, SpriteAtlas.Build().Regions.Keys);
@@ -26,6 +26,6 @@ public sealed class ParticlePresetTests
         Assert.True(ParticlePresets.For(ParticlePreset.EngineExhaust).Rate > 0);
         Assert.Equal(0, ParticlePresets.For(ParticlePreset.EngineExhaust).Burst);
         Assert.True(ParticlePresets.For(ParticlePreset.DeathExplosion).Burst > ParticlePresets.For(ParticlePreset.DamageSparks).Burst);
-        Assert.Throws<ArgumentOutOfRangeException>(() => ParticlePresets.For((ParticlePreset)99));
+        Assert.Throws<ArgumentOutOfRangeException>(() => ParticlePresets.For("NoSuchEffect"));
     }
 }

@@ -140,9 +140,9 @@ public class HttpFaultTests
         var folder = Directory.CreateTempSubdirectory("nova-sentinel-").FullName;
         var settings = new GameSettings();
         server.PointAt(settings);
-        var log = new FileDebugLog(Path.Combine(folder, "nova-sortie.log"), FileDebugLog.SecretsOf(settings), console: false);
+        var log = new FileDebugLog(Path.Combine(folder, "nova-sortie.log"), NovaSortieSettings.SecretsOf(settings), console: false);
         var store = SqliteKeyValueStore.Open(Path.Combine(folder, "progress.db"), log);
-        var analytics = new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"), () => DateTime.UtcNow);
+        var analytics = new JsonLinesAnalytics(Path.Combine(folder, "analytics.jsonl"), TimeProvider.System);
         using var http = new HttpClient();
         var runtime = GameRun.Start(new GameServices
         {

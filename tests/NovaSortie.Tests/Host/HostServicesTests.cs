@@ -18,7 +18,7 @@ public sealed class GameConfigurationTests : IDisposable
     }
 
     private GameConfiguration Load(string[] args, params (string, string)[] env) =>
-        GameConfiguration.Load(Exe, args, HostSwitches, env.ToDictionary(e => e.Item1, e => (string?)e.Item2));
+        GameConfiguration.Load(NovaSortieSettings.Layout, Exe, args, HostSwitches, env.ToDictionary(e => e.Item1, e => (string?)e.Item2));
 
     // A host's own short switches, shaped like the window's.
     private static readonly Dictionary<string, string> HostSwitches = new()
@@ -123,12 +123,12 @@ public sealed class UserDataFolderTests
     public void Each_system_has_its_own_place(DesktopOs os, string? xdg, string expected)
     {
         var env = xdg is null ? NoXdg : new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg };
-        Assert.Equal(expected, UserDataFolder.Resolve(null, os, env, "/home/p", "/local"));
+        Assert.Equal(expected, UserDataFolder.Resolve(null, NovaSortieSettings.Layout.DataFolderName, os, env, "/home/p", "/local"));
     }
 
     [Fact]
     public void The_setting_overrides_the_system_folder() =>
-        Assert.Equal("/srv/saves", UserDataFolder.Resolve("/srv/saves", DesktopOs.Linux, NoXdg, "/home/p", "/local"));
+        Assert.Equal("/srv/saves", UserDataFolder.Resolve("/srv/saves", NovaSortieSettings.Layout.DataFolderName, DesktopOs.Linux, NoXdg, "/home/p", "/local"));
 }
 
 public sealed class FileDebugLogTests

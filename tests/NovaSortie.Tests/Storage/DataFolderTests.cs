@@ -87,7 +87,7 @@ public sealed class DataFolderTests : IDisposable
             case "files that cannot be written":
                 SaveEarlierProgress(3);
                 storeBefore = File.ReadAllBytes(StorePath);
-                foreach (var name in new[] { UserDataFiles.StoreFile, UserDataFiles.LogFile, UserDataFiles.AnalyticsFile })
+                foreach (var name in new[] { UserDataFiles.StoreFile, NovaSortieSettings.LogFile, UserDataFiles.AnalyticsFile })
                 {
                     var path = Path.Combine(Folder, name);
                     if (!File.Exists(path)) File.WriteAllText(path, "");
@@ -98,14 +98,14 @@ public sealed class DataFolderTests : IDisposable
                 if (!File.Exists("/dev/full")) return;   // the always-full device exists on Linux only
                 SaveEarlierProgress(3);
                 InstallFullDisk(StorePath, full: true);
-                File.CreateSymbolicLink(Path.Combine(Folder, UserDataFiles.LogFile), "/dev/full");
+                File.CreateSymbolicLink(Path.Combine(Folder, NovaSortieSettings.LogFile), "/dev/full");
                 File.CreateSymbolicLink(Path.Combine(Folder, UserDataFiles.AnalyticsFile), "/dev/full");
                 break;
         }
         var entriesBefore = Directory.Exists(Folder) ? Directory.GetFileSystemEntries(Folder).Order().ToArray() : [];
         var linesBefore = log.Lines.Count;
 
-        using (var debugLog = UserDataFiles.OpenLog(Folder, [], console: false))
+        using (var debugLog = UserDataFiles.OpenLog(Folder, NovaSortieSettings.LogFile, NovaSortieSettings.LogCategory, [], console: false))
         using (var files = UserDataFiles.Open(Folder, log))
         {
             var services = HeadlessServices.Create(files.Store, log);
@@ -181,7 +181,7 @@ public sealed class DataFolderTests : IDisposable
     {
         if (OperatingSystem.IsWindows()) return;   // Windows keeps the per-user folder's own rules
         Directory.CreateDirectory(root);
-        using (var debugLog = UserDataFiles.OpenLog(Folder, [], console: false))
+        using (var debugLog = UserDataFiles.OpenLog(Folder, NovaSortieSettings.LogFile, NovaSortieSettings.LogCategory, [], console: false))
         using (var files = UserDataFiles.Open(Folder, log))
         {
             debugLog.Log("Loading!");
@@ -192,7 +192,7 @@ public sealed class DataFolderTests : IDisposable
 
             Assert.Equal(PrivateFiles.FolderMode, File.GetUnixFileMode(Folder));
             foreach (var name in new[] { UserDataFiles.StoreFile, UserDataFiles.StoreFile + "-wal", UserDataFiles.StoreFile + "-shm",
-                         UserDataFiles.LogFile, UserDataFiles.AnalyticsFile })
+                         NovaSortieSettings.LogFile, UserDataFiles.AnalyticsFile })
                 Assert.True(PrivateFiles.FileMode == File.GetUnixFileMode(Path.Combine(Folder, name)), $"{name} is {File.GetUnixFileMode(Path.Combine(Folder, name))}");
         }
     }
@@ -203,7 +203,7 @@ public sealed class DataFolderTests : IDisposable
         if (OperatingSystem.IsWindows()) return;
         Directory.CreateDirectory(Folder);
         const UnixFileMode everyone = PrivateFiles.FileMode | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
-        foreach (var name in new[] { UserDataFiles.LogFile, UserDataFiles.AnalyticsFile })
+        foreach (var name in new[] { NovaSortieSettings.LogFile, UserDataFiles.AnalyticsFile })
         {
             File.WriteAllText(Path.Combine(Folder, name), "");
             File.SetUnixFileMode(Path.Combine(Folder, name), everyone);
@@ -211,9 +211,9 @@ public sealed class DataFolderTests : IDisposable
         SaveEarlierProgress(1);
         File.SetUnixFileMode(StorePath, everyone);
 
-        using (UserDataFiles.OpenLog(Folder, [], console: false))
+        using (UserDataFiles.OpenLog(Folder, NovaSortieSettings.LogFile, NovaSortieSettings.LogCategory, [], console: false))
         using (UserDataFiles.Open(Folder, log))
-            foreach (var name in new[] { UserDataFiles.StoreFile, UserDataFiles.LogFile, UserDataFiles.AnalyticsFile })
+            foreach (var name in new[] { UserDataFiles.StoreFile, NovaSortieSettings.LogFile, UserDataFiles.AnalyticsFile })
                 Assert.Equal(PrivateFiles.FileMode, File.GetUnixFileMode(Path.Combine(Folder, name)));
     }
 }

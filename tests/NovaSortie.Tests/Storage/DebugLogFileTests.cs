@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using NovaSortie.Engine;
 
 namespace NovaSortie.Tests.Storage;
@@ -5,14 +6,14 @@ namespace NovaSortie.Tests.Storage;
 public sealed class DebugLogFileTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("nova-log-").FullName;
-    private DateTime now = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+    private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private string LogPath => Path.Combine(folder, "nova-sortie.log");
 
     private FileDebugLog Open(string? path = null, long maxFileBytes = FileDebugLog.MaxFileBytes) =>
-        new(path ?? LogPath, [], console: false, utcNow: () => now, maxFileBytes: maxFileBytes);
+        new(path ?? LogPath, [], console: false, time: clock, maxFileBytes: maxFileBytes);
 
     // The lines as written, without their time stamps.
     private static string[] LinesOf(string path) => [.. File.ReadAllLines(path).Select(l => l[(l.IndexOf(' ') + 1)..])];
@@ -67,7 +68,7 @@ public sealed class DebugLogFileTests : IDisposable
         blocked.Lift();
         log.Log("Too soon to retry");
         Assert.False(log.WritesToFile);
-        now += FileDebugLog.RetryInterval;
+        clock.Advance(FileDebugLog.RetryInterval);
         log.Log("Saving:ArcadeMode");
         Assert.True(log.WritesToFile);
 

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
 using NovaSortie.Engine;
 
 namespace NovaSortie.Tests.Storage;
@@ -14,8 +15,10 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
     {
         var path = Path.Combine(folder, "analytics", "events.jsonl");
         var now = new DateTime(2026, 3, 4, 5, 6, 7, DateTimeKind.Utc);
-        using (var first = new JsonLinesAnalytics(path, () => now)) first.CustomEvent("SessionStarted");
-        using (var second = new JsonLinesAnalytics(path, () => now.AddSeconds(90)))
+        var clock = new FakeTimeProvider(now);
+        using (var first = new JsonLinesAnalytics(path, clock)) first.CustomEvent("SessionStarted");
+        clock.Advance(TimeSpan.FromSeconds(90));
+        using (var second = new JsonLinesAnalytics(path, clock))
         {
             second.CustomEvent("ArcadeModeSessionFinished", new Dictionary<string, object>
             {
@@ -48,18 +51,18 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
     [MemberData(nameof(BlockedFile.Troubles), MemberType = typeof(BlockedFile))]
     public void Events_wait_in_memory_while_the_file_cannot_be_written_and_reach_it_in_order_later(string trouble)
     {
-        var now = DateTime.UnixEpoch;
+        var clock = new FakeTimeProvider(DateTimeOffset.UnixEpoch);
         if (BlockedFile.In(folder, "data", "analytics.jsonl", trouble) is not { } blocked) return;
         var path = blocked.Path;
         var log = new NovaSortie.Testing.CapturedLog();
 
-        using var analytics = new JsonLinesAnalytics(path, () => now, log);
+        using var analytics = new JsonLinesAnalytics(path, clock, log);
         analytics.CustomEvent("SessionStarted");
         analytics.LevelStart("Level1");
         Assert.Equal(2, analytics.WaitingLines);
 
         blocked.Lift();
-        now += JsonLinesAnalytics.RetryInterval;
+        clock.Advance(JsonLinesAnalytics.RetryInterval);
         analytics.LevelFail(1, "Level1");
 
         Assert.Equal(0, analytics.WaitingLines);
