@@ -56,8 +56,7 @@ public class PlayerSpaceshipMeteorRushController : Behaviour
             ControlMobileDown.SetActive(false);
             ControlMobileUp.SetActive(false);
         }
-        EquippedSkin.PutOn(PlayerSpriteRenderer, RainbowSkin, RedWhiteSkin, HotDogSkin, BlackWhiteSkin, TrophySkin,
-            BlueYellowSkin, GreenYellowSkin, BlueGreenSkin, BluePurpleSkin, RedSkin);
+        EquippedSkin.PutOn(PlayerSpriteRenderer, this);
     }
 
     public override void Start()

@@ -69,8 +69,7 @@ public class PlayerSpaceshipController : Behaviour
         AlienSpaceshipController.playerInRange = false;
         BossFightController.playerInRange = false;
 
-        EquippedSkin.PutOn(PlayerSpriteRender, RainbowSkin, RedWhiteSkin, HotDogSkin, BlackWhiteSkin, TrophySkin,
-            BlueYellowSkin, GreenYellowSkin, BlueGreenSkin, BluePurpleSkin, RedSkin);
+        EquippedSkin.PutOn(PlayerSpriteRender, this);
     }
 
     public override void Start()
