@@ -50,6 +50,7 @@ public abstract class SkinShopPage : Behaviour
             2 => (PuchaseHotDogSkin, EquipHotDogSkin),
             3 => (PuchaseBlackWhiteSkin, EquipBlackWhiteSkin),
             4 => (PuchaseTrophySkin, EquipTrophySkin),
+            // A page with more skins than the five named places still sells and dresses the rest.
             _ => (() => Purchase(slot), () => Equip(slot)),
         };
     }
