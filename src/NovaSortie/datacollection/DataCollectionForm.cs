@@ -1,6 +1,7 @@
 using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Menus;
 
 namespace NovaSortie.DataCollection;
 

@@ -72,46 +72,31 @@ public static class ShopScenes
 
     private static void CustomiseSpaceship(SceneKit kit)
     {
-        var page = SkinPage<CustomiseSpaceshipUIController>(kit, "Page 1 of 2", SkinCatalogue.FirstPage, out var buttons);
-        (page.RainbowSkinBuy, page.RainbowSkinEquip) = buttons[0];
-        (page.RedWhiteSkinBuy, page.RedWhiteSkinEquip) = buttons[1];
-        (page.HotDogSkinBuy, page.HotDogSkinEquip) = buttons[2];
-        (page.BlackWhiteSkinBuy, page.BlackWhiteSkinEquip) = buttons[3];
-        (page.TrophySkinBuy, page.TrophySkinEquip) = buttons[4];
+        var page = SkinPage<CustomiseSpaceshipUIController>(kit, "Page 1 of 2");
         kit.BackButton(page.ReturnToModeSelection);
         kit.Button("NextPageButton", "Next page", ScreenAnchor.BottomRight, new Vector2(-60, -60), page.NextPage, new Vector2(280, 72));
     }
 
     private static void CustomiseSpaceship2(SceneKit kit)
     {
-        var page = SkinPage<CustomiseSpaceship2UIController>(kit, "Page 2 of 2", SkinCatalogue.SecondPage, out var buttons);
-        (page.BlueYellowBuy, page.BlueYellowSkinEquip) = buttons[0];
-        (page.GreenYellowSkinBuy, page.GreenYellowSkinEquip) = buttons[1];
-        (page.BlueGreenSkinBuy, page.BlueGreenSkinEquip) = buttons[2];
-        (page.BluePurpleSkinBuy, page.BluePurpleSkinEquip) = buttons[3];
-        (page.RedSkinBuy, page.RedSkinEquip) = buttons[4];
+        var page = SkinPage<CustomiseSpaceship2UIController>(kit, "Page 2 of 2");
         kit.BackButton(page.ReturnToModeSelection, "Previous page");
     }
 
-    /// <summary>What both skin pages show: five cards, the balance, the confirmation and the refusal notice.</summary>
-    private static TPage SkinPage<TPage>(SceneKit kit, string pageNumber, IReadOnlyList<Skin> skins,
-        out (SceneObject Buy, SceneObject Equip)[] buttons) where TPage : SkinShopPage, new()
+    /// <summary>What both skin pages show: a card for each of the page's skins, the balance, the confirmation and the refusal notice.</summary>
+    private static TPage SkinPage<TPage>(SceneKit kit, string pageNumber) where TPage : SkinShopPage, new()
     {
         kit.MenuScreen("Skin shop", pageNumber + ": each skin repaints your fighter for "
             + Coins(SkinShopPage.SkinPrice) + ". " + SkinsKept);
         var page = kit.Object("CustomiseSpaceshipUI").AddComponent<TPage>();
         page.CoinsText = CoinBalance(kit);
 
-        // The page's operations carry the first page's skin names and act on the skin in that place.
-        (Action Buy, Action Equip)[] operations =
-        [
-            (page.PuchaseRainbowSkin, page.EquipRainbowSkin), (page.PuchaseRedWhiteSkin, page.EquipRedWhiteSkin),
-            (page.PuchaseHotDogSkin, page.EquipHotDogSkin), (page.PuchaseBlackWhiteSkin, page.EquipBlackWhiteSkin),
-            (page.PuchaseTrophySkin, page.EquipTrophySkin),
-        ];
-        buttons = new (SceneObject, SceneObject)[skins.Count];
+        var skins = page.Skins;
         for (var i = 0; i < skins.Count; i++)
-            buttons[i] = SkinOffer(kit, skins[i], (i - (skins.Count - 1) / 2f) * SkinCardPitch, operations[i].Buy, operations[i].Equip);
+        {
+            var (buy, equip) = SkinOffer(kit, skins[i], (i - (skins.Count - 1) / 2f) * SkinCardPitch, page.OperationsOf(skins[i]));
+            page.PlaceButtons(skins[i], buy, equip);
+        }
 
         page.EquippedText = Confirmation(kit, "EquippedText", "Skin equipped. Your fighter flies in it from the next sortie.");
         page.PurchaseRefused += Notice(kit).Explain;
@@ -120,7 +105,7 @@ public static class ShopScenes
     }
 
     /// <summary>A skin on its own hull, its name, its state, and the buy and equip buttons that share one place.</summary>
-    private static (SceneObject Buy, SceneObject Equip) SkinOffer(SceneKit kit, Skin skin, float x, Action buy, Action equip)
+    private static (SceneObject Buy, SceneObject Equip) SkinOffer(SceneKit kit, Skin skin, float x, (Action Buy, Action Equip) operations)
     {
         var name = skin.SkinType;
         var card = kit.Object(name + "Card");
@@ -132,8 +117,9 @@ public static class ShopScenes
             box: new Vector2(310, 38), parent: card);
         var buttonSize = new Vector2(260, 68);
         var buyButton = kit.Button(skin.BuyButton, "Buy for " + Number(SkinShopPage.SkinPrice), ScreenAnchor.Center,
-            new Vector2(x, CardTop + 420), buy, buttonSize, card);
-        var equipButton = kit.Button(skin.EquipButton, "Equip", ScreenAnchor.Center, new Vector2(x, CardTop + 420), equip, buttonSize, card);
+            new Vector2(x, CardTop + 420), operations.Buy, buttonSize, card);
+        var equipButton = kit.Button(skin.EquipButton, "Equip", ScreenAnchor.Center, new Vector2(x, CardTop + 420), operations.Equip,
+            buttonSize, card);
 
         var view = card.AddComponent<SkinCard>();
         view.Skin = skin;

@@ -25,13 +25,7 @@ public class CustomiseSpaceship2UIController : SkinShopPage
     public static int bluePurpleSkinPurchased;
     public static int redSkinPurchased;
 
-    protected override IReadOnlyList<Skin> Skins => SkinCatalogue.SecondPage;
-
-    protected override (SceneObject Buy, SceneObject Equip)[] Buttons() =>
-    [
-        (BlueYellowBuy, BlueYellowSkinEquip), (GreenYellowSkinBuy, GreenYellowSkinEquip), (BlueGreenSkinBuy, BlueGreenSkinEquip),
-        (BluePurpleSkinBuy, BluePurpleSkinEquip), (RedSkinBuy, RedSkinEquip),
-    ];
+    public override IReadOnlyList<Skin> Skins => SkinCatalogue.SecondPage;
 
     public void ReturnToModeSelection() => LoadScene(SceneCatalogue.CustomiseSpaceship);
 }

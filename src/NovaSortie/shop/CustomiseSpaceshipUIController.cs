@@ -22,13 +22,7 @@ public class CustomiseSpaceshipUIController : SkinShopPage
     public static int blackWhiteSkinPurchased;
     public static int trophySkinPurchased;
 
-    protected override IReadOnlyList<Skin> Skins => SkinCatalogue.FirstPage;
-
-    protected override (SceneObject Buy, SceneObject Equip)[] Buttons() =>
-    [
-        (RainbowSkinBuy, RainbowSkinEquip), (RedWhiteSkinBuy, RedWhiteSkinEquip), (HotDogSkinBuy, HotDogSkinEquip),
-        (BlackWhiteSkinBuy, BlackWhiteSkinEquip), (TrophySkinBuy, TrophySkinEquip),
-    ];
+    public override IReadOnlyList<Skin> Skins => SkinCatalogue.FirstPage;
 
     public void NextPage() => LoadScene(SceneCatalogue.CustomiseSpaceship2);
     public void ReturnToModeSelection() => LoadScene(SceneCatalogue.ModeSelection);

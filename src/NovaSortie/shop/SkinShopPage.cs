@@ -1,3 +1,4 @@
+using System.Reflection;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
 using NovaSortie.Game.Player;
@@ -9,7 +10,8 @@ namespace NovaSortie.Shop;
 /// What both pages of the skin shop do: five skins for 30 coins each, bought once and then worn at
 /// will. Each frame a skin shows its buy button until it is owned and its equip button after. The
 /// operations are named after the first page's skins and act on the skin in the same place on
-/// whichever page runs them.
+/// whichever page runs them. The page's skins come from the skin table; each skin's two buttons are
+/// held in the page's fields named like the buttons.
 /// </summary>
 public abstract class SkinShopPage : Behaviour
 {
@@ -27,19 +29,52 @@ public abstract class SkinShopPage : Behaviour
     private IReadOnlyList<Skin> skins = [];
     private (SceneObject Buy, SceneObject Equip)[] buttons = [];
 
-    /// <summary>The page's five skins, in the order of its buttons.</summary>
-    protected abstract IReadOnlyList<Skin> Skins { get; }
+    /// <summary>The page's skins, in the order of their cards.</summary>
+    public abstract IReadOnlyList<Skin> Skins { get; }
 
-    /// <summary>Each skin's buy and equip buttons, in the order of <see cref="Skins"/>.</summary>
-    protected abstract (SceneObject Buy, SceneObject Equip)[] Buttons();
+    /// <summary>Gives a skin of this page its buy and equip buttons.</summary>
+    public void PlaceButtons(Skin skin, SceneObject buy, SceneObject equip)
+    {
+        ButtonField(skin.BuyButton).SetValue(this, buy);
+        ButtonField(skin.EquipButton).SetValue(this, equip);
+    }
+
+    /// <summary>What a skin's buy and equip buttons run: the page's operations named for the skin's place.</summary>
+    public (Action Buy, Action Equip) OperationsOf(Skin skin)
+    {
+        var slot = Place(skin);
+        return slot switch
+        {
+            0 => (PuchaseRainbowSkin, EquipRainbowSkin),
+            1 => (PuchaseRedWhiteSkin, EquipRedWhiteSkin),
+            2 => (PuchaseHotDogSkin, EquipHotDogSkin),
+            3 => (PuchaseBlackWhiteSkin, EquipBlackWhiteSkin),
+            4 => (PuchaseTrophySkin, EquipTrophySkin),
+            // A page with more skins than the five named places still sells and dresses the rest.
+            _ => (() => Purchase(slot), () => Equip(slot)),
+        };
+    }
 
     public override void Awake()
     {
         skins = Skins;
-        buttons = Buttons();
+        buttons = [.. skins.Select(skin => (Button(skin.BuyButton), Button(skin.EquipButton)))];
         // Rewarded videos are only offered on phones.
         if (!Services.Device.IsMobilePlatform) WatchAnAd.SetActive(false);
     }
+
+    private int Place(Skin skin)
+    {
+        var slot = Skins.ToList().IndexOf(skin);
+        return slot >= 0 ? slot : throw new ArgumentException($"{skin.SkinType} is not sold on {GetType().Name}.", nameof(skin));
+    }
+
+    private SceneObject Button(string name) => (SceneObject)ButtonField(name).GetValue(this)!;
+
+    private FieldInfo ButtonField(string name) =>
+        GetType().GetField(name, BindingFlags.Public | BindingFlags.Instance) is { } field && field.FieldType == typeof(SceneObject)
+            ? field
+            : throw new InvalidOperationException($"{GetType().Name} has no button field {name}.");
 
     public override void Update()
     {

@@ -2,6 +2,7 @@ using NovaSortie.Ads;
 using NovaSortie.DataCollection;
 using NovaSortie.Progress;
 using static NovaSortie.Menus.SceneCatalogue;
+using NovaSortie.Menus;
 
 namespace NovaSortie.Tests.Ads;
 

@@ -11,7 +11,7 @@ public class GameOverPanelTests
     private static GameHarness ArcadeRun(int storedBest, int coins = 30)
     {
         var game = new GameHarness();
-        game.Store.SetInt(ProgressManager.BestScoreKey, storedBest);
+        game.Store.SetInt(ClassWideFields.BestScoreKey, storedBest);
         game.Store.SetInt("Coins", coins);
         game.Store.Save();
         game.LoadScene(SceneCatalogue.MainMenu).Step(2);
@@ -41,7 +41,7 @@ public class GameOverPanelTests
         Assert.Equal($"Aliens downed: {kills}    Coins earned: 9", game.TextOf("RunTallyText"));
         Assert.Equal(bestText, game.TextOf("BestScoreText"));
         game.Step();
-        Assert.Equal(best, game.Store.Saved[ProgressManager.BestScoreKey]);
+        Assert.Equal(best, game.Store.Saved[ClassWideFields.BestScoreKey]);
         Assert.Equal(39, game.Store.Saved["Coins"]);
     }
 
@@ -57,7 +57,7 @@ public class GameOverPanelTests
         game.Step();
         Assert.Equal("Health: 100", game.TextOf("HealthText"));
         Assert.False(game.Find("GameOver").ActiveSelf);
-        Assert.Equal(3, game.Store.Saved[ProgressManager.BestScoreKey]);
+        Assert.Equal(3, game.Store.Saved[ClassWideFields.BestScoreKey]);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using NovaSortie.Engine;
 using NovaSortie.Game.Player;
+using NovaSortie.Menus;
 
 namespace NovaSortie.Tests.Arcade;
 

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using NovaSortie.Engine;
 using NovaSortie.LocalBackend;
+using NovaSortie.DataCollection;
 
 namespace NovaSortie.Tests.DataCollection;
 

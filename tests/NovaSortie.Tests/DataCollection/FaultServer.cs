@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using NovaSortie.Engine;
+using NovaSortie.DataCollection;
 
 namespace NovaSortie.Tests.DataCollection;
 

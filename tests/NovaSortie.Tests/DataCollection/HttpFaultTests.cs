@@ -167,7 +167,7 @@ public class HttpFaultTests
         while (runtime.MainThread.IsEmpty && DateTime.UtcNow < deadline) Thread.Sleep(2);
         Frames(1.5);
         Assert.Equal("EmailThanks", runtime.ActiveSceneName);
-        Assert.Equal("acct42", store.GetString(ProgressManager.ConsentIdKey));
+        Assert.Equal("acct42", store.GetString(ClassWideFields.ConsentIdKey));
         runtime.EndRun();
         store.Dispose();
         analytics.Dispose();

@@ -1,4 +1,6 @@
 using NovaSortie.Engine;
+using NovaSortie.Menus;
+using NovaSortie.DataCollection;
 
 namespace NovaSortie.Tests.Host;
 

@@ -27,6 +27,13 @@ public class ClassWideStateTests
         NonDefaultStart.TryGetValue($"{f.DeclaringType!.Name}.{f.Name}", out var value) ? value
         : f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null;
 
+    // The register is handed over when a run starts.
+    private static IReadOnlyList<Type> RegisteredOwners()
+    {
+        GameRun.Start(HeadlessServices.Create(), scenes: new InlineScenes(_ => { }));
+        return ClassWideState.Owners;
+    }
+
     private static object Junk(Type type) =>
         type == typeof(int) ? 7
         : type == typeof(float) ? 7.5f
@@ -37,7 +44,7 @@ public class ClassWideStateTests
     [Fact]
     public void Reset_returns_every_class_wide_field_to_its_starting_value()
     {
-        var fields = ClassWideState.Owners.SelectMany(MutableStatics).ToList();
+        var fields = RegisteredOwners().SelectMany(MutableStatics).ToList();
         Assert.NotEmpty(fields);
         try
         {
@@ -63,7 +70,7 @@ public class ClassWideStateTests
             .Where(t => !t.IsDefined(typeof(CompilerGeneratedAttribute)) && MutableStatics(t).Any())
             .Select(t => t.FullName!);
 
-        Assert.Equal(owners.Order(), ClassWideState.Owners.Select(t => t.FullName!).Order());
+        Assert.Equal(owners.Order(), RegisteredOwners().Select(t => t.FullName!).Order());
     }
 
     public static TheoryData<string, string, Type> Register => new()
@@ -111,7 +118,7 @@ public class ClassWideStateTests
     [MemberData(nameof(Register))]
     public void Each_shared_field_lives_on_its_owning_behaviour_under_its_exact_name_and_type(string owner, string name, Type type)
     {
-        var ownerType = Assert.Single(ClassWideState.Owners, t => t.Name == owner);
+        var ownerType = Assert.Single(RegisteredOwners(), t => t.Name == owner);
         Assert.True(typeof(Behaviour).IsAssignableFrom(ownerType));
         var field = ownerType.GetField(name, BindingFlags.Public | BindingFlags.Static);
         Assert.NotNull(field);

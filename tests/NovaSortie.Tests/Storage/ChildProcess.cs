@@ -53,12 +53,12 @@ public static class ChildProcess
 /// <summary>A whole set of the game's keys written with one round number.</summary>
 public static class StoreSets
 {
-    public static readonly string[] Keys = [.. NovaSortie.Progress.ProgressManager.NumberKeys.Select(k => k.Key)];
+    public static readonly string[] Keys = [.. NovaSortie.ClassWideFields.Register.Saved.OfType<NovaSortie.Progress.SavedNumber>().Select(k => k.Key)];
 
     public static void Write(IKeyValueStore store, int round)
     {
         foreach (var key in Keys) store.SetInt(key, round);
-        store.SetString(NovaSortie.Progress.ProgressManager.ConsentIdKey, $"consent-{round}");
+        store.SetString(NovaSortie.ClassWideFields.ConsentIdKey, $"consent-{round}");
     }
 
     /// <summary>The round every key agrees on, or null when the keys hold a mix of rounds.</summary>
@@ -67,6 +67,6 @@ public static class StoreSets
         var round = store.GetInt(Keys[0], -1);
         foreach (var key in Keys)
             if (store.GetInt(key, -1) != round) return null;
-        return store.GetString(NovaSortie.Progress.ProgressManager.ConsentIdKey, "") == $"consent-{round}" ? round : null;
+        return store.GetString(NovaSortie.ClassWideFields.ConsentIdKey, "") == $"consent-{round}" ? round : null;
     }
 }

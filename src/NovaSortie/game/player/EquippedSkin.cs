@@ -1,26 +1,33 @@
+using System.Reflection;
 using NovaSortie.Engine;
 
 namespace NovaSortie.Game.Player;
 
 /// <summary>
-/// Paints a ship with the skin the shop equipped. The flags are tested in a fixed order and a later
+/// Paints a ship with the skin the shop equipped. The skins are tested in a fixed order and a later
 /// match wins (stored data can hold two); with none equipped the ship keeps the sprite of its scene.
+/// The skins are handed over by the game when a run starts, since the shop that lists them sits above
+/// the ship.
 /// </summary>
 public static class EquippedSkin
 {
-    public static void PutOn(SpriteRenderer ship, string rainbow, string redWhite, string hotDog, string blackWhite, string trophy,
-        string blueYellow, string greenYellow, string blueGreen, string bluePurple, string red)
+    /// <summary>
+    /// A skin as the ship sees it: whether it is worn, the name of the ship's field that holds its
+    /// sprite as the scene set it, and the sprite to use on a ship that has no such field.
+    /// </summary>
+    public sealed record Look(Func<int> Equipped, string ShipField, string Sprite);
+
+    private static IReadOnlyList<Look> looks = [];
+
+    /// <param name="inTestOrder">The skins in the order the ship tests them.</param>
+    public static void Use(IReadOnlyList<Look> inTestOrder) => looks = inTestOrder;
+
+    public static void PutOn(SpriteRenderer sprite, Behaviour ship)
     {
-        if (PlayerSpaceshipController.rainbowSkinEquipped == 1) ship.Sprite = rainbow;
-        if (PlayerSpaceshipController.redWhiteSkinEquipped == 1) ship.Sprite = redWhite;
-        if (PlayerSpaceshipController.hotDogSkinEquipped == 1) ship.Sprite = hotDog;
-        if (PlayerSpaceshipController.blackWhiteSkinEquipped == 1) ship.Sprite = blackWhite;
-        if (PlayerSpaceshipController.trophySkinEquipped == 1) ship.Sprite = trophy;
-        if (PlayerSpaceshipController.greenYellowSkinEquipped == 1) ship.Sprite = greenYellow;
-        if (PlayerSpaceshipController.blueGreenSkinEquipped == 1) ship.Sprite = blueGreen;
-        // Blue-yellow is tested after blue-green, out of the page's order.
-        if (PlayerSpaceshipController.blueYellowSkinEquipped == 1) ship.Sprite = blueYellow;
-        if (PlayerSpaceshipController.bluePurpleSkinEquipped == 1) ship.Sprite = bluePurple;
-        if (PlayerSpaceshipController.redSkinEquipped == 1) ship.Sprite = red;
+        foreach (var look in looks)
+            if (look.Equipped() == 1) sprite.Sprite = SceneSprite(ship, look.ShipField) ?? look.Sprite;
     }
+
+    private static string? SceneSprite(Behaviour ship, string field) =>
+        ship.GetType().GetField(field, BindingFlags.Public | BindingFlags.Instance)?.GetValue(ship) as string;
 }

@@ -39,8 +39,7 @@ public abstract class PlayerShipState(string healthPrefix, string coinsPrefix) :
     public override void Awake()
     {
         AdManager.hideBannerAds = true;
-        EquippedSkin.PutOn(Hull, RainbowSkin, RedWhiteSkin, HotDogSkin, BlackWhiteSkin, TrophySkin,
-            BlueYellowSkin, GreenYellowSkin, BlueGreenSkin, BluePurpleSkin, RedSkin);
+        EquippedSkin.PutOn(Hull, this);
     }
 
     // A wreck still soaks up hits; the readout stops at zero rather than counting below it.
