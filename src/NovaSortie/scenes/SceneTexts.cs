@@ -32,7 +32,8 @@ internal static class SceneTexts
 
     private static Dictionary<string, StoryLine[]> LoadStories()
     {
-        var file = JsonSerializer.Deserialize(ReadResource(StoryResource), SceneTextJson.Default.StoryFile)
+        using var stream = OpenResource(StoryResource);
+        var file = JsonSerializer.Deserialize(stream, SceneTextJson.Default.StoryFile)
             ?? throw new InvalidDataException($"{StoryResource} is empty.");
         var stories = new Dictionary<string, StoryLine[]>();
         foreach (var (key, pages) in file.Stories)
@@ -44,11 +45,13 @@ internal static class SceneTexts
         return stories;
     }
 
+    private static Stream OpenResource(string name) =>
+        Assembly.GetExecutingAssembly().GetManifestResourceStream(name)
+            ?? throw new InvalidDataException($"The game's assembly carries no {name}.");
+
     private static string ReadResource(string name)
     {
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(name)
-            ?? throw new InvalidDataException($"The game's assembly carries no {name}.");
-        using var reader = new StreamReader(stream);
+        using var reader = new StreamReader(OpenResource(name));
         return reader.ReadToEnd();
     }
 
