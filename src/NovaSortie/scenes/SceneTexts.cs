@@ -20,8 +20,6 @@ internal static class SceneTexts
     private static readonly Lazy<Dictionary<string, StoryLine[]>> Stories = new(LoadStories);
     private static readonly Lazy<string> CreditsText = new(() => ReadResource(CreditsResource).ReplaceLineEndings("\n").TrimEnd('\n'));
 
-    public static IReadOnlyCollection<string> StoryKeys => Stories.Value.Keys;
-
     /// <summary>The panels of one story, in the order they are shown.</summary>
     public static IReadOnlyList<StoryLine> Story(string key) =>
         Stories.Value.TryGetValue(key, out var lines)

@@ -10,7 +10,8 @@ namespace NovaSortie.Scenes;
 /// <summary>
 /// The campaign's story: the intro and outro of each mission, told by Zegum Command as the alien fleet
 /// that took Skelos turns on Zegum, and the closing scene when Skelos is free again. Also the planet
-/// map that sits beside the campaign menu's buttons.
+/// map that sits beside the campaign menu's buttons. The words are data, read through
+/// <see cref="SceneTexts"/>; here each panel is laid out and given its picture.
 /// </summary>
 public static class StoryScenes
 {
