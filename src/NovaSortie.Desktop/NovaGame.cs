@@ -22,7 +22,6 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
 {
     public const string Title = "Nova Sortie";
     private const float TourFrameTime = 1f / 60f;
-    private const int TourFramesPerScene = 60;
 
     private readonly GraphicsDeviceManager graphics;
     private readonly GameConfiguration configuration;
@@ -52,16 +51,9 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private MyraDesktop desktop = null!;
     private KeyboardState previousKeys;
     private Keys[] pressedKeys = new Keys[16];
-    private bool? pendingFullScreen;
-    // The window settles some frames after a switch or a resize; its real size is checked until then.
-    private const int SizeCheckFrames = 60;
-    private int sizeChecksLeft;
+    private readonly DisplayMode display;
+    private readonly TourCapture? tour;
     private long frames;
-
-    // The tour: the scene being pictured, and how many frames it has run.
-    private int tourScene = -1;
-    private int tourFrames;
-    private bool captureNow;
     private RenderTarget2D? captureTarget;
 
     public NovaGame(GameConfiguration configuration, HostOptions host, IDebugLog log)
@@ -75,6 +67,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         if (RenderMeasurement.Names.Contains(host.Bench)) measurement = new RenderMeasurement(host.Bench);
         else if (host.Bench.Length > 0) probe = RunProbe.Named(host.Bench);
         scenes = measurement?.Scenes ?? new GameScenes();
+        if (host.Tour.Length > 0) tour = new TourCapture(host, scenes, particles, log, Exit);
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = Math.Max(320, host.Width),
@@ -87,21 +80,17 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         Window.Title = Title;
         if (Unattended) IsFixedTimeStep = false;
         device = new DesktopDevice(configuration.Settings, log);
-        device.FullScreenRequested += on => pendingFullScreen = on;
+        display = new DisplayMode(graphics, Window, device, host.Windowed, log);
+        device.FullScreenRequested += display.Request;
         audio = new MonoGameAudio(log, art.Clip, work => runtime.MainThread.Post(work));
     }
 
-    private bool Touring => host.Tour.Length > 0;
-    private bool Unattended => Touring || measurement is not null || probe is { Unattended: true };
+    private bool Unattended => tour is not null || measurement is not null || probe is { Unattended: true };
 
     protected override void Initialize()
     {
         base.Initialize();
-        Window.ClientSizeChanged += (_, _) =>
-        {
-            device.ReportFullScreen(graphics.IsFullScreen);
-            sizeChecksLeft = SizeCheckFrames;
-        };
+        Window.ClientSizeChanged += (_, _) => display.OnClientSizeChanged();
         device.GraphicsDeviceName = GraphicsAdapter.DefaultAdapter.Description;
         WindowIcon.Apply(Window.Handle, log);
     }
@@ -154,12 +143,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         var services = Composition.Services(persistence, configuration, log, audio, device, out ownedServices);
         runtime = GameRun.Start(services, scenes: scenes, firstScene: Math.Clamp(host.Scene ?? 0, 0, scenes.SceneCount - 1));
         if (services.Ads is LocalAdService localAds) adOverlay = new AdOverlay(localAds, root, style, atlas);
-        if (Touring)
-        {
-            // A tour of one scene starts just before it.
-            tourScene = (host.Scene ?? 0) - 1;
-            NextTourScene();
-        }
+        tour?.Start(runtime);
     }
 
     protected override void Update(GameTime gameTime)
@@ -173,12 +157,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             return;
         }
         IsFixedTimeStep = !Unattended;
-        ApplyDisplayMode();
-        if (sizeChecksLeft > 0)
-        {
-            sizeChecksLeft--;
-            FitBackBufferToWindow();
-        }
+        display.Update();
 
         var keys = Keyboard.GetState();
         inputEvents?.TakeInto(frameEvents.Buttons, frameEvents.Keys);
@@ -200,7 +179,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         }
         else input.ForgetKeyboard();
         if (Pressed(keys, Keys.F11) || (Pressed(keys, Keys.Enter) && (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt))))
-            ChooseFullScreen(!graphics.IsFullScreen);
+            display.Choose(!display.IsFullScreen, configuration.Options, runtime.Services.OptionsStore);
         audio.MusicVolume = configuration.Options.MusicVolume;
         audio.EffectsVolume = configuration.Options.EffectsVolume;
         previousKeys = keys;
@@ -210,7 +189,10 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         frames++;
 
         if (runtime.HasQuit) { Exit(); return; }
-        if (Touring) AdvanceTour();
+        if (tour is not null)
+        {
+            if (!tour.Advance()) SuppressDraw();
+        }
         else if (measurement is not null)
         {
             if (measurement.Done) { measurement.Report(Console.Out); Exit(); }
@@ -233,7 +215,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             }
             GraphicsDevice.SetRenderTarget(captureTarget);
         }
-        else if (captureNow)
+        else if (tour?.CaptureNow == true)
         {
             var pp = GraphicsDevice.PresentationParameters;
             if (captureTarget is null || captureTarget.Width != pp.BackBufferWidth || captureTarget.Height != pp.BackBufferHeight)
@@ -248,10 +230,10 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         ui.Sync(runtime, box);
         adOverlay?.Sync(box);
         desktop.Render();
-        if (captureNow)
+        if (tour?.CaptureNow == true)
         {
             GraphicsDevice.SetRenderTarget(null);
-            SaveCapture();
+            tour.Save(captureTarget!);
         }
         else if (measurement?.DrawSize is not null) GraphicsDevice.SetRenderTarget(null);
         measurement?.RecordFrame(GraphicsDevice.Metrics.DrawCount, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawStart);
@@ -265,85 +247,6 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     }
 
     private bool Pressed(in KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !previousKeys.IsKeyDown(key);
-
-    // The player's own switch (F11, Alt+Enter) is remembered for the next start.
-    private void ChooseFullScreen(bool on)
-    {
-        SetFullScreen(on);
-        var options = configuration.Options;
-        if (options.FullScreen == graphics.IsFullScreen) return;
-        options.FullScreen = graphics.IsFullScreen;
-        options.MarkChanged();
-        runtime.Services.OptionsStore?.Save(options);
-    }
-
-    private void NextTourScene()
-    {
-        tourScene++;
-        var last = host.Scene ?? scenes.SceneCount - 1;
-        if (tourScene > last || tourScene >= scenes.SceneCount) { Exit(); return; }
-        particles.Clear();
-        runtime.LoadScene(tourScene);
-        tourFrames = 0;
-    }
-
-    private void AdvanceTour()
-    {
-        tourFrames++;
-        var framesPerScene = host.Frames > 0 ? host.Frames : TourFramesPerScene;
-        if (tourFrames >= framesPerScene) captureNow = true;
-        else SuppressDraw();
-    }
-
-    private void SaveCapture()
-    {
-        captureNow = false;
-        var name = $"{tourScene:00}-{scenes.NameOf(tourScene)}.png";
-        var path = Path.Combine(host.Tour, name);
-        using (var file = File.Create(path))
-            captureTarget!.SaveAsPng(file, captureTarget.Width, captureTarget.Height);
-        log.Log($"Pictured {name}");
-        NextTourScene();
-    }
-
-    private void ApplyDisplayMode()
-    {
-        if (pendingFullScreen is not { } wanted) return;
-        pendingFullScreen = null;
-        if (host.Windowed)
-        {
-            device.ReportFullScreen(false); // a development window stays a window, and says so
-            return;
-        }
-        SetFullScreen(wanted);
-    }
-
-    private void SetFullScreen(bool on)
-    {
-        if (graphics.IsFullScreen != on)
-        {
-            graphics.IsFullScreen = on;
-            graphics.ApplyChanges();
-        }
-        sizeChecksLeft = SizeCheckFrames;
-        device.ReportFullScreen(graphics.IsFullScreen);
-    }
-
-    // Where the system refuses full screen (an X server without a window manager), the window keeps
-    // its size while the back buffer takes the screen's, and everything is laid out for a screen that
-    // is not there: the back buffer goes back to the window's real size, and the mode to windowed.
-    private void FitBackBufferToWindow()
-    {
-        var (width, height) = WindowGeometry.OnScreen(Window.Handle) ?? (Window.ClientBounds.Width, Window.ClientBounds.Height);
-        var buffer = GraphicsDevice.PresentationParameters;
-        if (width <= 0 || height <= 0 || (width == buffer.BackBufferWidth && height == buffer.BackBufferHeight)) return;
-        log.Log($"The window is {width} × {height}, not {buffer.BackBufferWidth} × {buffer.BackBufferHeight}; drawing for the window.");
-        graphics.IsFullScreen = false;
-        graphics.PreferredBackBufferWidth = width;
-        graphics.PreferredBackBufferHeight = height;
-        graphics.ApplyChanges();
-        device.ReportFullScreen(false);
-    }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {

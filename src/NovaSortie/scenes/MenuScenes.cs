@@ -214,24 +214,12 @@ public static class MenuScenes
     {
         kit.MenuScreen("Credits");
         var menu = kit.Object("CreditsUI").AddComponent<CreditsSceneUIController>();
-        kit.Label("CreditsText", CreditsText, ScreenAnchor.Center, new Vector2(0, 40), SceneKit.BodySize,
+        kit.Label("CreditsText", SceneTexts.Credits, ScreenAnchor.Center, new Vector2(0, 40), SceneKit.BodySize,
             box: new Vector2(1600, 620), wrap: true);
         kit.Label("VersionText", "Version " + GameVersion.Number, ScreenAnchor.BottomRight, new Vector2(-60, -70), SceneKit.SmallSize,
             SceneKit.TextSecondary, TextAlign.Right, new Vector2(400, 34));
         kit.BackButton(menu.ReturnToMainMenu, "Main menu");
     }
-
-    public const string CreditsText =
-        "Design, code, art and sound: the Nova Sortie team.\n"
-        + "Every sprite, particle, tune and sound effect is made by the game's own code as it starts; "
-        + "no outside art or audio files are used.\n\n"
-        + "Built with\n"
-        + "MonoGame: the window, drawing, input and audio.\n"
-        + "Myra, with FontStashSharp and the Inter typeface: the on-screen menus and text.\n"
-        + "Aether.Physics2D: ship, laser and meteor physics.\n"
-        + "SQLite, through Microsoft.Data.Sqlite: your saved progress.\n"
-        + ".NET: the runtime everything stands on.\n\n"
-        + "Each library is used under its own open-source licence. Thank you to their authors.";
 
     private static void BugReportThanks(SceneKit kit)
     {

@@ -10,32 +10,36 @@ namespace NovaSortie.Scenes;
 /// <summary>
 /// The campaign's story: the intro and outro of each mission, told by Zegum Command as the alien fleet
 /// that took Skelos turns on Zegum, and the closing scene when Skelos is free again. Also the planet
-/// map that sits beside the campaign menu's buttons.
+/// map that sits beside the campaign menu's buttons. The words are data, read through
+/// <see cref="SceneTexts"/>; here each panel is laid out and given its picture.
 /// </summary>
 public static class StoryScenes
 {
     public static void AuthorInto(GameScenes scenes)
     {
         scenes.Author(SceneCatalogue.CampaginLevel1Intro, Mission1Intro);
-        scenes.Author(SceneCatalogue.CampaginMission1Outro, kit => Outro(kit, SceneCatalogue.CampaginMission1Outro, "15 alien ships down", Mission1OutroPages));
+        scenes.Author(SceneCatalogue.CampaginMission1Outro, kit => Outro(kit, SceneCatalogue.CampaginMission1Outro, "15 alien ships down",
+            Story("Mission1Outro", ZegumAtPeace, TheBriefcase, SkelosHeld, NovaFighter)));
         scenes.Author(SceneCatalogue.CampaginLevel2Intro, Mission2Intro);
-        scenes.Author(SceneCatalogue.CampaginMission2Outro, kit => Outro(kit, SceneCatalogue.CampaginMission2Outro, "The briefcase is safe", Mission2OutroPages));
+        scenes.Author(SceneCatalogue.CampaginMission2Outro, kit => Outro(kit, SceneCatalogue.CampaginMission2Outro, "The briefcase is safe",
+            Story("Mission2Outro", TheBriefcase, SkelosHeld, AlienWaves, ZegumAtPeace)));
         scenes.Author(SceneCatalogue.CampaginLevel3Intro, kit => FourPanelIntro<CampaginLevel3IntroUIController>(kit,
-            SceneCatalogue.CampaginLevel3Intro, "Clear three alien waves", Mission3IntroPages));
-        scenes.Author(SceneCatalogue.CampaginLevel3Outro, kit => Outro(kit, SceneCatalogue.CampaginLevel3Outro, "Three waves cleared", Mission3OutroPages));
+            SceneCatalogue.CampaginLevel3Intro, "Clear three alien waves",
+            Story("Mission3Intro", AlienWaves, FrozenByRocket, ZegumBesieged, NovaFighter)));
+        scenes.Author(SceneCatalogue.CampaginLevel3Outro, kit => Outro(kit, SceneCatalogue.CampaginLevel3Outro, "Three waves cleared",
+            Story("Mission3Outro", ZegumAtPeace, Commander, CommanderAndEscort, CommanderOverSkelos)));
         scenes.Author(SceneCatalogue.CampaginLevel4Intro, kit => FourPanelIntro<CamapginLevel4IntroUIController>(kit,
-            SceneCatalogue.CampaginLevel4Intro, "Defeat the alien commander", Mission4IntroPages));
-        scenes.Author(SceneCatalogue.CampaginLevel4Outro, kit => Outro(kit, SceneCatalogue.CampaginLevel4Outro, "The alien commander is down", Mission4OutroPages));
+            SceneCatalogue.CampaginLevel4Intro, "Defeat the alien commander",
+            Story("Mission4Intro", CommanderOverSkelos, Commander, NovaFighter, SkelosHeld)));
+        scenes.Author(SceneCatalogue.CampaginLevel4Outro, kit => Outro(kit, SceneCatalogue.CampaginLevel4Outro, "The alien commander is down",
+            Story("Mission4Outro", FlagshipFalling, AlienBase, BaseBuildingShips, SkelosHeld)));
         scenes.Author(SceneCatalogue.CampaginLevel5Intro, kit => FourPanelIntro<CampaginLevel5IntroUIController>(kit,
-            SceneCatalogue.CampaginLevel5Intro, "Destroy the alien base", Mission5IntroPages));
+            SceneCatalogue.CampaginLevel5Intro, "Destroy the alien base",
+            Story("Mission5Intro", SkelosHeld, AlienBase, AssaultOnTheBase, NovaFighter)));
         scenes.Author(SceneCatalogue.Mission5Outro, CampaignFinished);
     }
 
-    // ---- The cast and the pictures the panels show ----
-
-    private const string Varga = "Admiral Varga, Zegum Command";
-    private const string Oduya = "Chief Oduya, salvage crew";
-    private const string Lin = "Lin, codebreaker";
+    // ---- The pictures the panels show ----
 
     /// <summary>One sprite of a picture, placed by its centre relative to the picture's centre, and tinted.</summary>
     private readonly record struct Cutout(string Sprite, float X, float Y, float Width, float Height, Rgba? Tint = null);
@@ -117,127 +121,27 @@ public static class StoryScenes
     /// <summary>One panel of the story: who speaks, what they say, and the picture above it.</summary>
     private sealed record Page(string Speaker, string Text, Cutout[]? Picture = null);
 
-    // ---- The story ----
-
-    private static readonly Page[] Mission1IntroPages =
-    [
-        new(Varga, "Zegum, our ocean world. Three nights ago alien ships dropped out of the dark above the northern sea. "
-            + "Our orbital patrol went up to meet them. None of them came back.", ZegumBesieged),
-        new(Varga, "They came from Skelos, the ringed world next door. Our miners there went silent a month ago. "
-            + "Now we know why: the aliens have taken Skelos, and Zegum is next.", SkelosHeld),
-        new(Varga, "You fly the last fighter of Nova Squadron still in one piece. Your lasers fire in pairs from a magazine "
-            + "that needs reloading. Keep an eye on that count.", NovaFighter),
-        new(Varga, "Alien scouts are circling above the northern sea, testing our defences. They chase you and open fire "
-            + "once you are close. Keep moving and they will struggle to land a hit.", AlienScouts),
-        new(Varga, "Your orders: bring down 15 alien ships. Each one pays a coin into the repair fund. "
-            + "Spend them on your ship between sorties.", Bounty),
-        new(Varga, "Every harbour on Zegum has its lights off tonight, waiting. Clear the sky and they can switch them "
-            + "back on. Launch when ready, pilot.", ZegumAtPeace),
-    ];
-
-    private static readonly Page[] Mission1OutroPages =
-    [
-        new(Varga, "Fifteen scouts down. The sky over the northern sea is quiet for the first time in three nights, "
-            + "and the harbour lights are coming back on. Well flown.", ZegumAtPeace),
-        new(Oduya, "We picked through the wreckage. One alien data core was still warm, tracking a beacon in the debris "
-            + "field: the briefcase of our missing courier.", TheBriefcase),
-        new(Varga, "The courier carried the fleet's codes when she vanished near Skelos. If the aliens open that case, "
-            + "they will know every move we make before we make it.", SkelosHeld),
-        new(Varga, "Command is planning a recovery. Repair, rest, and be ready to fly again.", NovaFighter),
-    ];
-
-    // Mission 2's intro shows Zegum, then the briefcase, above its panels.
-    private static readonly Page[] Mission2IntroPages =
-    [
-        new(Varga, "Zegum is breathing again. Fishing boats are back out on the northern sea, and crowds line the docks "
-            + "to watch the patrol ships come home."),
-        new(Varga, "But the courier's beacon has woken up. It is drifting between Zegum and Skelos, and alien ships are "
-            + "closing in on it as we speak."),
-        new(Oduya, "This is what they are after: the courier's briefcase. Inside are the fleet's codes and the only map "
-            + "we have of the alien routes around Skelos."),
-        new(Oduya, "The case is small and its beacon is weak. Find it and fly your ship right into it: the docking clamps "
-            + "will pull it aboard."),
-        new(Varga, "Alien patrols guard the drift. You do not have to fight them all. You have to reach that case. "
-            + "Speed is your friend out there."),
-        new(Varga, "Bring those codes home, pilot. Good hunting."),
-    ];
-
-    private static readonly Page[] Mission2OutroPages =
-    [
-        new(Oduya, "The case is aboard and still sealed: the aliens never got inside. Our codebreakers are already at work "
-            + "on the route map.", TheBriefcase),
-        new(Lin, "The map shows the aliens gathering a strike force behind the rings of Skelos. Hundreds of ships, "
-            + "sorted into three waves.", SkelosHeld),
-        new(Lin, "The waves are timed to strike one after another, aimed straight at Zegum's harbours. "
-            + "The first one is already moving.", AlienWaves),
-        new(Varga, "Then we meet them before they reach the sea. Stand by, pilot.", ZegumAtPeace),
-    ];
-
-    private static readonly Page[] Mission3IntroPages =
-    [
-        new(Varga, "The strike force has left the rings of Skelos. Three waves are on their way to Zegum, "
-            + "each one bigger than the one before.", AlienWaves),
-        new(Varga, "Your disruption rockets freeze an alien ship where it flies. Save them for when a wave closes in "
-            + "around you.", FrozenByRocket),
-        new(Varga, "Clear all three waves and the strike force is broken. Let them through, and the harbours burn.", ZegumBesieged),
-        new(Varga, "Zegum's defences are behind you. Hold the line, pilot.", NovaFighter),
-    ];
-
-    private static readonly Page[] Mission3OutroPages =
-    [
-        new(Varga, "The third wave broke apart in sight of the harbours. Not one alien ship reached the sea. "
-            + "Zegum sleeps tonight because of you.", ZegumAtPeace),
-        new(Lin, "In the last wave's chatter we caught one voice giving every order: the alien commander, aboard a "
-            + "flagship far bigger than the rest.", Commander),
-        new(Lin, "As long as the commander flies, the aliens will keep coming. Take the commander out, and their fleet "
-            + "loses its head.", CommanderAndEscort),
-        new(Varga, "We have found the flagship in orbit around Skelos. You know what comes next.", CommanderOverSkelos),
-    ];
-
-    private static readonly Page[] Mission4IntroPages =
-    [
-        new(Varga, "The flagship hangs above Skelos: heavy armour, a ring of guns, and the alien commander at the "
-            + "controls.", CommanderOverSkelos),
-        new(Varga, "It fires in heavy bursts. Stay on the move, keep your lasers on it, and freeze it with rockets when "
-            + "it lines up on you.", Commander),
-        new(Oduya, "This fight will take everything your ship has. If your coins allow, fit a health or ammunition "
-            + "upgrade before you launch.", NovaFighter),
-        new(Varga, "Bring the commander down and Skelos lies open. For Zegum, pilot.", SkelosHeld),
-    ];
-
-    private static readonly Page[] Mission4OutroPages =
-    [
-        new(Varga, "The flagship is breaking up and falling into the rings of Skelos. The alien commander is gone.", FlagshipFalling),
-        new(Lin, "Without their commander the aliens are pulling back, all of them, to one place: their base on the "
-            + "surface of Skelos.", AlienBase),
-        new(Lin, "That base is where their ships are built. As long as it stands, they can build a new fleet and "
-            + "come back.", BaseBuildingShips),
-        new(Varga, "One sortie left, pilot. Make it count.", SkelosHeld),
-    ];
-
-    private static readonly Page[] Mission5IntroPages =
-    [
-        new(Varga, "Skelos, the ringed world they took from us. At night its surface glows acid green with the lights "
-            + "of their base.", SkelosHeld),
-        new(Varga, "The base is huge and heavily armoured, and its guns open fire the moment you come in range. "
-            + "It will take many hits.", AlienBase),
-        new(Varga, "Hit it with everything you have. When the base falls, the aliens lose their hold on Skelos "
-            + "for good.", AssaultOnTheBase),
-        new(Varga, "This is it, pilot. Bring Skelos home.", NovaFighter),
-    ];
-
-    private static readonly Page Epilogue = new(Varga,
-        "The alien base falls in a ring of fire and the last alien ships scatter into the dark. Skelos is free. "
-        + "On Zegum every harbour bell is ringing tonight, and every one of them rings for you.", BothWorldsFree);
+    /// <summary>
+    /// The story's words under <paramref name="key"/>, each panel with its picture: one picture a panel,
+    /// in order, or none at all.
+    /// </summary>
+    private static Page[] Story(string key, params Cutout[][] pictures)
+    {
+        var lines = SceneTexts.Story(key);
+        if (pictures.Length > 0 && pictures.Length != lines.Count)
+            throw new InvalidDataException($"Story \"{key}\" has {lines.Count} panels for {pictures.Length} pictures.");
+        return [.. lines.Select((line, i) => new Page(line.Speaker, line.Text, pictures.Length > 0 ? pictures[i] : null))];
+    }
 
     // ---- The scenes ----
 
     private static void Mission1Intro(SceneKit kit) =>
-        SixPanelIntro<CampaginMissionOneTextController>(kit, SceneCatalogue.CampaginLevel1Intro, "Eliminate 15 alien ships", Mission1IntroPages);
+        SixPanelIntro<CampaginMissionOneTextController>(kit, SceneCatalogue.CampaginLevel1Intro, "Eliminate 15 alien ships",
+            Story("Mission1Intro", ZegumBesieged, SkelosHeld, NovaFighter, AlienScouts, Bounty, ZegumAtPeace));
 
     // Zegum shows above the first panels and the briefcase from the third on.
     private static void Mission2Intro(SceneKit kit) =>
-        SixPanelIntro<CampaginMission2IntroTextController>(kit, SceneCatalogue.CampaginLevel2Intro, "Reach the briefcase", Mission2IntroPages,
+        SixPanelIntro<CampaginMission2IntroTextController>(kit, SceneCatalogue.CampaginLevel2Intro, "Reach the briefcase", Story("Mission2Intro"),
             story =>
             {
                 story.ZegumImage = Picture(kit, "ZegumImage", ZegumAtPeace);
@@ -284,7 +188,7 @@ public static class StoryScenes
         Headings(kit, SceneCatalogue.Mission5Outro, "Skelos is free");
         var finished = kit.Object("StoryUI").AddComponent<CampaginFinishedUIController>();
         StoryPanel(kit);
-        Dialog(kit, "Epilogue", Epilogue, mark: "The end");
+        Dialog(kit, "Epilogue", Story("Epilogue", BothWorldsFree)[0], mark: "The end");
         NextButton(kit, "Campaign menu", finished.LoadCampaginMenu);
     }
 

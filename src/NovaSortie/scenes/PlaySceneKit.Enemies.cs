@@ -1,0 +1,126 @@
+using System.Numerics;
+using NovaSortie.Art;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Physics;
+using NovaSortie.Game.Aliens;
+using NovaSortie.Game.Player;
+
+namespace NovaSortie.Scenes;
+
+// Enemy templates, the alien ship and its laser, spawners and the range zones where aliens open fire.
+public sealed partial class PlaySceneKit
+{
+    // Alien lasers leave at about 18, slow to about 13 ten units out and die out short of 30: close
+    // shots are quick, shots from afar easy to dodge.
+    internal const float AlienLaserMass = 0.7f;
+    internal const float AlienLaserDrag = 0.6f;
+    internal const float AlienMass = 2f;
+
+    /// <summary>
+    /// An enemy template: a body, a hull on the alien layer (met by player lasers, rockets and meteors),
+    /// its picture and the controller that flies it. The caller fills the controller's references.
+    /// </summary>
+    public Enemy<T> EnemyTemplate<T>(string name, string sprite, Vector2 size, float hullRadius, float mass, int order = 9)
+        where T : Behaviour, new()
+    {
+        var enemy = Scene.Template(name);
+        var body = enemy.AddComponent<Rigidbody2D>();
+        body.Mass = mass;
+        OnLayer(enemy.AddComponent<CircleCollider2D>(), AlienLayer, PlayerLaserLayer, RocketLayer, MeteorLayer).Radius = hullRadius;
+        var picture = Scene.Sprite(enemy, sprite, size.X, size.Y, order);
+        return new Enemy<T>(enemy, body, picture, enemy.AddComponent<T>());
+    }
+
+    /// <summary>The alien ship that chases <paramref name="player"/> and fires alien lasers at it from its fire point.</summary>
+    public Enemy<AlienSpaceshipController> AlienShip(Rigidbody2D player)
+    {
+        var alien = EnemyTemplate<AlienSpaceshipController>("AlienSpaceship", SpriteNames.AlienShip, new Vector2(2f, 1.4f), 0.85f, AlienMass);
+        var fire = Scene.Template("FireLocation", parent: alien.Template);
+        fire.LocalPosition = new Vector3(0f, -0.7f, 0f);
+        var electrocution = Effect("Electrocution", ParticlePreset.Electrocution, alien.Template, looping: true, scale: 1.4f);
+        electrocution.GameObject.SetActive(false);
+        var controller = alien.Controller;
+        controller.FireLocation = fire;
+        controller.PlayerRB = player;
+        controller.AlienSpaceshipRB = alien.Body;
+        controller.Laser = AlienLaser();
+        controller.DamageParticleSystem = Effect("DamageSparks", ParticlePreset.DamageSparks, alien.Template);
+        controller.DeathParticleSystem = Effect("DeathExplosion", ParticlePreset.DeathExplosion, alien.Template, scale: 1.4f);
+        controller.ElectrocutionParitlceSystem = electrocution;
+        controller.AlienSpaceshipSpriteRenderer = alien.Sprite;
+        var flash = Scene.Sprite(Scene.Template("HitFlash", parent: alien.Template), SpriteNames.AlienShip, 2f, 1.4f, order: 10, additive: true);
+        flash.Enabled = false;
+        var feedback = alien.Template.AddComponent<AlienHitFlash>();
+        feedback.Alien = controller;
+        feedback.Flash = flash;
+        feedback.FrozenTint = Rgba.Hex("#8FE3FF");
+        return alien;
+    }
+
+    /// <summary>The alien laser template: hurts the player's ship and breaks on meteors.</summary>
+    public Rigidbody2D AlienLaser()
+    {
+        var laser = Scene.Template("AlienLaser", tag: "EnemyLaser");
+        var body = laser.AddComponent<Rigidbody2D>();
+        body.Mass = AlienLaserMass;
+        body.Drag = AlienLaserDrag;
+        OnLayer(laser.AddComponent<CircleCollider2D>(), AlienLaserLayer, MeteorLayer).Radius = 0.2f;
+        laser.AddComponent<LaserRemoval>().Laser = laser;
+        // The shot is turned 80° off its aim after it is aimed; its picture is turned back onto the flight line.
+        var picture = Scene.Template("AlienLaserPicture", parent: laser);
+        picture.LocalRotation = -10f;
+        Scene.Sprite(picture, SpriteNames.AlienLaser, 0.24f, 0.8f, order: 8, additive: true);
+        return body;
+    }
+
+    /// <summary>A spawner that keeps bringing copies of <paramref name="alien"/> into the area whose lower-left corner is <paramref name="corner"/>.</summary>
+    public AlienSpawn AlienSpawner(string name, Rigidbody2D alien, Vector2 corner)
+    {
+        var spawner = Scene.Object(name, corner.X, corner.Y);
+        var spawn = spawner.AddComponent<AlienSpawn>();
+        spawn.AlienSpaceshipRB = alien;
+        spawn.AlienSpawner = spawner;
+        return spawn;
+    }
+
+    /// <summary>A range zone: while the player's ship is inside, the aliens open fire. It is drawn so that it is plain to see from outside.</summary>
+    public SceneObject RangeZone(string name, PlayArea area)
+    {
+        var (width, height) = (area.Width, area.Height);
+        var zone = Scene.Object(name, area.X, area.Y, tag: "InRange");
+        OnLayer(zone.AddComponent<BoxCollider2D>(), ShipOnlyLayer).Size = new Vector2(width, height);
+
+        // A faint red haze over the area (one soft quad, so the screen is filled once, not several times
+        // over), a dashed red edge and a beacon on each corner.
+        var haze = Scene.Object(name + "Haze", parent: zone);
+        Scene.Sprite(haze, SpriteNames.Haze, width * 1.12f, height * 1.12f, order: 1, additive: true).Tint = SceneKit.Danger.WithAlpha(0.2f);
+        var (w, h) = (width / 2f, height / 2f);
+        Edge(zone, name, new Vector2(-w, -h), new Vector2(w, -h));
+        Edge(zone, name, new Vector2(-w, h), new Vector2(w, h));
+        Edge(zone, name, new Vector2(-w, -h), new Vector2(-w, h));
+        Edge(zone, name, new Vector2(w, -h), new Vector2(w, h));
+        foreach (var (cx, cy) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            var beacon = Scene.Object(name + "Beacon", cx * w, cy * h, parent: zone);
+            Scene.Sprite(beacon, SpriteNames.Glow, 1.1f, 1.1f, order: 2, additive: true).Tint = SceneKit.Danger.WithAlpha(0.9f);
+        }
+        return zone;
+    }
+
+    // Dashes about 2.4 units long with gaps between them, from one corner to the next.
+    private void Edge(SceneObject zone, string name, Vector2 from, Vector2 to)
+    {
+        var length = Vector2.Distance(from, to);
+        var dashes = Math.Max(1, (int)MathF.Round(length / 3.2f));
+        var vertical = MathF.Abs(to.X - from.X) < 0.01f;
+        for (var k = 0; k < dashes; k++)
+        {
+            var at = Vector2.Lerp(from, to, (k + 0.5f) / dashes);
+            var dash = Scene.Object(name + "Edge", at.X, at.Y, rotation: vertical ? 90f : 0f, parent: zone);
+            Scene.Sprite(dash, SpriteNames.Glow, 2.4f, 0.22f, order: 2, additive: true).Tint = SceneKit.Danger.WithAlpha(0.7f);
+        }
+    }
+}
+
+/// <summary>An enemy template and its parts, for the scene that fills the controller's references.</summary>
+public sealed record Enemy<T>(SceneObject Template, Rigidbody2D Body, SpriteRenderer Sprite, T Controller) where T : Behaviour;
