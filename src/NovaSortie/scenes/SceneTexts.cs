@@ -11,8 +11,8 @@ namespace NovaSortie.Scenes;
 /// </summary>
 internal static class SceneTexts
 {
-    private const string StoryResource = "NovaSortie.Texts.story.json";
-    private const string CreditsResource = "NovaSortie.Texts.credits.txt";
+    private const string StoryResource = "texts/story.json";
+    private const string CreditsResource = "texts/credits.txt";
 
     /// <summary>One panel's words: who speaks, by their full title, and what they say.</summary>
     public sealed record StoryLine(string Speaker, string Text);
