@@ -106,7 +106,7 @@ public sealed class RenderMeasurement
         exhaust.Looping = true;
         exhaust.PlayOnStart = true;
         kit.Label("Health", "Health: 100", ScreenAnchor.TopLeft, new Vector2(40, 40), SceneKit.HudSize, align: TextAlign.Left, box: new Vector2(400, 44));
-        kit.Label("Coins", "Coins: 250", ScreenAnchor.TopLeft, new Vector2(40, 90), SceneKit.HudSize, SceneKit.Coins, TextAlign.Left, new Vector2(400, 44));
+        kit.Label("Coins", "Coins: 250", ScreenAnchor.TopLeft, new Vector2(40, 90), SceneKit.HudSize, Palette.Coins, TextAlign.Left, new Vector2(400, 44));
         kit.Label("Kills", "Kills: 0", ScreenAnchor.TopLeft, new Vector2(40, 140), SceneKit.HudSize, align: TextAlign.Left, box: new Vector2(400, 44));
         kit.RoundControl("Fire", SpriteNames.IconFire, ScreenAnchor.BottomRight, new Vector2(-60, -60));
         kit.RoundControl("Forward", SpriteNames.IconForward, ScreenAnchor.BottomLeft, new Vector2(220, -220));

@@ -91,9 +91,12 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
         repeats = 0;
     }
 
+    [LoggerMessage(Level = LogLevel.Information, Message = "{Line}")]
+    private static partial void LogLine(ILogger logger, string line);
+
     private void Emit(string text)
     {
-        logger.LogInformation("{Line}", text);
+        LogLine(logger, text);
         WriteToFile(text);
     }
 
@@ -169,7 +172,8 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
         retryAt = time.GetUtcNow().UtcDateTime + RetryInterval;
         if (fileFailed) return;
         fileFailed = true;
-        logger.LogInformation("{Line}", $"Log file {LogFile} cannot be written ({problem}); logging to the console only until it can.");
+        var notice = $"Log file {LogFile} cannot be written ({problem}); logging to the console only until it can.";
+        LogLine(logger, notice);
     }
 
     public void Conceal(string value)

@@ -335,7 +335,7 @@ public sealed class Runtime
     internal void OnActiveChanged(SceneObject obj)
     {
         if (!obj.IsLive) return;
-        Physics.OnActiveChanged(obj);
+        PhysicsWorld.OnActiveChanged(obj);
         if (obj.ActiveInHierarchy && !buildingScene) WakeTree(obj);
     }
 
@@ -411,6 +411,7 @@ public sealed class Runtime
     /// <summary>Keeps the object (with its whole tree) alive across scene loads.</summary>
     public void DontDestroyOnLoad(SceneObject target)
     {
+        if (target.Runtime != this) throw new InvalidOperationException($"{target.Name} belongs to another run.");
         var root = target;
         while (root.Parent is not null) root = root.Parent;
         root.SurvivesSceneLoads = true;

@@ -146,7 +146,7 @@ public sealed class SceneObject
     private void OnPoseChangedByCode()
     {
         if (!IsLive) return;
-        Runtime.Physics.OnPoseChanged(this);
+        PhysicsWorld.OnPoseChanged(this);
     }
 
     public T AddComponent<T>() where T : Behaviour, new() => AddComponent(new T());

@@ -26,9 +26,9 @@ public sealed class UserDataFiles : IDisposable
     public static FileDebugLog OpenLog(string folder, string logFile, string category, IEnumerable<string> secrets, bool console = true) =>
         new(Path.Combine(folder, logFile), secrets, console, category: category);
 
-    public static UserDataFiles Open(string folder, IDebugLog log) => new(
-        SqliteKeyValueStore.Open(Path.Combine(folder, StoreFile), log),
-        new JsonLinesAnalytics(Path.Combine(folder, AnalyticsFile), TimeProvider.System, log));
+    public static UserDataFiles Open(string folder, IDebugLog log, TimeProvider? clock = null) => new(
+        SqliteKeyValueStore.Open(Path.Combine(folder, StoreFile), log, clock),
+        new JsonLinesAnalytics(Path.Combine(folder, AnalyticsFile), clock ?? TimeProvider.System, log));
 
     public void Dispose()
     {

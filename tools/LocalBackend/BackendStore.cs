@@ -37,7 +37,7 @@ public sealed class BackendStore
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or NullReferenceException or FormatException)
         {
-            var aside = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
+            var aside = file + ".damaged-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
             System.IO.File.Move(file, aside);
             messages.WriteLine($"{file} could not be read; it was kept as {aside} and the backend starts empty.");
             return ([], []);

@@ -80,7 +80,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    internal void OnActiveChanged(SceneObject obj)
+    internal static void OnActiveChanged(SceneObject obj)
     {
         ApplyActive(obj);
         foreach (var child in obj.ChildList) OnActiveChanged(child);
@@ -95,7 +95,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Code moved the object: its body (and those of its children) jump with it.</summary>
-    internal void OnPoseChanged(SceneObject obj)
+    internal static void OnPoseChanged(SceneObject obj)
     {
         var body = obj.Body?.Body;
         var pose = body is not null ? PoseOf(obj) : default;

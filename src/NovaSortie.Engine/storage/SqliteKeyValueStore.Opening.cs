@@ -21,7 +21,7 @@ public sealed partial class SqliteKeyValueStore
     /// A store whose commits fail after it opened (a full disk) goes back to the file by itself: the
     /// next save after a failure rewrites the whole store.
     /// </remarks>
-    public static SqliteKeyValueStore Open(string path, IDebugLog log)
+    public static SqliteKeyValueStore Open(string path, IDebugLog log, TimeProvider? clock = null)
     {
         var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder) && PrivateFiles.PrepareFolder(folder) is { } unusable)
@@ -39,7 +39,7 @@ public sealed partial class SqliteKeyValueStore
             return new SqliteKeyValueStore(path, null, [], log, new StoreProblem(CouldNotRead: existed, CannotSave: true));
         }
 
-        var aside = MoveAside(path);
+        var aside = MoveAside(path, clock ?? TimeProvider.System);
         log.Log(aside is null
             ? $"Store {path} could not be read ({problem}) nor moved aside; progress is kept in memory only this run."
             : $"Store {path} could not be read ({problem}); it was kept as {aside} and an empty store was started.");
@@ -140,9 +140,9 @@ public sealed partial class SqliteKeyValueStore
     }
 
     // Moves the file and its log files to "<name>.unreadable-<time>"; returns the new name, or null.
-    private static string? MoveAside(string path)
+    private static string? MoveAside(string path, TimeProvider clock)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var stamp = clock.GetUtcNow().UtcDateTime.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var aside = $"{path}.unreadable-{stamp}";
         for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{path}.unreadable-{stamp}-{n}";
         try

@@ -71,7 +71,7 @@ internal static class AlienArt
             var bladePaint = Paint.Shaded(Violet, P(0, 40), P(0, 230));
             wings.Polygon(blade, bladePaint);
             wings.Polygon(Flip(mid, blade), bladePaint);
-            foreach (var s in new[] { 1, -1 })
+            foreach (var s in (ReadOnlySpan<int>)[1, -1])
             {
                 float X(float x) => mid + s * (x - mid);
                 wings.Stroke([P(X(260), 110), P(X(340), 96)], 3, Magenta, Blend.Atop);
@@ -81,7 +81,7 @@ internal static class AlienArt
 
         canvas.Part(2.5f, Rim, guns =>
         {
-            foreach (var x in new[] { 280f, 104f })
+            foreach (var x in (ReadOnlySpan<float>)[280f, 104f])
                 guns.Capsule(P(x, 150), P(x, 250), 11, Paint.Shaded(Gunmetal, P(x - 11, 0), P(x + 11, 0)));
         });
 
@@ -98,9 +98,9 @@ internal static class AlienArt
         canvas.Ring(P(mid, 170), 38, 46, Paint.Shaded(Gunmetal.Shade(1.3f), P(150, 130), P(234, 214)));
         Eye(canvas, P(mid, 170), 32, Acid);
         canvas.Circle(P(mid, 170), 11, Colour.Hex("#10240A"));
-        foreach (var x in new[] { 160f, 176f, 208f, 224f })
+        foreach (var x in (ReadOnlySpan<float>)[160f, 176f, 208f, 224f])
             Eye(canvas, P(x, x is 176f or 208f ? 86 : 96), 5, Red);
-        foreach (var x in new[] { 280f, 104f }) Eye(canvas, P(x, 256), 5, Red);
+        foreach (var x in (ReadOnlySpan<float>)[280f, 104f]) Eye(canvas, P(x, 256), 5, Red);
     }
 
     private static void Base(Canvas canvas)

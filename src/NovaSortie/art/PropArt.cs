@@ -116,7 +116,7 @@ internal static class PropArt
 
         canvas.Part(1.5f, rim, clasps =>
         {
-            foreach (var x in new[] { 30f, 86f })
+            foreach (var x in (ReadOnlySpan<float>)[30f, 86f])
                 clasps.Polygon(RoundedRect(x, 53, 12, 13, 3), Paint.Shaded(brass, P(x, 53), P(x + 12, 66)));
         });
     }
@@ -146,7 +146,7 @@ internal static class PropArt
             truss.Capsule(P(40, 140), P(344, 140), 7, Paint.Shaded(steel, P(0, 133), P(0, 147)));
             truss.Capsule(P(192, 40), P(192, 140), 5, Paint.Shaded(steel, P(187, 0), P(197, 0)));
         });
-        foreach (var x in new[] { 20f, 254f })
+        foreach (var x in (ReadOnlySpan<float>)[20f, 254f])
             canvas.Part(2, rim, wing =>
             {
                 wing.Polygon(RoundedRect(x, 104, 110, 72, 6), Paint.Shaded(Colour.Hex("#1F3C8A"), P(x, 104), P(x + 110, 176)));
@@ -163,7 +163,7 @@ internal static class PropArt
             dish.Stroke(Arc(P(192, 44), 30, MathF.PI * 1.05f, MathF.PI * 1.95f, 20), 9, Paint.Shaded(silver, P(160, 20), P(224, 44)));
         });
         canvas.Circle(hub, 14, Shading.Halo(hub, 14, cyan));
-        foreach (var at in new[] { P(40, 140), P(344, 140), P(192, 22) })
+        foreach (var at in (ReadOnlySpan<Vector2>)[P(40, 140), P(344, 140), P(192, 22)])
             canvas.Circle(at, 7, Shading.Halo(at, 7, cyan));
     }
 

@@ -94,7 +94,7 @@ internal static class ShipArt
             var finPaint = Paint.Shaded(look.Wing.Shade(0.9f), P(0, 140), P(0, 182));
             wings.Polygon(RightFin, finPaint);
             wings.Polygon(LeftFin, finPaint);
-            foreach (var x in new[] { 156f, Width - 156f })
+            foreach (var x in (ReadOnlySpan<float>)[156f, Width - 156f])
                 wings.Capsule(P(x, 100), P(x, 150), 5, Paint.Shaded(look.Engine.Shade(1.2f), P(x - 5, 0), P(x + 5, 0)));
             // Trim along each wing's leading edge.
             wings.Stroke([P(106, 96), P(150, 128)], 4, look.Trim, Blend.Atop);
@@ -105,7 +105,7 @@ internal static class ShipArt
         // Twin engines behind the fuselage.
         canvas.Part(2, look.Outline, engines =>
         {
-            foreach (var x in new[] { 77f, 99f })
+            foreach (var x in (ReadOnlySpan<float>)[77f, 99f])
                 engines.Capsule(P(x, 150), P(x, 180), 7, Paint.Shaded(look.Engine, P(x - 7, 0), P(x + 7, 0)));
         });
 
@@ -128,7 +128,7 @@ internal static class ShipArt
         });
 
         // Nozzles glow softly at the tail.
-        foreach (var x in new[] { 77f, 99f })
+        foreach (var x in (ReadOnlySpan<float>)[77f, 99f])
             canvas.Ellipse(P(x, 183), 4.5f, 3, Colour.From(Palette.Accent));
     }
 
@@ -147,7 +147,7 @@ internal static class ShipArt
         for (var i = 0; i < colours.Length; i++)
         {
             var y = 104 + i * band;
-            foreach (var s in new[] { 1, -1 })
+            foreach (var s in (ReadOnlySpan<int>)[1, -1])
             {
                 float X(float x) => Mid + s * (x - Mid);
                 c.Polygon([P(X(96), y), P(X(172), y + 26), P(X(172), y + 26 + band), P(X(96), y + band)], colours[i], Blend.Atop);

@@ -42,7 +42,7 @@ public static class AdvertisingScenes
             + "chosen less for you.",
             "Non-personalised ads only", consent.DoNotGiveConsent);
         kit.Label("ChangeLaterText", "You can change your choice at any time: Privacy in the main menu, then Advertising consent.",
-            ScreenAnchor.Center, new Vector2(0, 260), SceneKit.BodySize, SceneKit.TextSecondary, box: new Vector2(1500, 44));
+            ScreenAnchor.Center, new Vector2(0, 260), SceneKit.BodySize, Palette.TextSecondary, box: new Vector2(1500, 44));
 
         var bottom = new Vector2(520, 68);
         kit.Button("PrivacyPolicyButton", "Read the privacy policy", ScreenAnchor.Bottom, new Vector2(-300, -70),
@@ -54,7 +54,7 @@ public static class AdvertisingScenes
     {
         var card = kit.Object(name + "Card");
         kit.Panel(name + "Frame", ScreenAnchor.Center, new Vector2(x, 0), ChoiceCard, card);
-        kit.Label(name + "Heading", heading, ScreenAnchor.Center, new Vector2(x, -125), SceneKit.HeadingSize, SceneKit.Accent,
+        kit.Label(name + "Heading", heading, ScreenAnchor.Center, new Vector2(x, -125), SceneKit.HeadingSize, Palette.Accent,
             box: new Vector2(700, 60), parent: card);
         kit.Label(name + "Text", text, ScreenAnchor.Center, new Vector2(x, -10), SceneKit.BodySize,
             box: new Vector2(680, 130), parent: card, wrap: true);
@@ -89,10 +89,10 @@ public static class AdvertisingScenes
         kit.Label("PrivacyText", text, ScreenAnchor.Center, new Vector2(0, -150), SceneKit.BodySize,
             box: new Vector2(1260, 150), wrap: true);
         page.ConsentIDText = kit.Label("ConsentIDText", PrivacySettingsPage1UIController.ConsentIdPrefix, ScreenAnchor.Center,
-            new Vector2(0, 0), SceneKit.BodySize, SceneKit.Accent, box: new Vector2(1340, 44));
+            new Vector2(0, 0), SceneKit.BodySize, Palette.Accent, box: new Vector2(1340, 44));
         // The label itself ends at its colon until there is an ID, so a line under it says why it may be empty.
         kit.Label("ConsentIDNote", "The ID is made when you first send us your e-mail address; until then there is none.",
-            ScreenAnchor.Center, new Vector2(0, 44), SceneKit.SmallSize, SceneKit.TextSecondary, box: new Vector2(1340, 34));
+            ScreenAnchor.Center, new Vector2(0, 44), SceneKit.SmallSize, Palette.TextSecondary, box: new Vector2(1340, 34));
 
         var linkSize = new Vector2(430, 72);
         kit.Button("PrivacyPolicyButton", "Privacy policy", ScreenAnchor.Center, new Vector2(-455, 130), page.OpenPrivacyPolicy, linkSize);
@@ -112,7 +112,7 @@ public static class AdvertisingScenes
         kit.MenuScreen("Reward", "Thank you for watching.");
         kit.Image("RewardCoin", SpriteNames.Coin, ScreenAnchor.Center, new Vector2(0, -150), new Vector2(150, 150));
         kit.Label("RewardText", "+" + Number(RewardedVideoAdManager.RewardCoins) + " coins", ScreenAnchor.Center, new Vector2(0, -20),
-            SceneKit.TitleSize, SceneKit.Coins, box: new Vector2(800, 100));
+            SceneKit.TitleSize, Palette.Coins, box: new Vector2(800, 100));
         Balance(kit, new Vector2(0, 60), "They are saved with your progress.");
         kit.MenuColumn(160,
             ("UpgradeShopButton", "Upgrade shop", () => kit.Runtime.LoadScene(SceneCatalogue.SpaceshipUpgrade)),
@@ -133,7 +133,7 @@ public static class AdvertisingScenes
 
     private static void Balance(SceneKit kit, Vector2 at, string after) =>
         kit.Label("CoinsText", ("Your balance: " + Number(PlayerSpaceshipController.coins) + " coins. " + after).TrimEnd(),
-            ScreenAnchor.Center, at, SceneKit.BodySize, SceneKit.TextSecondary, box: new Vector2(1200, 44));
+            ScreenAnchor.Center, at, SceneKit.BodySize, Palette.TextSecondary, box: new Vector2(1200, 44));
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

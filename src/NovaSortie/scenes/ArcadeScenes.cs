@@ -1,3 +1,4 @@
+using NovaSortie.Art;
 using System.Numerics;
 using NovaSortie.Menus;
 using NovaSortie.Engine.Ui;
@@ -55,9 +56,9 @@ public static class ArcadeScenes
     {
         kit.MenuScreen("Arcade", "Hold out as long as you can: every alien downed is a point.");
         kit.Label("LoadingText", "Launching into the alien sector…", ScreenAnchor.Center, new Vector2(0, 40), SceneKit.HeadingSize,
-            SceneKit.Accent, box: new Vector2(1400, 70));
+            Palette.Accent, box: new Vector2(1400, 70));
         var card = kit.Panel("ControlsCard", ScreenAnchor.Center, new Vector2(0, 195), new Vector2(1360, 120));
-        kit.Label("ControlsTitle", "Controls", ScreenAnchor.Center, new Vector2(0, 163), SceneKit.SmallSize, SceneKit.TextSecondary,
+        kit.Label("ControlsTitle", "Controls", ScreenAnchor.Center, new Vector2(0, 163), SceneKit.SmallSize, Palette.TextSecondary,
             box: new Vector2(1200, 34), parent: card.GameObject);
         kit.ControlsHint("ControlsHintText", ScreenAnchor.Center, new Vector2(0, 212), SceneKit.BodySize, new Vector2(1280, 44), card.GameObject);
         kit.Object("SceneLoading").AddComponent<SceneLoadingController>();

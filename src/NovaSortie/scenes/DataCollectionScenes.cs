@@ -1,3 +1,4 @@
+using NovaSortie.Art;
 using System.Numerics;
 using NovaSortie.DataCollection;
 using NovaSortie.Engine;
@@ -46,9 +47,9 @@ public static class DataCollectionScenes
         var preview = Preview(kit, 300, 300);
         Heading(kit, "SentAsHeading", "Will be sent", PreviewLeft + 30, 320, preview);
         form.DisplayText = kit.Label("DisplayText", "", ScreenAnchor.TopLeft, new Vector2(PreviewLeft + 30, 366), SceneKit.SmallSize,
-            SceneKit.Accent, TextAlign.Left, new Vector2(PreviewWidth - 60, 120), preview, wrap: true);
+            Palette.Accent, TextAlign.Left, new Vector2(PreviewWidth - 60, 120), preview, wrap: true);
         kit.Label("SentWithText", "with the time of sending and your platform's name.", ScreenAnchor.TopLeft,
-            new Vector2(PreviewLeft + 30, 500), SceneKit.SmallSize, SceneKit.TextSecondary, TextAlign.Left,
+            new Vector2(PreviewLeft + 30, 500), SceneKit.SmallSize, Palette.TextSecondary, TextAlign.Left,
             new Vector2(PreviewWidth - 60, 70), preview, wrap: true);
 
         (form.ConsentNotTickedCheckbox, form.ConsentTickedCheckbox) = ConsentBox(kit, form.ConsentControl, EmailConsentWording, 460);
@@ -82,7 +83,7 @@ public static class DataCollectionScenes
         Heading(kit, "DescriptionHeading", "What happens", PreviewLeft + 30, 505, preview);
         form.ShortlyDescribeBugInputFieldText = PreviewAnswer(kit, "ShortlyDescribeBugInputFieldText", 540, 130, preview);
         kit.Label("SentWithText", "Sent with your device's details and the time.", ScreenAnchor.TopLeft,
-            new Vector2(PreviewLeft + 30, 672), SceneKit.SmallSize, SceneKit.TextSecondary, TextAlign.Left,
+            new Vector2(PreviewLeft + 30, 672), SceneKit.SmallSize, Palette.TextSecondary, TextAlign.Left,
             new Vector2(PreviewWidth - 60, 54), preview, wrap: true);
 
         (form.ConsentNotTickedBox, form.ConsentTickedBox) = ConsentBox(kit, form.ConsentManage, BugReportConsentWording, 660);
@@ -97,7 +98,7 @@ public static class DataCollectionScenes
     private static InputField LabelledField(SceneKit kit, string name, string label, string placeholder, int maxLength, float top)
     {
         kit.Label(name + "Label", $"{label}  (up to {maxLength} characters)", ScreenAnchor.TopLeft, new Vector2(Left, top),
-            SceneKit.SmallSize, SceneKit.TextSecondary, TextAlign.Left, new Vector2(FormWidth, 34));
+            SceneKit.SmallSize, Palette.TextSecondary, TextAlign.Left, new Vector2(FormWidth, 34));
         var field = kit.Field(name, placeholder, ScreenAnchor.TopLeft, new Vector2(Left, top + 40), new Vector2(FormWidth, 64));
         field.MaxLength = maxLength;
         return field;
@@ -110,11 +111,11 @@ public static class DataCollectionScenes
     }
 
     private static void Heading(SceneKit kit, string name, string text, float x, float y, SceneObject parent) =>
-        kit.Label(name, text, ScreenAnchor.TopLeft, new Vector2(x, y), SceneKit.SmallSize, SceneKit.TextPrimary, TextAlign.Left,
+        kit.Label(name, text, ScreenAnchor.TopLeft, new Vector2(x, y), SceneKit.SmallSize, Palette.TextPrimary, TextAlign.Left,
             new Vector2(PreviewWidth - 60, 32), parent);
 
     private static TextLabel PreviewAnswer(SceneKit kit, string name, float y, float height, SceneObject parent) =>
-        kit.Label(name, "", ScreenAnchor.TopLeft, new Vector2(PreviewLeft + 30, y), SceneKit.SmallSize, SceneKit.Accent, TextAlign.Left,
+        kit.Label(name, "", ScreenAnchor.TopLeft, new Vector2(PreviewLeft + 30, y), SceneKit.SmallSize, Palette.Accent, TextAlign.Left,
             new Vector2(PreviewWidth - 60, height), parent, wrap: true);
 
     /// <summary>The box drawn empty and drawn ticked (one of them shown), both pressing the same toggle, and its wording.</summary>
@@ -125,7 +126,7 @@ public static class DataCollectionScenes
         var ticked = kit.Button("ConsentTickedBox", "✓", ScreenAnchor.TopLeft, new Vector2(Left, top), toggle, box);
         ticked.FontSize = 40f;
         ticked.GameObject.SetActive(false);
-        kit.Label("ConsentText", wording, ScreenAnchor.TopLeft, new Vector2(Left + 90, top - 6), SceneKit.SmallSize, SceneKit.TextPrimary,
+        kit.Label("ConsentText", wording, ScreenAnchor.TopLeft, new Vector2(Left + 90, top - 6), SceneKit.SmallSize, Palette.TextPrimary,
             TextAlign.Left, new Vector2(FormWidth - 90, 110), wrap: true);
         return (unticked.GameObject, ticked.GameObject);
     }
@@ -133,7 +134,7 @@ public static class DataCollectionScenes
     private static SceneObject ConsentError(SceneKit kit, string name, float top)
     {
         var error = kit.Label(name, "Please tick the box to agree before sending.", ScreenAnchor.TopLeft, new Vector2(Left, top),
-            SceneKit.SmallSize, SceneKit.Warning, TextAlign.Left, new Vector2(FormWidth, 34));
+            SceneKit.SmallSize, Palette.Warning, TextAlign.Left, new Vector2(FormWidth, 34));
         error.GameObject.SetActive(false);
         return error.GameObject;
     }
@@ -144,7 +145,7 @@ public static class DataCollectionScenes
             new Vector2(320, 72));
         // One line beside the button, running under the preview, wide enough for the longest failure.
         form.SendStatusText = kit.Label("SendStatusText", "", ScreenAnchor.TopLeft, new Vector2(Left + 350, top), SceneKit.SmallSize,
-            SceneKit.TextSecondary, TextAlign.Left, new Vector2(PreviewLeft + PreviewWidth - Left - 350, 72));
+            Palette.TextSecondary, TextAlign.Left, new Vector2(PreviewLeft + PreviewWidth - Left - 350, 72));
         form.SendStatusText.GameObject.SetActive(false);
     }
 }

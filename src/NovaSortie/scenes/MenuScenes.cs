@@ -57,7 +57,7 @@ public static class MenuScenes
             ("ReportBugButton", "Report a bug", menu.ReportABug),
             ("QuitButton", "Quit", menu.QuitGame));
 
-        kit.Label("ProgressNotice", "", ScreenAnchor.Bottom, new Vector2(0, -200), SceneKit.SmallSize, SceneKit.Warning,
+        kit.Label("ProgressNotice", "", ScreenAnchor.Bottom, new Vector2(0, -200), SceneKit.SmallSize, Palette.Warning,
             box: new Vector2(1500, 80), wrap: true).GameObject.AddComponent<ProgressNotice>();
 
         // A link whose address is not set (or is no web address) is not shown; the rest stay centred.
@@ -72,7 +72,7 @@ public static class MenuScenes
         var shown = links.Where(static link => OutboundLink.IsOpenable(link.Address)).ToArray();
         if (shown.Length > 0)
             kit.Label("CommunityLabel", "Join the community", ScreenAnchor.Bottom, new Vector2(0, -140), SceneKit.SmallSize,
-                SceneKit.TextSecondary, box: new Vector2(800, 34));
+                Palette.TextSecondary, box: new Vector2(800, 34));
         var linkSize = new Vector2(300, 60);
         for (var i = 0; i < shown.Length; i++)
         {
@@ -133,7 +133,7 @@ public static class MenuScenes
         confirmation.Modal = true; // the keyboard and the gamepad stay on its buttons
         panel = confirmation.GameObject;
         kit.Label("ResetConfirmationTitle", "Reset the campaign?", ScreenAnchor.Center, new Vector2(0, -100), SceneKit.HeadingSize,
-            SceneKit.Warning, box: new Vector2(900, 60), parent: panel);
+            Palette.Warning, box: new Vector2(900, 60), parent: panel);
         kit.Label("ResetConfirmationText",
             "Every mission starts again from the first one. Coins, upgrades, rockets and skins stay. "
             + "Nova Sortie closes to finish the reset.",
@@ -173,9 +173,9 @@ public static class MenuScenes
         kit.Label("WarningText",
             "This deletes your coins, upgrades, rockets, skins and campaign progress for good. "
             + "It cannot be undone. Your privacy and e-mail choices stay. Nova Sortie closes a second after the deletion.",
-            ScreenAnchor.Center, new Vector2(0, -160), SceneKit.BodySize, SceneKit.Danger, box: new Vector2(1100, 130), wrap: true);
+            ScreenAnchor.Center, new Vector2(0, -160), SceneKit.BodySize, Palette.Danger, box: new Vector2(1100, 130), wrap: true);
         var notice = kit.Label("DeletingNotice", "Deleting your progress. Nova Sortie is closing…", ScreenAnchor.Center,
-            new Vector2(0, 120), SceneKit.BodySize, SceneKit.Warning, box: new Vector2(1100, 44));
+            new Vector2(0, 120), SceneKit.BodySize, Palette.Warning, box: new Vector2(1100, 44));
         notice.GameObject.SetActive(false);
         // The deletion asks once more; while the question is open only its own buttons answer. It is
         // made after the page's buttons so that it is drawn above them, and the column steps aside.
@@ -196,7 +196,7 @@ public static class MenuScenes
         question.Modal = true;
         panel = question.GameObject;
         kit.Label("DeleteConfirmationTitle", "Delete all progress?", ScreenAnchor.Center, new Vector2(0, -60), SceneKit.HeadingSize,
-            SceneKit.Danger, box: new Vector2(900, 60), parent: panel);
+            Palette.Danger, box: new Vector2(900, 60), parent: panel);
         kit.Label("DeleteConfirmationText", "Coins, upgrades, rockets, skins and missions are gone for good.",
             ScreenAnchor.Center, new Vector2(0, 10), SceneKit.BodySize, box: new Vector2(900, 44), parent: panel);
         kit.Button("ConfirmDeleteButton", "Delete everything", ScreenAnchor.Center, new Vector2(-170, 150), () =>
@@ -217,7 +217,7 @@ public static class MenuScenes
         kit.Label("CreditsText", SceneTexts.Credits, ScreenAnchor.Center, new Vector2(0, 40), SceneKit.BodySize,
             box: new Vector2(1600, 620), wrap: true);
         kit.Label("VersionText", "Version " + GameVersion.Number, ScreenAnchor.BottomRight, new Vector2(-60, -70), SceneKit.SmallSize,
-            SceneKit.TextSecondary, TextAlign.Right, new Vector2(400, 34));
+            Palette.TextSecondary, TextAlign.Right, new Vector2(400, 34));
         kit.BackButton(menu.ReturnToMainMenu, "Main menu");
     }
 
@@ -243,7 +243,7 @@ public static class MenuScenes
 
     private static void CoinBalance(SceneKit kit) =>
         kit.Label("CoinsText", $"Coins: {PlayerSpaceshipController.coins}", ScreenAnchor.TopRight, new Vector2(-60, 60),
-            SceneKit.HudSize, SceneKit.Coins, TextAlign.Right, new Vector2(400, 44));
+            SceneKit.HudSize, Palette.Coins, TextAlign.Right, new Vector2(400, 44));
 
     private static int MissionsCompleted() =>
         new[]

@@ -111,18 +111,18 @@ public static class MeteorRushScenes
         PlaySceneKit.OnLayer(line.AddComponent<BoxCollider2D>(), PlaySceneKit.ShipOnlyLayer).Size = new Vector2(1f, 400f);
 
         var halo = kit.Object("EndLineHalo", 0f, 0f, parent: line);
-        kit.Sprite(halo, SpriteNames.Glow, 44f, 60f, order: 1, additive: true).Tint = SceneKit.Success.WithAlpha(0.2f);
+        kit.Sprite(halo, SpriteNames.Glow, 44f, 60f, order: 1, additive: true).Tint = Palette.Success.WithAlpha(0.2f);
         for (var y = -30f; y <= 30f; y += 2f)
         {
             var glow = kit.Object("EndLineGlow", 0f, y, parent: line);
-            kit.Sprite(glow, SpriteNames.Glow, 2.6f, 3.2f, order: 2, additive: true).Tint = SceneKit.Success.WithAlpha(0.45f);
+            kit.Sprite(glow, SpriteNames.Glow, 2.6f, 3.2f, order: 2, additive: true).Tint = Palette.Success.WithAlpha(0.45f);
             var core = kit.Object("EndLineBeam", 0f, y, parent: line);
-            kit.Sprite(core, SpriteNames.Glow, 0.45f, 2.4f, order: 3, additive: true).Tint = SceneKit.TextPrimary.WithAlpha(0.9f);
+            kit.Sprite(core, SpriteNames.Glow, 0.45f, 2.4f, order: 3, additive: true).Tint = Palette.TextPrimary.WithAlpha(0.9f);
         }
         foreach (var side in new[] { -1f, 1f })
         {
             var beacon = kit.Object("EndLineBeacon", 0f, side * CorridorHalfHeight, parent: line);
-            kit.Sprite(beacon, SpriteNames.Glow, 3f, 3f, order: 3, additive: true).Tint = SceneKit.Success;
+            kit.Sprite(beacon, SpriteNames.Glow, 3f, 3f, order: 3, additive: true).Tint = Palette.Success;
             play.Effect("EndLineBeaconGlow", ParticlePreset.EngineExhaust, beacon, looping: true, playOnStart: true, scale: 1.6f);
         }
         return line;
@@ -194,19 +194,19 @@ public static class MeteorRushScenes
         var box = new Vector2(420, 44);
         play.HudBacking("HudBacking", ScreenAnchor.TopLeft, new Vector2(22, 22), new Vector2(436, 110));
         var health = kit.Label("HealthText", "Health:", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: box, outlined: true);
-        var coins = kit.Label("CoinsText", "Coins:", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, SceneKit.Coins, TextAlign.Left, box, outlined: true);
+        var coins = kit.Label("CoinsText", "Coins:", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, Palette.Coins, TextAlign.Left, box, outlined: true);
 
         // The bar runs from the start on the left to the end line on the right.
         var track = kit.Panel("ProgressTrack", ScreenAnchor.Top, new Vector2(0, 40), new Vector2(ProgressBarWidth + 12, 30));
         track.CornerRadius = 15f;
         var fill = kit.Panel("ProgressFill", ScreenAnchor.TopLeft, new Vector2((UiElement.ReferenceWidth - ProgressBarWidth) / 2f, 46),
             new Vector2(0, 18));
-        fill.Fill = SceneKit.Success;
-        fill.Border = SceneKit.Success;
+        fill.Fill = Palette.Success;
+        fill.Border = Palette.Success;
         fill.CornerRadius = 9f;
-        kit.Image("ProgressEndLine", SpriteNames.Glow, ScreenAnchor.Top, new Vector2(ProgressBarWidth / 2f + 34, 30), new Vector2(44, 50)).Tint = SceneKit.Success;
+        kit.Image("ProgressEndLine", SpriteNames.Glow, ScreenAnchor.Top, new Vector2(ProgressBarWidth / 2f + 34, 30), new Vector2(44, 50)).Tint = Palette.Success;
         var distance = kit.Label("DistanceText", "Distance to the end line:", ScreenAnchor.Top, new Vector2(0, 80), SceneKit.SmallSize,
-            SceneKit.TextSecondary, box: new Vector2(700, 34), outlined: true);
+            Palette.TextSecondary, box: new Vector2(700, 34), outlined: true);
         return new HudLabels(health, coins, distance, fill);
     }
 

@@ -136,12 +136,12 @@ public static class MissionScenes
         var waves = kit.Object("WaveController").AddComponent<CampaginMission3AlienWaveController>();
         waves.Wave2 = wave2;
         waves.Wave3 = wave3;
-        waves.Wave1IncomingText = WaveText(kit, "Wave1IncomingText", "Wave 1 of 3 incoming: 5 alien ships", SceneKit.Danger, shown: true);
-        waves.Wave1ClearedText = WaveText(kit, "Wave1ClearedText", "Wave 1 cleared", SceneKit.Success);
-        waves.Wave2IncomingText = WaveText(kit, "Wave2IncomingText", "Wave 2 of 3 incoming: 7 alien ships", SceneKit.Danger);
-        waves.Wave2ClearedText = WaveText(kit, "Wave2ClearedText", "Wave 2 cleared", SceneKit.Success);
-        waves.Wave3IncomingText = WaveText(kit, "Wave3IncomingText", "Wave 3 of 3 incoming: 8 alien ships", SceneKit.Danger);
-        waves.Wave3ClearedText = WaveText(kit, "Wave3ClearedText", "Wave 3 cleared: the station holds", SceneKit.Success);
+        waves.Wave1IncomingText = WaveText(kit, "Wave1IncomingText", "Wave 1 of 3 incoming: 5 alien ships", Palette.Danger, shown: true);
+        waves.Wave1ClearedText = WaveText(kit, "Wave1ClearedText", "Wave 1 cleared", Palette.Success);
+        waves.Wave2IncomingText = WaveText(kit, "Wave2IncomingText", "Wave 2 of 3 incoming: 7 alien ships", Palette.Danger);
+        waves.Wave2ClearedText = WaveText(kit, "Wave2ClearedText", "Wave 2 cleared", Palette.Success);
+        waves.Wave3IncomingText = WaveText(kit, "Wave3IncomingText", "Wave 3 of 3 incoming: 8 alien ships", Palette.Danger);
+        waves.Wave3ClearedText = WaveText(kit, "Wave3ClearedText", "Wave 3 cleared: the station holds", Palette.Success);
         kit.AdManagerObject();
     }
 
@@ -216,7 +216,7 @@ public static class MissionScenes
     // ---- the pieces the missions share -------------------------------------------------------
 
     private static TextLabel Goal(SceneKit kit, string text) =>
-        kit.Label("GoalText", text, ScreenAnchor.Top, new Vector2(0, 24), SceneKit.HeadingSize, SceneKit.Accent, box: new Vector2(1200, 60), outlined: true);
+        kit.Label("GoalText", text, ScreenAnchor.Top, new Vector2(0, 24), SceneKit.HeadingSize, Palette.Accent, box: new Vector2(1200, 60), outlined: true);
 
     // A far-off planet behind the play: no collider, drawn under everything.
     private static void Scenery(SceneKit kit, string name, string sprite, Vector2 at, float size) =>
@@ -246,7 +246,7 @@ public static class MissionScenes
 
     // The target's health sits at the bottom centre, clear of the goal and of a boss hovering above the ship.
     private static TextLabel TargetHealthText(SceneKit kit, string name) =>
-        kit.Label(name, "", ScreenAnchor.Bottom, new Vector2(0, -78), SceneKit.HudSize, SceneKit.Danger, box: new Vector2(800, 44), outlined: true);
+        kit.Label(name, "", ScreenAnchor.Bottom, new Vector2(0, -78), SceneKit.HudSize, Palette.Danger, box: new Vector2(800, 44), outlined: true);
 
     private static readonly Vector2 BarSize = new(640, 20);
 
@@ -257,8 +257,8 @@ public static class MissionScenes
         frame.Fill = Rgba.Hex("#111735").WithAlpha(0.85f);
         frame.CornerRadius = 6f;
         var fill = kit.Panel(name + "Fill", ScreenAnchor.Bottom, new Vector2(0, -40), BarSize);
-        fill.Fill = SceneKit.Danger;
-        fill.Border = SceneKit.Danger;
+        fill.Fill = Palette.Danger;
+        fill.Border = Palette.Danger;
         fill.CornerRadius = 4f;
         var bar = frame.GameObject.AddComponent<HealthBar>();
         bar.Fill = fill;
@@ -271,7 +271,7 @@ public static class MissionScenes
     {
         var arrow = kit.Object("GoalArrow");
         kit.Sprite(arrow, SpriteNames.GoalArrow, 0.9f, 0.9f, order: 11);
-        var distance = kit.Label("GoalDistanceText", prefix, ScreenAnchor.Top, new Vector2(0, textY), SceneKit.HudSize, SceneKit.Success, box: new Vector2(800, 44), outlined: true);
+        var distance = kit.Label("GoalDistanceText", prefix, ScreenAnchor.Top, new Vector2(0, textY), SceneKit.HudSize, Palette.Success, box: new Vector2(800, 44), outlined: true);
         var pointer = kit.Object("GoalPointer").AddComponent<GoalPointer>();
         pointer.PlayerSpaceship = player.GameObject;
         pointer.Goal = goal;

@@ -1,3 +1,4 @@
+using NovaSortie.Art;
 using System.Numerics;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
@@ -24,7 +25,7 @@ public static class OptionsPanel
         shade.Modal = true;
         var root = shade.GameObject;
         kit.Panel("OptionsCard", ScreenAnchor.Center, Vector2.Zero, new Vector2(1100, 1000), root).Fill = Rgba.Hex("#111735").WithAlpha(0.97f);
-        kit.Label("OptionsTitle", "Options", ScreenAnchor.Center, new Vector2(0, -440), SceneKit.HeadingSize, SceneKit.Accent,
+        kit.Label("OptionsTitle", "Options", ScreenAnchor.Center, new Vector2(0, -440), SceneKit.HeadingSize, Palette.Accent,
             box: new Vector2(1000, 60), parent: root);
 
         var options = kit.Object("OptionsUI").AddComponent<OptionsUIController>();
@@ -42,7 +43,7 @@ public static class OptionsPanel
 
         y += RowHeight + 10f;
         kit.Label("ControlsHeading", "Controls: two keys each; click one, then press the new key", ScreenAnchor.Center, new Vector2(0, y),
-            SceneKit.SmallSize, SceneKit.TextSecondary, box: new Vector2(1000, 34), parent: root);
+            SceneKit.SmallSize, Palette.TextSecondary, box: new Vector2(1000, 34), parent: root);
         var bindingButtons = new List<UiButton>();
         foreach (var action in KeyBindings.Actions)
         {
@@ -58,7 +59,7 @@ public static class OptionsPanel
         options.BindingButtons = [.. bindingButtons];
 
         y += RowHeight;
-        options.MessageText = kit.Label("OptionsMessage", "", ScreenAnchor.Center, new Vector2(0, y), SceneKit.SmallSize, SceneKit.Warning,
+        options.MessageText = kit.Label("OptionsMessage", "", ScreenAnchor.Center, new Vector2(0, y), SceneKit.SmallSize, Palette.Warning,
             box: new Vector2(1000, 34), parent: root);
         kit.Button("ResetControlsButton", "Reset controls", ScreenAnchor.Center, new Vector2(-180, 420), options.ResetControls,
             new Vector2(320, 72), root);

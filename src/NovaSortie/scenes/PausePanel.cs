@@ -1,3 +1,4 @@
+using NovaSortie.Art;
 using System.Numerics;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
@@ -22,10 +23,10 @@ public static class PausePanel
         var root = shade.GameObject;
         var card = kit.Panel("PauseCard", ScreenAnchor.Center, Vector2.Zero, new Vector2(640, 540), root);
         card.Fill = Rgba.Hex("#111735").WithAlpha(0.96f);
-        kit.Label("PauseTitle", "Paused", ScreenAnchor.Center, new Vector2(0, -190), SceneKit.HeadingSize, SceneKit.Accent,
+        kit.Label("PauseTitle", "Paused", ScreenAnchor.Center, new Vector2(0, -190), SceneKit.HeadingSize, Palette.Accent,
             box: new Vector2(560, 60), parent: root);
         kit.Label("PauseHint", "Esc, P or Start to carry on", ScreenAnchor.Center, new Vector2(0, -135), SceneKit.SmallSize,
-            SceneKit.TextSecondary, box: new Vector2(560, 34), parent: root);
+            Palette.TextSecondary, box: new Vector2(560, 34), parent: root);
 
         var controller = kit.Object("PauseMenuUI").AddComponent<PauseMenuUIController>();
         controller.PausePanel = root;
@@ -34,7 +35,7 @@ public static class PausePanel
         kit.Button("PauseOptionsButton", "Options", ScreenAnchor.Center, new Vector2(0, 95), () => options!.Open(), parent: root);
         kit.Button("PauseMainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(0, 185), controller.ReturnToMainMenu, parent: root);
         if (flightKeys)
-            kit.ControlsHint("PauseControlsHint", ScreenAnchor.Center, new Vector2(0, -72), SceneKit.SmallSize, new Vector2(580, 60), root, wrap: true).Color = SceneKit.TextSecondary;
+            kit.ControlsHint("PauseControlsHint", ScreenAnchor.Center, new Vector2(0, -72), SceneKit.SmallSize, new Vector2(580, 60), root, wrap: true).Color = Palette.TextSecondary;
         options = OptionsPanel.AddTo(kit);
         controller.OptionsPanel = options.OptionsPanel;
         // The ship keeps its keys until the panel is open.

@@ -93,7 +93,7 @@ public sealed partial class PlaySceneKit
         // A faint red haze over the area (one soft quad, so the screen is filled once, not several times
         // over), a dashed red edge and a beacon on each corner.
         var haze = Scene.Object(name + "Haze", parent: zone);
-        Scene.Sprite(haze, SpriteNames.Haze, width * 1.12f, height * 1.12f, order: 1, additive: true).Tint = SceneKit.Danger.WithAlpha(0.2f);
+        Scene.Sprite(haze, SpriteNames.Haze, width * 1.12f, height * 1.12f, order: 1, additive: true).Tint = Palette.Danger.WithAlpha(0.2f);
         var (w, h) = (width / 2f, height / 2f);
         Edge(zone, name, new Vector2(-w, -h), new Vector2(w, -h));
         Edge(zone, name, new Vector2(-w, h), new Vector2(w, h));
@@ -102,7 +102,7 @@ public sealed partial class PlaySceneKit
         foreach (var (cx, cy) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
             var beacon = Scene.Object(name + "Beacon", cx * w, cy * h, parent: zone);
-            Scene.Sprite(beacon, SpriteNames.Glow, 1.1f, 1.1f, order: 2, additive: true).Tint = SceneKit.Danger.WithAlpha(0.9f);
+            Scene.Sprite(beacon, SpriteNames.Glow, 1.1f, 1.1f, order: 2, additive: true).Tint = Palette.Danger.WithAlpha(0.9f);
         }
         return zone;
     }
@@ -117,7 +117,7 @@ public sealed partial class PlaySceneKit
         {
             var at = Vector2.Lerp(from, to, (k + 0.5f) / dashes);
             var dash = Scene.Object(name + "Edge", at.X, at.Y, rotation: vertical ? 90f : 0f, parent: zone);
-            Scene.Sprite(dash, SpriteNames.Glow, 2.4f, 0.22f, order: 2, additive: true).Tint = SceneKit.Danger.WithAlpha(0.7f);
+            Scene.Sprite(dash, SpriteNames.Glow, 2.4f, 0.22f, order: 2, additive: true).Tint = Palette.Danger.WithAlpha(0.7f);
         }
     }
 }

@@ -106,7 +106,7 @@ public sealed partial class PlaySceneKit
     {
         var flash = Scene.Image("HitFlash", SpriteNames.Vignette, ScreenAnchor.Center, Vector2.Zero,
             new Vector2(UiElement.ReferenceWidth, UiElement.ReferenceHeight));
-        flash.Tint = SceneKit.Danger;
+        flash.Tint = Palette.Danger;
         return flash;
     }
 
@@ -126,9 +126,9 @@ public sealed partial class PlaySceneKit
         feedback.Flash = flash;
         feedback.HealthBarFill = healthBar;
         feedback.HealthBarWidth = HealthBarSize.X - 6f;
-        feedback.HealthyColour = SceneKit.Success;
-        feedback.HurtColour = SceneKit.Warning;
-        feedback.CriticalColour = SceneKit.Danger;
+        feedback.HealthyColour = Palette.Success;
+        feedback.HurtColour = Palette.Warning;
+        feedback.CriticalColour = Palette.Danger;
         return feedback;
     }
 
@@ -187,14 +187,14 @@ public sealed partial class PlaySceneKit
         HudBacking("HudBackingRight", ScreenAnchor.TopRight, new Vector2(-22, 72), new Vector2(250, 110));
         var health = Scene.Label("HealthText", "Health: ", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: box, outlined: true);
         var fill = HealthBar();
-        var coins = Scene.Label("CoinsText", "Coins: ", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, SceneKit.Coins, TextAlign.Left, box, outlined: true);
-        Scene.Label("KillsCaption", "Kills:", ScreenAnchor.TopLeft, new Vector2(40, 130), SceneKit.HudSize, SceneKit.TextSecondary, TextAlign.Left, new Vector2(90, 44), outlined: true);
+        var coins = Scene.Label("CoinsText", "Coins: ", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, Palette.Coins, TextAlign.Left, box, outlined: true);
+        Scene.Label("KillsCaption", "Kills:", ScreenAnchor.TopLeft, new Vector2(40, 130), SceneKit.HudSize, Palette.TextSecondary, TextAlign.Left, new Vector2(90, 44), outlined: true);
         // The count starts one space after the caption, as the other rows' numbers follow theirs.
         var kills = Scene.Label("AliensEliminatedText", "0", ScreenAnchor.TopLeft, new Vector2(104, 130), SceneKit.HudSize, align: TextAlign.Left, box: box, outlined: true);
         // The top right keeps 320 × 50 free for a banner.
-        var ammo = Scene.Label("AmmoText", "Ammo:", ScreenAnchor.TopRight, new Vector2(-40, 80), SceneKit.HudSize, SceneKit.Accent, TextAlign.Right, box, outlined: true);
+        var ammo = Scene.Label("AmmoText", "Ammo:", ScreenAnchor.TopRight, new Vector2(-40, 80), SceneKit.HudSize, Palette.Accent, TextAlign.Right, box, outlined: true);
         var rockets = Scene.Label("RocketsText", "Rockets:", ScreenAnchor.TopRight, new Vector2(-40, 130), SceneKit.HudSize, align: TextAlign.Right, box: box, outlined: true);
-        var reloading = Scene.Label("ReloadingText", "Reloading…", ScreenAnchor.TopRight, new Vector2(-40, 180), SceneKit.HudSize, SceneKit.Warning, TextAlign.Right, box, outlined: true);
+        var reloading = Scene.Label("ReloadingText", "Reloading…", ScreenAnchor.TopRight, new Vector2(-40, 180), SceneKit.HudSize, Palette.Warning, TextAlign.Right, box, outlined: true);
         reloading.GameObject.SetActive(false);
         return new HudLabels(health, coins, kills, ammo, rockets, reloading, fill);
     }
@@ -243,18 +243,18 @@ public sealed partial class PlaySceneKit
         // Nearly opaque, so the wreck's explosion does not smear through the score.
         panel.Fill = Rgba.Hex("#111735").WithAlpha(0.96f);
         var root = panel.GameObject;
-        Scene.Label("GameOverTitle", "Ship destroyed", ScreenAnchor.Center, new Vector2(0, -185), SceneKit.HeadingSize, SceneKit.Danger,
+        Scene.Label("GameOverTitle", "Ship destroyed", ScreenAnchor.Center, new Vector2(0, -185), SceneKit.HeadingSize, Palette.Danger,
             box: new Vector2(760, 60), parent: root);
         var score = Scene.Label("ScoreText", "Your score: 0", ScreenAnchor.Center, new Vector2(0, -105), SceneKit.HeadingSize,
             box: new Vector2(760, 60), parent: root);
         var controller = root.AddComponent<GameOverUIController>();
         controller.ScoreText = score;
         controller.Tally = tally;
-        controller.NewBestColour = SceneKit.Coins;
+        controller.NewBestColour = Palette.Coins;
         controller.RunTallyText = Scene.Label("RunTallyText", "", ScreenAnchor.Center, new Vector2(0, -30), SceneKit.BodySize,
             box: new Vector2(760, 44), parent: root);
         controller.BestScoreText = Scene.Label("BestScoreText", "", ScreenAnchor.Center, new Vector2(0, 20), SceneKit.BodySize,
-            SceneKit.TextSecondary, box: new Vector2(760, 44), parent: root);
+            Palette.TextSecondary, box: new Vector2(760, 44), parent: root);
         var buttonSize = new Vector2(340, 72);
         controller.PlayAgainButton = Scene.Button("PlayAgainButton", "Play again", ScreenAnchor.Center, new Vector2(-185, 150),
             controller.PlayAgain, buttonSize, root);

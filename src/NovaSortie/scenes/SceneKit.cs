@@ -23,15 +23,6 @@ public sealed class SceneKit(Runtime runtime)
     public static readonly Vector2 MenuButton = new(480, 72);
     public const float MenuGap = 18f;
 
-    // The text tones come from the game's one palette, which the forms and cards below the scenes use too.
-    public static readonly Rgba TextPrimary = Palette.TextPrimary;
-    public static readonly Rgba TextSecondary = Palette.TextSecondary;
-    public static readonly Rgba Accent = Palette.Accent;
-    public static readonly Rgba Warning = Palette.Warning;
-    public static readonly Rgba Danger = Palette.Danger;
-    public static readonly Rgba Success = Palette.Success;
-    public static readonly Rgba Coins = Palette.Coins;
-
     public Runtime Runtime { get; } = runtime;
 
     public SceneObject Object(string name, float x = 0, float y = 0, float rotation = 0, string? tag = null, SceneObject? parent = null)
@@ -83,7 +74,7 @@ public sealed class SceneKit(Runtime runtime)
         label.Anchor = anchor;
         label.Offset = offset;
         label.FontSize = size;
-        label.Color = color ?? TextPrimary;
+        label.Color = color ?? Palette.TextPrimary;
         label.Align = align;
         label.Size = box ?? new Vector2(1200, size * 1.5f);
         label.Wrap = wrap;
@@ -148,7 +139,7 @@ public sealed class SceneKit(Runtime runtime)
     public TextLabel ControlsHint(string name, ScreenAnchor anchor, Vector2 offset, float size, Vector2 box, SceneObject? parent = null,
         bool wrap = false, float showFor = 0f)
     {
-        var label = Label(name, "", anchor, offset, size, TextPrimary, box: box, parent: parent, wrap: wrap);
+        var label = Label(name, "", anchor, offset, size, Palette.TextPrimary, box: box, parent: parent, wrap: wrap);
         // The writer sits outside the label's panel, so the line is ready before a hidden panel opens.
         var writer = Object(name + "Writer").AddComponent<Game.Player.ControlsHint>();
         writer.HintText = label;
@@ -164,7 +155,7 @@ public sealed class SceneKit(Runtime runtime)
         KeyboardNavigation();
         var label = Label("Title", title, ScreenAnchor.Top, new Vector2(0, 120), TitleSize, box: new Vector2(1600, 100));
         if (subtitle is not null)
-            Label("Subtitle", subtitle, ScreenAnchor.Top, new Vector2(0, 230), BodySize, TextSecondary, box: new Vector2(1400, 44));
+            Label("Subtitle", subtitle, ScreenAnchor.Top, new Vector2(0, 230), BodySize, Palette.TextSecondary, box: new Vector2(1400, 44));
         return label;
     }
 

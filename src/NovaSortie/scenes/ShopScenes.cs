@@ -60,7 +60,7 @@ public static class ShopScenes
         shop.RocketsText = kit.Label("RocketsText", "", ScreenAnchor.Center, new Vector2(560, CardTop + 300), SceneKit.BodySize,
             box: new Vector2(440, 40), parent: rockets);
         kit.Label("RocketsPrice", Coins(SpaceshipUpgradeUIController.DisruptionRocketsPrice) + " a pair", ScreenAnchor.Center,
-            new Vector2(560, CardTop + 345), SceneKit.BodySize, SceneKit.Coins, box: new Vector2(440, 40), parent: rockets);
+            new Vector2(560, CardTop + 345), SceneKit.BodySize, Palette.Coins, box: new Vector2(440, 40), parent: rockets);
         kit.Button("RocketsBuy", "Buy a pair for " + Number(SpaceshipUpgradeUIController.DisruptionRocketsPrice), ScreenAnchor.Center,
             new Vector2(560, CardTop + 430), shop.PurchaseDisruptionRockets, new Vector2(380, 72), rockets);
 
@@ -147,7 +147,7 @@ public static class ShopScenes
             pips[i].CornerRadius = 6;
         }
         var nextPrice = kit.Label(name + "NextPrice", "", ScreenAnchor.Center, new Vector2(x, CardTop + 345), SceneKit.BodySize,
-            SceneKit.Coins, box: new Vector2(440, 40), parent: card);
+            Palette.Coins, box: new Vector2(440, 40), parent: card);
         var track = card.AddComponent<UpgradeLevelPips>();
         track.Level = level;
         track.Price = price;
@@ -158,14 +158,14 @@ public static class ShopScenes
             new Vector2(380, 72), card);
 
         var maxText = kit.Label(name + "UpgradedMaxText", maxedText, ScreenAnchor.Center, new Vector2(x, CardTop + 345),
-            SceneKit.BodySize, SceneKit.Success, box: new Vector2(440, 40), parent: card);
+            SceneKit.BodySize, Palette.Success, box: new Vector2(440, 40), parent: card);
         // Drawn over the buy button, so the spent offer reads as closed.
         var eliminated = kit.Panel(name + "UpgradeEliminated", ScreenAnchor.Center, new Vector2(x, CardTop + 430),
             new Vector2(400, 84), card);
         eliminated.Fill = Palette.PanelFill.WithAlpha(0.96f);
-        eliminated.Border = SceneKit.Success;
+        eliminated.Border = Palette.Success;
         kit.Label(name + "EliminatedText", "Top level reached", ScreenAnchor.Center, new Vector2(x, CardTop + 430),
-            SceneKit.ButtonSize, SceneKit.Success, box: new Vector2(380, 50), parent: eliminated.GameObject);
+            SceneKit.ButtonSize, Palette.Success, box: new Vector2(380, 50), parent: eliminated.GameObject);
         maxText.GameObject.SetActive(false);
         eliminated.GameObject.SetActive(false);
         return (maxText.GameObject, eliminated.GameObject);
@@ -190,7 +190,7 @@ public static class ShopScenes
         kit.Label(name + "Title", title, ScreenAnchor.Center, new Vector2(x, CardTop + 170), SceneKit.HeadingSize,
             box: new Vector2(460, 56), parent: card);
         kit.Label(name + "Description", description, ScreenAnchor.Center, new Vector2(x, CardTop + 235), SceneKit.SmallSize,
-            SceneKit.TextSecondary, box: new Vector2(430, 64), parent: card, wrap: true);
+            Palette.TextSecondary, box: new Vector2(430, 64), parent: card, wrap: true);
         return card;
     }
 
@@ -199,13 +199,13 @@ public static class ShopScenes
     {
         kit.Panel("CoinBalance", ScreenAnchor.Top, new Vector2(0, 290), new Vector2(400, 76));
         kit.Image("CoinIcon", SpriteNames.Coin, ScreenAnchor.Top, new Vector2(-130, 301), new Vector2(54, 54));
-        return kit.Label("CoinsText", "", ScreenAnchor.Top, new Vector2(30, 298), SceneKit.HeadingSize, SceneKit.Coins,
+        return kit.Label("CoinsText", "", ScreenAnchor.Top, new Vector2(30, 298), SceneKit.HeadingSize, Palette.Coins,
             box: new Vector2(300, 60));
     }
 
     private static SceneObject Confirmation(SceneKit kit, string name, string text)
     {
-        var label = kit.Label(name, text, ScreenAnchor.Bottom, new Vector2(0, -150), SceneKit.BodySize, SceneKit.Success,
+        var label = kit.Label(name, text, ScreenAnchor.Bottom, new Vector2(0, -150), SceneKit.BodySize, Palette.Success,
             box: new Vector2(1100, 42));
         label.GameObject.SetActive(false);
         return label.GameObject;
@@ -213,7 +213,7 @@ public static class ShopScenes
 
     private static PurchaseRefusalNotice Notice(SceneKit kit)
     {
-        var text = kit.Label("PurchaseRefusedText", "", ScreenAnchor.Bottom, new Vector2(0, -75), SceneKit.BodySize, SceneKit.Warning,
+        var text = kit.Label("PurchaseRefusedText", "", ScreenAnchor.Bottom, new Vector2(0, -75), SceneKit.BodySize, Palette.Warning,
             box: new Vector2(1000, 42));
         text.GameObject.SetActive(false);
         var notice = kit.Object("PurchaseRefusal").AddComponent<PurchaseRefusalNotice>();

@@ -214,7 +214,7 @@ public static class StoryScenes
     {
         kit.Label("Title", SceneCatalogue.TitleOf(scene), ScreenAnchor.Top, new Vector2(0, 80), SceneKit.TitleSize,
             box: new Vector2(1200, 100));
-        kit.Label("Goal", goal, ScreenAnchor.Top, new Vector2(0, 180), SceneKit.HeadingSize, SceneKit.Accent,
+        kit.Label("Goal", goal, ScreenAnchor.Top, new Vector2(0, 180), SceneKit.HeadingSize, Palette.Accent,
             box: new Vector2(1200, 64));
     }
 
@@ -239,9 +239,9 @@ public static class StoryScenes
         var top = PanelOffset.Y - PanelSize.Y;
         var width = PanelSize.X - 100;
         kit.Label(name + "Speaker", page.Speaker, ScreenAnchor.Bottom, new Vector2(0, top + 70), SceneKit.BodySize,
-            SceneKit.Accent, TextAlign.Left, new Vector2(width, 44), dialog);
+            Palette.Accent, TextAlign.Left, new Vector2(width, 44), dialog);
         kit.Label(name + "Mark", mark, ScreenAnchor.Bottom, new Vector2(0, top + 70), SceneKit.SmallSize,
-            SceneKit.TextSecondary, TextAlign.Right, new Vector2(width, 44), dialog);
+            Palette.TextSecondary, TextAlign.Right, new Vector2(width, 44), dialog);
         kit.Label(name + "Text", page.Text, ScreenAnchor.Bottom, new Vector2(0, PanelOffset.Y - 20), SceneKit.BodySize,
             align: TextAlign.Left, box: new Vector2(width, 130), parent: dialog, wrap: true);
         return dialog;
@@ -328,7 +328,7 @@ public static class StoryScenes
             align: TextAlign.Left, box: new Vector2(textWidth, 60), parent: dialog);
         var friendly = kit.Label("FriendlyText",
             "A friendly world: home of Zegum Command and Nova Squadron. Its harbours are counting on you.",
-            ScreenAnchor.Bottom, new Vector2(textX, offset.Y - 120), SceneKit.BodySize, SceneKit.Success, TextAlign.Left,
+            ScreenAnchor.Bottom, new Vector2(textX, offset.Y - 120), SceneKit.BodySize, Palette.Success, TextAlign.Left,
             new Vector2(textWidth, 130), dialog, wrap: true).GameObject;
         friendly.SetActive(false);
         map.FriendlyText = friendly;
@@ -336,7 +336,7 @@ public static class StoryScenes
         var invade = kit.Object("InvadeText", parent: dialog);
         kit.Label("InvadeOffer", "Taken by the aliens, who launch their raids on Zegum from its rings. Invade Skelos and the "
             + "campaign begins at its first mission.", ScreenAnchor.Bottom, new Vector2(textX, offset.Y - 120), SceneKit.BodySize,
-            SceneKit.Danger, TextAlign.Left, new Vector2(textWidth, 130), invade, wrap: true);
+            Palette.Danger, TextAlign.Left, new Vector2(textWidth, 130), invade, wrap: true);
         var invadeButton = kit.Button("InvadeButton", "Invade Skelos", ScreenAnchor.Bottom, new Vector2(textX - textWidth / 2 + 140, offset.Y - 30),
             map.InvadePlanet, new Vector2(280, 64), invade);
         invade.SetActive(false);

@@ -5,7 +5,7 @@ using NovaSortie.Menus;
 namespace NovaSortie.Tests.Arcade;
 
 [Collection(GameCollection.Name)]
-public class KeyBindingTests : IDisposable
+public sealed class KeyBindingTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("nova-keys-").FullName;
 

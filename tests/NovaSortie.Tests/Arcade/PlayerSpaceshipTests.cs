@@ -1,3 +1,4 @@
+using System.Globalization;
 using NovaSortie.Ads;
 using NovaSortie.Game.Aliens;
 using NovaSortie.Game.Player;
@@ -68,7 +69,7 @@ public class PlayerSpaceshipTests
         var report = Assert.Single(game.Analytics.Events);   // the arcade sends no level events
         Assert.Equal("ArcadeModeSessionFinished", report.Name);
         Assert.Equal(7, report.Parameters["score"]);
-        Assert.InRange(Convert.ToDouble(report.Parameters["time_elapsed"]), 2.2, 2.6);
+        Assert.InRange(Convert.ToDouble(report.Parameters["time_elapsed"], CultureInfo.InvariantCulture), 2.2, 2.6);
 
         game.Advance(0.45);
         Assert.False(AdManager.serveInterstitialAd);

@@ -59,7 +59,7 @@ public partial class LayerTests
     [InlineData("art/Sprite.cs", "using NovaSortie.Scenes;", "art/Sprite.cs:1 reaches NovaSortie.Scenes: Art ('art')")]
     [InlineData("art/raster/Canvas.cs", "using static NovaSortie.Shop.Skin;", "art/raster/Canvas.cs:1 reaches NovaSortie.Shop.Skin: Art ('art/raster') must not use the higher layer Behaviours ('shop')")]
     [InlineData("datacollection/Form.cs", "using Kit = NovaSortie.Scenes.SceneKit;", "datacollection/Form.cs:1 reaches NovaSortie.Scenes.SceneKit: Behaviours")]
-    [InlineData("game/player/Ship.cs", "// the ship\nvar c = NovaSortie.Scenes.SceneKit.Danger;", "game/player/Ship.cs:2 reaches NovaSortie.Scenes.SceneKit.Danger: Behaviours")]
+    [InlineData("game/player/Ship.cs", "// the ship\nvar c = NovaSortie.Scenes.SceneKit.MenuGap;", "game/player/Ship.cs:2 reaches NovaSortie.Scenes.SceneKit.MenuGap: Behaviours")]
     [InlineData("scenes/Menu.cs", "global using NovaSortie;", "scenes/Menu.cs:1 reaches NovaSortie: Scenes ('scenes') must not use the higher layer Root")]
     [InlineData("story/Intro.cs", "namespace NovaSortie.Story;\nclass Intro { void Go() => GameRun.Start(); }", "story/Intro.cs:2 names GameRun")]
     [InlineData("menus/Menu.cs", "using NovaSortie.Desktop;", "menus/Menu.cs:1 reaches NovaSortie.Desktop, a namespace that belongs to no layer")]

@@ -67,7 +67,7 @@ public sealed class ArtCacheTests : IDisposable
 
         Assert.Equal(Made, Load());
         Assert.Equal(2, makes);
-        Assert.Contains(log.Lines, l => l.StartsWith($"The {Item} cache") && l.EndsWith("making it afresh."));
+        Assert.Contains(log.Lines, l => l.StartsWith($"The {Item} cache", StringComparison.Ordinal) && l.EndsWith("making it afresh.", StringComparison.Ordinal));
         Assert.Equal(Made, Load());
         Assert.Equal(2, makes); // the rebuilt file is sound again
     }

@@ -92,7 +92,7 @@ public sealed class FaultServer : IAsyncDisposable
             var requestLine = head[..head.IndexOf("\r\n", StringComparison.Ordinal)];
             lock (requestLines) requestLines.Add(requestLine);
             var length = head.Split("\r\n").Select(h => h.Split(':', 2)).Where(p => p.Length == 2 && p[0].Trim().Equals("Content-Length", StringComparison.OrdinalIgnoreCase))
-                .Select(p => int.Parse(p[1].Trim())).FirstOrDefault();
+                .Select(p => int.Parse(p[1].Trim(), System.Globalization.CultureInfo.InvariantCulture)).FirstOrDefault();
             await stream.ReadExactlyAsync(new byte[length], stop.Token);
             var parts = requestLine.Split(' ');
             var answer = script(parts[0], parts[1]);

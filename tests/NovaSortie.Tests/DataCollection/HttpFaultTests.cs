@@ -90,8 +90,8 @@ public class HttpFaultTests
         Assert.Equal("a planet vanishes", game.Get<InputField>("ShortlyDescribeBugInputField").Text);
         Assert.DoesNotContain("BugReported", game.Analytics.Names);
         // Only the sign-up went out: no write without its own account.
-        Assert.DoesNotContain(server?.RequestLines ?? [], line => line.StartsWith("PUT"));
-        Assert.Contains(game.Log, line => line.StartsWith("Sign-up failed: "));
+        Assert.DoesNotContain(server?.RequestLines ?? [], line => line.StartsWith("PUT", StringComparison.Ordinal));
+        Assert.Contains(game.Log, line => line.StartsWith("Sign-up failed: ", StringComparison.Ordinal));
 
         game.Click("BackButton").Step();
         Assert.Equal("MainMenu", game.SceneName);
@@ -106,7 +106,7 @@ public class HttpFaultTests
             : FaultServer.Answer(401, "application/json", "{ \"error\" : \"Permission denied\" }"));
         var game = ReportTo(server).AwaitReply();
         game.Advance(1.5);
-        game.AwaitReplies(() => game.Log.Count(line => line.StartsWith("Write to")) == 2);
+        game.AwaitReplies(() => game.Log.Count(line => line.StartsWith("Write to", StringComparison.Ordinal)) == 2);
         game.Advance(0.5).Step();
 
         Assert.Equal("BugReportThanks", game.SceneName);
@@ -174,7 +174,7 @@ public class HttpFaultTests
         log.Dispose();
 
         var files = Directory.GetFiles(folder);
-        Assert.Contains(File.ReadAllText(Path.Combine(folder, "nova-sortie.log")).Split('\n'), line => line.EndsWith("Write to /EmailList/ failed: the data service answered 401"));
+        Assert.Contains(File.ReadAllText(Path.Combine(folder, "nova-sortie.log")).Split('\n'), line => line.EndsWith("Write to /EmailList/ failed: the data service answered 401", StringComparison.Ordinal));
         foreach (var file in files)
         {
             var bytes = await File.ReadAllBytesAsync(file);

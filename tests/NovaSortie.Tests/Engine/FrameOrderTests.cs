@@ -62,12 +62,12 @@ public class FrameOrderTests
         });
 
         game.LoadScene(0).Step();
-        Assert.DoesNotContain(world.Journal, l => l.StartsWith("Hidden"));
+        Assert.DoesNotContain(world.Journal, l => l.StartsWith("Hidden", StringComparison.Ordinal));
 
         game.Step();
-        Assert.Equal(["Hidden:Awake"], world.Journal.Where(l => l.StartsWith("Hidden")));
+        Assert.Equal(["Hidden:Awake"], world.Journal.Where(l => l.StartsWith("Hidden", StringComparison.Ordinal)));
         game.Step();
-        Assert.Equal(["Hidden:Awake", "Hidden:Start", "Hidden:Update", "Hidden:LateUpdate"], world.Journal.Where(l => l.StartsWith("Hidden")));
+        Assert.Equal(["Hidden:Awake", "Hidden:Start", "Hidden:Update", "Hidden:LateUpdate"], world.Journal.Where(l => l.StartsWith("Hidden", StringComparison.Ordinal)));
 
         // Switching off and on again neither wakes nor starts it a second time.
         hidden!.GameObject.Parent!.SetActive(false);
@@ -92,7 +92,7 @@ public class FrameOrderTests
         });
 
         game.LoadScene(0).Step();
-        Assert.DoesNotContain(world.Journal, l => l.EndsWith("early"));
+        Assert.DoesNotContain(world.Journal, l => l.EndsWith("early", StringComparison.Ordinal));
 
         world.Journal.Clear();
         game.Step();
@@ -170,7 +170,7 @@ public class FrameOrderTests
         game.LoadScene(0).Step(3);
 
         Assert.Equal(["Ship:Start", "Zone:Start", "Ship:Enter Zone", "Zone:Enter Ship"], world.Only("Start", "Enter").Take(4));
-        var shot = world.Only("Start", "Enter").Where(l => l.StartsWith("Shot")).ToList();
+        var shot = world.Only("Start", "Enter").Where(l => l.StartsWith("Shot", StringComparison.Ordinal)).ToList();
         Assert.Equal(["Shot(Clone):Start", "Shot(Clone):Enter Ship", "Shot(Clone):Enter Zone"], shot);
     }
 

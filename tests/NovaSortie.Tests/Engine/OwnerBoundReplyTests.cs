@@ -51,7 +51,7 @@ public class OwnerBoundReplyTests
         await Task.Run(() => reply("late", 200));
 
         game.Step(2);
-        Assert.DoesNotContain(world.Journal, line => line.StartsWith("reply"));
+        Assert.DoesNotContain(world.Journal, line => line.StartsWith("reply", StringComparison.Ordinal));
         Assert.True(game.Runtime.MainThread.IsEmpty);
     }
 

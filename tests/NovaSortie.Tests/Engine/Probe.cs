@@ -49,7 +49,7 @@ public sealed class ProbeWorld
 
     /// <summary>The journal's lines that mention one of the events, in order.</summary>
     public List<string> Only(params string[] events) =>
-        Journal.Where(line => events.Any(e => line.EndsWith(":" + e) || line.Contains(":" + e + " "))).ToList();
+        Journal.Where(line => events.Any(e => line.EndsWith(":" + e, StringComparison.Ordinal) || line.Contains(":" + e + " "))).ToList();
 
     public GameHarness Harness(params Action<SceneKit>[] scenes) => new(new InlineScenes(scenes));
 }

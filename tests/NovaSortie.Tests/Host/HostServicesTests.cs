@@ -13,7 +13,7 @@ public sealed class GameConfigurationTests : IDisposable
     private string Exe => Path.Combine(folder, "exe");
     private string Data => Path.Combine(folder, "data");
 
-    private void Write(string dir, string file, string json)
+    private static void Write(string dir, string file, string json)
     {
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, file), json);

@@ -35,7 +35,7 @@ public class AlienBaseTests
     {
         var game = MissionFixture.Mission(SceneCatalogue.CampaginMission5, sturdy: true);
         var station = Base(game).GameObject;
-        var others = new[] { "DisruptionRocket", "Meteor", "EnemyLaser" }.Select(tag => game.Touch(tag, station)).ToList();
+        var others = ((string[])["DisruptionRocket", "Meteor", "EnemyLaser"]).Select(tag => game.Touch(tag, station)).ToList();
         Assert.Equal(1100, AlienBaseController.AlienBaseHealth);
         Assert.All(others, o => Assert.False(o.IsDestroyed));
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using NovaSortie.Menus;
 using NovaSortie.Progress;
 
@@ -32,7 +33,7 @@ public class CampaignTests
             CampaginProgressManager.CampaginMission3Completed = mission3;
             CampaginProgressManager.CampaginMission4Completed = mission4;
             game.LoadScene(scene);
-            if (scene == SceneCatalogue.CampaignProgress) Assert.Equal(mission2.ToString(), game.Log[^1]);
+            if (scene == SceneCatalogue.CampaignProgress) Assert.Equal(mission2.ToString(CultureInfo.InvariantCulture), game.Log[^1]);
 
             game.Click(button).Step();
 

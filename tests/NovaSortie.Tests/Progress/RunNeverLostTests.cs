@@ -7,7 +7,7 @@ namespace NovaSortie.Tests.Progress;
 
 /// <summary>What a run earned reaches the store however the run ends: a closed window, a quit, a killed process.</summary>
 [Collection(GameCollection.Name)]
-public class RunNeverLostTests : IDisposable
+public sealed class RunNeverLostTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("nova-run-").FullName;
 

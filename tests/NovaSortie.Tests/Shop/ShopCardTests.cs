@@ -39,7 +39,7 @@ public class ShopCardTests
     {
         var game = ShopVisit.Enter(SpaceshipUpgrade, 0, () => SpaceshipUpgradeUIController.ammoUpgradeLevel = level);
 
-        Assert.Equal(lit, new[] { "AmmoPip1", "AmmoPip2" }.Count(p => game.Get<UiPanel>(p).Fill == Palette.Success));
+        Assert.Equal(lit, ((string[])["AmmoPip1", "AmmoPip2"]).Count(p => game.Get<UiPanel>(p).Fill == Palette.Success));
         Assert.Equal(priced, game.Shown("AmmoNextPrice"));
         Assert.Equal("Next level: 50 coins", game.TextOf("AmmoNextPrice"));
         Assert.Equal(!priced, game.Shown("AmmoUpgradedMaxText"));

@@ -60,7 +60,7 @@ public sealed class DataFolderTests : IDisposable
         c.Open();
         using var command = c.CreateCommand();
         command.CommandText = full
-            ? string.Join(" ", new[] { "INSERT", "UPDATE", "DELETE" }.Select(op =>
+            ? string.Join(" ", ((string[])["INSERT", "UPDATE", "DELETE"]).Select(op =>
                 $"CREATE TRIGGER full_{op} BEFORE {op} ON kv BEGIN SELECT RAISE(ABORT, 'database or disk is full'); END;"))
             : "DROP TRIGGER full_INSERT; DROP TRIGGER full_UPDATE; DROP TRIGGER full_DELETE;";
         command.ExecuteNonQuery();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using NovaSortie.Engine;
 using NovaSortie.Progress;
 using NovaSortie.Testing;
@@ -151,7 +152,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
         }
 
         var aside = Directory.GetFileSystemEntries(folder, "progress.db.unreadable-*")
-            .Where(p => !p.EndsWith("-wal") && !p.EndsWith("-shm")).ToArray();
+            .Where(p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal)).ToArray();
         var kept = Assert.Single(aside);
         // The player is told, with the place the damaged file was kept.
         Assert.Equal(new StoreProblem(CouldNotRead: true, CannotSave: false, kept), problem);
@@ -212,7 +213,7 @@ public sealed class SqliteKeyValueStoreTests : IDisposable
             while ((line = child.StandardOutput.ReadLine()) is not null)
             {
                 var now = System.Diagnostics.Stopwatch.GetTimestamp();
-                returned.Add((int.Parse(line), now));
+                returned.Add((int.Parse(line, CultureInfo.InvariantCulture), now));
                 if (System.Diagnostics.Stopwatch.GetElapsedTime(returned[0].ReadAt, now) < killAfter) continue;
                 killedAt = System.Diagnostics.Stopwatch.GetTimestamp();
                 child.Kill();

@@ -53,7 +53,7 @@ public abstract class AlienShip : Behaviour
     protected abstract Rigidbody2D Body { get; }
 
     /// <summary>The class-wide range flag this kind of craft fires by.</summary>
-    protected abstract bool PlayerInRange { get; }
+    protected abstract bool ShipInRange { get; }
 
     /// <summary>One shot from every gun, each through <see cref="FireAt"/>.</summary>
     protected abstract void FireVolley();
@@ -102,7 +102,7 @@ public abstract class AlienShip : Behaviour
     // A shot that falls due while the craft cannot fire is skipped, not postponed.
     private void ShootPlayer()
     {
-        if (alienSpaceshipDestroyed || !PlayerInRange || frozen) return;
+        if (alienSpaceshipDestroyed || !ShipInRange || frozen) return;
         FireVolley();
     }
 

@@ -19,7 +19,7 @@ public class AlienSpaceshipController() : AlienShip(Numbers)
 
     protected override Rigidbody2D Body => AlienSpaceshipRB;
 
-    protected override bool PlayerInRange => playerInRange;
+    protected override bool ShipInRange => playerInRange;
 
     protected override void FireVolley() => FireAt(FireLocation);
 

@@ -29,7 +29,7 @@ public class BossFightController() : AlienShip(Numbers)
 
     protected override Rigidbody2D Body => BossFightSpaceshipRB;
 
-    protected override bool PlayerInRange => playerInRange;
+    protected override bool ShipInRange => playerInRange;
 
     public override void Update()
     {

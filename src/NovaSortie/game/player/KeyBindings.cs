@@ -1,3 +1,4 @@
+using System.Globalization;
 using NovaSortie.Engine;
 
 namespace NovaSortie.Game.Player;
@@ -28,7 +29,7 @@ public readonly record struct InputBinding(Key? Key, MouseButton? Button)
     {
         (_, MouseButton.Left) => "Left mouse",
         (_, MouseButton.Right) => "Right mouse",
-        ({ } k, _) when k is >= Engine.Key.D0 and <= Engine.Key.D9 => ((int)(k - Engine.Key.D0)).ToString(),
+        ({ } k, _) when k is >= Engine.Key.D0 and <= Engine.Key.D9 => ((int)(k - Engine.Key.D0)).ToString(CultureInfo.InvariantCulture),
         ({ } k, _) when k is >= Engine.Key.NumPad0 and <= Engine.Key.NumPad9 => "Pad " + (int)(k - Engine.Key.NumPad0),
         (Engine.Key.Back, _) => "Backspace",
         (Engine.Key.PageUp, _) => "Page up",
