@@ -91,7 +91,7 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
         repeats = 0;
     }
 
-    [LoggerMessage(Level = LogLevel.Information, Message = "{Line}")]
+    [LoggerMessage(EventId = 0, Level = LogLevel.Information, Message = "{Line}")]
     private static partial void LogLine(ILogger logger, string line);
 
     private void Emit(string text)
