@@ -67,7 +67,8 @@ public sealed class PublisherPage(BackendStore store, string adminSecret, Func<s
         var response = context.Response;
         response.Headers.CacheControl = "no-store";
         response.Headers.XContentTypeOptions = "nosniff";
-        response.Headers["Referrer-Policy"] = "no-referrer";
+        // Not "no-referrer": under it a browser sends its own page's form posts with Origin: null.
+        response.Headers["Referrer-Policy"] = "same-origin";
         response.Headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; form-action 'self'; frame-ancestors 'none'; base-uri 'none'";
         // A page reached under another name (a rebound DNS name) is not this machine's page.
         if (!IsOwnHost(request))
@@ -216,7 +217,7 @@ public sealed class PublisherPage(BackendStore store, string adminSecret, Func<s
             {
                 html.Append("<td class=\"device\">");
                 foreach (var (column, value) in cells.Where(c => c.First.OfCompanion && c.Second.Length > 0))
-                    html.Append("<span>").Append(Escape(column.Header)).Append(": ").Append(Escape(value)).Append("</span> ");
+                    html.Append("<span>").Append(Escape(column.Header)).Append(": ").Append(Escape(value)).Append("</span>");
                 html.Append("</td>");
             }
             html.Append("<td class=\"other\">").Append(Escape(row[^1])).Append("</td></tr>");
