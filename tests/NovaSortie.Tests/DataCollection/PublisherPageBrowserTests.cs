@@ -44,7 +44,9 @@ public class PublisherPageBrowserTests
     {
         if (Chromium() is not { } chromium)
         {
-            var reason = $"No Chromium on PATH and {ChromiumVariable} unset; on Debian or Ubuntu: {ChromiumInstall}";
+            var named = Environment.GetEnvironmentVariable(ChromiumVariable);
+            var reason = (string.IsNullOrEmpty(named) ? $"No Chromium on PATH and {ChromiumVariable} unset" : $"{ChromiumVariable} names {named}, which does not exist")
+                + $"; on Debian or Ubuntu: {ChromiumInstall}";
             Assert.False(RenderHost.WindowRequired, $"{reason} ({RenderHost.RequireWindowVariable}=1 requires the browser test).");
             throw new SkipException(reason);
         }
