@@ -33,6 +33,7 @@ public sealed class BackendStore : IDisposable
     private readonly Lock gate = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly Task checkpoints;
+    private static readonly TimeSpan CheckpointInterval = TimeSpan.FromMilliseconds(250);
 
     private BackendStore(string folder, SqliteConnection writer, string readerConnection, BackendLimits limits)
     {
@@ -103,7 +104,7 @@ public sealed class BackendStore : IDisposable
                 if (answers is not ["ok"]) throw new InvalidDataException("integrity check: " + string.Join("; ", answers));
             }
             // An answered write is on the disk: it outlives a killed process and a lost machine alike.
-            Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=0;");
+            Execute(connection, "PRAGMA journal_mode=WAL; PRAGMA synchronous=FULL; PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=8388608;");
             return connection;
         }
         catch
@@ -274,7 +275,10 @@ public sealed class BackendStore : IDisposable
         }
     }
 
-    // Checkpoints copy the log into the database beside the writes, never inside one, so no answer waits for one.
+    // Checkpoints copy the log into the database beside the writes, never inside one, so no write waits
+    // for the bulk of one. Under a steady stream of writes a checkpoint never catches up by itself and
+    // the log would grow without end; the last few frames are therefore copied between two writes,
+    // which lets the next write start the log over.
     private async Task CheckpointLoop()
     {
         using var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabaseFile, Pooling = false }.ToString());
@@ -283,8 +287,9 @@ public sealed class BackendStore : IDisposable
         {
             while (!stopping.IsCancellationRequested)
             {
-                await Task.Delay(TimeSpan.FromMilliseconds(500), stopping.Token);
+                await Task.Delay(CheckpointInterval, stopping.Token);
                 Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+                lock (gate) Execute(connection, "PRAGMA wal_checkpoint(PASSIVE)");
             }
         }
         catch (OperationCanceledException)
