@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -54,6 +55,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
     private readonly BackendOptions options;
     private readonly PublisherPage page;
     private readonly Queue<ReceivedRequest> received = new();
+    private readonly TextWriter messages;
     private int answered;
 
     private LocalBackendServer(WebApplication app, BackendStore store, BackendOptions options)
@@ -61,6 +63,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
         this.app = app;
         this.store = store;
         this.options = options;
+        messages = options.Messages ?? Console.Error;
         page = new PublisherPage(store, options.AdminSecret, () => Address);
     }
 
@@ -125,8 +128,20 @@ public sealed class LocalBackendServer : IAsyncDisposable
 
     private async Task Answer(HttpContext context)
     {
-        try { await Handle(context); }
-        finally { Interlocked.Increment(ref answered); }
+        try
+        {
+            await Handle(context);
+        }
+        catch (SqliteException e) when (!context.Response.HasStarted)
+        {
+            // A full disk, say: the write is not stored, and the client hears so.
+            messages.WriteLine($"The database could not answer a {context.Request.Method}: {e.Message}");
+            await Reply(context, 503, Error("The database is unavailable."));
+        }
+        finally
+        {
+            Interlocked.Increment(ref answered);
+        }
     }
 
     private async Task Handle(HttpContext context)

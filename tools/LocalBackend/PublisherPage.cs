@@ -85,7 +85,16 @@ public sealed class PublisherPage(BackendStore store, string adminSecret, Func<s
                 await Text(context, 403, "Refused: the form was not sent from this page.");
                 return;
             }
-            var form = await request.ReadFormAsync(context.RequestAborted);
+            IFormCollection form;
+            try
+            {
+                form = await request.ReadFormAsync(context.RequestAborted);
+            }
+            catch (Exception e) when (e is InvalidOperationException or InvalidDataException or BadHttpRequestException)
+            {
+                await Text(context, 400, "Refused: that was not the page's form.");
+                return;
+            }
             var token = form["form_token"].ToString();
             if (path == "/login") await LogIn(context, token, form["secret"].ToString());
             else if (session is not null && LocalBackendServer.FixedTimeEquals(token, session.Value.Session.FormToken))

@@ -84,6 +84,7 @@ public partial class PublisherPageTests
         { "a logout without the session's token", HttpStatusCode.Forbidden },
         { "the page under another host name", HttpStatusCode.MisdirectedRequest },
         { "a login by GET", HttpStatusCode.MethodNotAllowed },
+        { "a login that is not a form", HttpStatusCode.BadRequest },
     };
 
     [Theory]
@@ -116,6 +117,10 @@ public partial class PublisherPageTests
             "a logout without the session's token" => Post("/logout", null, backend.Address),
             "the page under another host name" => new HttpRequestMessage(HttpMethod.Get, backend.Address + "/") { Headers = { Host = "evil.example:" + new Uri(backend.Address).Port } },
             "a login by GET" => new HttpRequestMessage(HttpMethod.Get, backend.Address + "/login"),
+            "a login that is not a form" => new HttpRequestMessage(HttpMethod.Post, backend.Address + "/login")
+            {
+                Content = new StringContent($"{{\"secret\":\"{Backend.AdminSecret}\"}}", Encoding.UTF8, "application/json"),
+            },
             _ => throw new ArgumentOutOfRangeException(nameof(request)),
         };
         using var answer = await visitor.Http.SendAsync(message);
