@@ -8,6 +8,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -17,33 +18,53 @@ namespace NovaSortie.LocalBackend;
 /// <summary>A request as the backend received it, for tests that check what the game sent.</summary>
 public sealed record ReceivedRequest(string Method, string PathAndQuery, string? ContentType, string Body);
 
+/// <summary>How a backend is started.</summary>
+public sealed record BackendOptions
+{
+    /// <summary>The folder of the database and the imported file (made 0700).</summary>
+    public required string DataFolder { get; init; }
+    public required string AdminSecret { get; init; }
+    /// <summary>0 takes any free port (the tests do).</summary>
+    public int Port { get; init; } = LocalBackendServer.DefaultPort;
+    public string WebApiKey { get; init; } = LocalBackendServer.DevelopmentWebApiKey;
+    public BackendLimits Limits { get; init; } = new();
+    /// <summary>How many of the latest requests are kept for tests to look at; a real run keeps none.</summary>
+    public int KeptRequests { get; init; }
+    public TextWriter? Messages { get; init; }
+    /// <summary>Ctrl+C and termination signals stop it; a server inside another program leaves them alone.</summary>
+    public bool OwnsConsole { get; init; }
+}
+
 /// <summary>
 /// A stand-in on this machine for the anonymous sign-up and the realtime database's REST shapes:
 /// POST /v1/accounts:signUp?key=KEY opens an account and answers its localId and idToken; PUT and GET
-/// of /path.json?auth=TOKEN write and read the tree. An account may write and read only the nodes
-/// named after it (/Collection/localId); the admin secret may read and write everything. Anything
-/// else is answered 401 { "error" : "Permission denied" }, as the real rules would.
+/// of /Collection/localId.json?auth=TOKEN write and read the node named after the account, and nothing
+/// else. Anything else is answered 401 { "error" : "Permission denied" }, as the real rules would. The
+/// publisher reads what was sent on the page at / (see <see cref="PublisherPage"/>).
 /// </summary>
 public sealed class LocalBackendServer : IAsyncDisposable
 {
     public const string DevelopmentWebApiKey = "LOCAL-BACKEND-DEVELOPMENT-KEY-000000000";
     public const int DefaultPort = 9190;
-    public const int MaxRequestBytes = 16 * 1024;
+    public const string PayloadTooLarge = "Payload too large";
+    public const string PermissionDenied = "Permission denied";
     private const string SignUpPath = "/v1/accounts:signUp";
 
     private readonly WebApplication app;
     private readonly BackendStore store;
-    private readonly string webApiKey;
-    private readonly string adminSecret;
-    private readonly List<ReceivedRequest> received = [];
+    private readonly BackendOptions options;
+    private readonly PublisherPage page;
+    private readonly Queue<ReceivedRequest> received = new();
+    private readonly TextWriter messages;
     private int answered;
 
-    private LocalBackendServer(WebApplication app, BackendStore store, string webApiKey, string adminSecret)
+    private LocalBackendServer(WebApplication app, BackendStore store, BackendOptions options)
     {
         this.app = app;
         this.store = store;
-        this.webApiKey = webApiKey;
-        this.adminSecret = adminSecret;
+        this.options = options;
+        messages = options.Messages ?? Console.Error;
+        page = new PublisherPage(store, options.AdminSecret, () => Address);
     }
 
     /// <summary>Where the backend listens, such as http://127.0.0.1:9190 (no trailing slash).</summary>
@@ -53,6 +74,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
     public string DatabaseUrl => Address;
     public BackendStore Store => store;
 
+    /// <summary>The latest requests, at most <see cref="BackendOptions.KeptRequests"/> of them, oldest first.</summary>
     public IReadOnlyList<ReceivedRequest> Received
     {
         get { lock (received) return [.. received]; }
@@ -67,23 +89,31 @@ public sealed class LocalBackendServer : IAsyncDisposable
     /// <summary>Ends when the server is asked to stop (Ctrl+C or a termination signal, where it owns the console).</summary>
     public CancellationToken Stopping => app.Lifetime.ApplicationStopping;
 
-    /// <param name="port">0 takes any free port (the tests do).</param>
-    /// <param name="ownsConsole">Ctrl+C and termination signals stop it; a server inside another program leaves them alone.</param>
-    public static async Task<LocalBackendServer> StartAsync(string dataFile, string adminSecret, int port = DefaultPort,
-        string webApiKey = DevelopmentWebApiKey, TextWriter? messages = null, bool ownsConsole = false)
+    public static async Task<LocalBackendServer> StartAsync(BackendOptions options)
     {
         var builder = WebApplication.CreateSlimBuilder();
+        // No request is ever logged: the addresses carry tokens.
         builder.Logging.ClearProviders();
-        if (!ownsConsole) builder.Services.AddSingleton<IHostLifetime, InsideAnotherProgram>();
-        builder.WebHost.UseKestrel(options =>
+        if (!options.OwnsConsole) builder.Services.AddSingleton<IHostLifetime, InsideAnotherProgram>();
+        builder.WebHost.UseKestrel(kestrel =>
         {
-            options.Listen(IPAddress.Loopback, port);
-            options.Limits.MaxRequestBodySize = MaxRequestBytes;
+            // Loopback only, whatever the environment asks for.
+            kestrel.Listen(IPAddress.Loopback, options.Port);
+            kestrel.Limits.MaxRequestBodySize = options.Limits.MaxBodyBytes;
         });
         var app = builder.Build();
-        var server = new LocalBackendServer(app, new BackendStore(dataFile, messages ?? Console.Error), webApiKey, adminSecret);
+        var store = BackendStore.Open(options.DataFolder, options.Limits, options.Messages ?? Console.Error);
+        var server = new LocalBackendServer(app, store, options);
         app.Run(server.Answer);
-        await app.StartAsync();
+        try
+        {
+            await app.StartAsync();
+        }
+        catch
+        {
+            store.Dispose();
+            throw;
+        }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server.Address = bound.TrimEnd('/');
         return server;
@@ -93,45 +123,78 @@ public sealed class LocalBackendServer : IAsyncDisposable
     {
         await app.StopAsync();
         await app.DisposeAsync();
+        store.Dispose();
     }
 
     private async Task Answer(HttpContext context)
     {
-        try { await Handle(context); }
-        finally { Interlocked.Increment(ref answered); }
+        try
+        {
+            await Handle(context);
+        }
+        catch (SqliteException e) when (!context.Response.HasStarted)
+        {
+            // A full disk, say: the write is not stored, and the client hears so.
+            messages.WriteLine($"The database could not answer a {context.Request.Method}: {e.Message}");
+            await Reply(context, 503, Error("The database is unavailable."));
+        }
+        finally
+        {
+            Interlocked.Increment(ref answered);
+        }
     }
 
     private async Task Handle(HttpContext context)
     {
         var request = context.Request;
-        string body;
-        try
+        var path = request.Path.Value ?? "";
+        if (PublisherPage.Serves(path))
         {
-            using var reader = new StreamReader(request.Body, Encoding.UTF8);
-            body = await reader.ReadToEndAsync(context.RequestAborted);
-        }
-        catch (Microsoft.AspNetCore.Http.BadHttpRequestException)
-        {
-            await Reply(context, 413, new JsonObject { ["error"] = "Payload too large" });
+            await page.Handle(context);
             return;
         }
-        lock (received) received.Add(new ReceivedRequest(request.Method, request.Path + request.QueryString, request.ContentType, body));
+        byte[] body;
+        try
+        {
+            using var buffer = new MemoryStream();
+            await request.Body.CopyToAsync(buffer, context.RequestAborted);
+            body = buffer.ToArray();
+        }
+        catch (BadHttpRequestException e)
+        {
+            await Reply(context, e.StatusCode, Error(e.StatusCode == StatusCodes.Status413PayloadTooLarge ? PayloadTooLarge : "Bad request"));
+            return;
+        }
+        Keep(request, body);
 
-        var path = request.Path.Value ?? "";
         if (path == SignUpPath && HttpMethods.IsPost(request.Method)) await SignUp(context, body);
         else if (path.EndsWith(".json", StringComparison.Ordinal) && (HttpMethods.IsPut(request.Method) || HttpMethods.IsGet(request.Method)))
             await Database(context, path[..^".json".Length], body);
-        else await Reply(context, 404, new JsonObject { ["error"] = "Not found" });
+        else await Reply(context, 404, Error("Not found"));
     }
 
-    private async Task SignUp(HttpContext context, string body)
+    private void Keep(HttpRequest request, byte[] body)
     {
-        if (!FixedTimeEquals(context.Request.Query["key"].ToString(), webApiKey))
+        if (options.KeptRequests <= 0) return;
+        lock (received)
+        {
+            if (received.Count == options.KeptRequests) received.Dequeue();
+            received.Enqueue(new ReceivedRequest(request.Method, request.Path + request.QueryString, request.ContentType, Encoding.UTF8.GetString(body)));
+        }
+    }
+
+    private async Task SignUp(HttpContext context, byte[] body)
+    {
+        if (!FixedTimeEquals(context.Request.Query["key"].ToString(), options.WebApiKey))
         {
             await Reply(context, 400, SignUpError("API_KEY_INVALID"));
             return;
         }
-        if (ParseJson(body) is not JsonObject) { await Reply(context, 400, SignUpError("INVALID_JSON")); return; }
+        if (!IsJsonObject(body))
+        {
+            await Reply(context, 400, SignUpError("INVALID_JSON"));
+            return;
+        }
         var (localId, idToken) = store.CreateAccount();
         await Reply(context, 200, new JsonObject
         {
@@ -143,55 +206,63 @@ public sealed class LocalBackendServer : IAsyncDisposable
         });
     }
 
-    private async Task Database(HttpContext context, string nodePath, string body)
+    private async Task Database(HttpContext context, string nodePath, byte[] body)
     {
         var segments = nodePath.Split('/', StringSplitOptions.RemoveEmptyEntries).Select(Uri.UnescapeDataString).ToArray();
-        var auth = context.Request.Query["auth"].ToString();
-        var admin = FixedTimeEquals(auth, adminSecret);
-        var account = store.AccountOf(auth);
-        // An account owns the nodes named after it, one level under a collection.
-        var allowed = admin || (account is not null && segments.Length == 2 && segments[1] == account);
-        if (!allowed || segments.Any(s => s is "." or ".."))
+        var account = store.AccountOf(context.Request.Query["auth"].ToString());
+        // An account owns the nodes named after it, one level under a collection, and nothing else.
+        if (account is null || segments is not [var collection, var key] || key != account || collection is "." or "..")
         {
-            await Reply(context, 401, new JsonObject { ["error"] = "Permission denied" });
+            await Reply(context, 401, Error(PermissionDenied));
             return;
         }
         if (HttpMethods.IsGet(context.Request.Method))
         {
-            await Reply(context, 200, store.Read(segments));
+            await ReplyRaw(context, 200, store.ReadRecord(collection, key) ?? "null");
             return;
         }
-        var value = ParseJson(body);
-        if (value is null && body.Trim() != "null")
+        var (record, refusal) = RecordBody.Check(body, segments.Length, options.Limits.MaxDepth);
+        if (record is null)
         {
-            await Reply(context, 400, new JsonObject { ["error"] = "Invalid data; couldn't parse JSON object, array, or value." });
+            await Reply(context, 400, Error(refusal!));
             return;
         }
-        if (segments.Length == 0)
+        var limits = options.Limits;
+        switch (store.Write(collection, key, account, record))
         {
-            await Reply(context, 401, new JsonObject { ["error"] = "Permission denied" });
-            return;
+            case WriteOutcome.TooManyRecords:
+                await Reply(context, 413, Error($"Account limit reached; an account holds at most {limits.MaxRecordsPerAccount} records."));
+                break;
+            case WriteOutcome.TooManyBytes:
+                await Reply(context, 413, Error($"Account limit reached; an account holds at most {limits.MaxBytesPerAccount} bytes."));
+                break;
+            default:
+                // As the real database does, the answer is the data stored.
+                await ReplyRaw(context, 200, record.Text);
+                break;
         }
-        store.Write(segments, value);
-        await Reply(context, 200, value);
     }
+
+    private static bool IsJsonObject(byte[] body)
+    {
+        try { return JsonNode.Parse(body) is JsonObject; }
+        catch (JsonException) { return false; }
+    }
+
+    private static JsonObject Error(string message) => new() { ["error"] = message };
 
     private static JsonObject SignUpError(string message) => new()
     {
         ["error"] = new JsonObject { ["code"] = 400, ["message"] = message, ["errors"] = new JsonArray() },
     };
 
-    private static JsonNode? ParseJson(string body)
-    {
-        try { return JsonNode.Parse(body); }
-        catch (JsonException) { return null; }
-    }
+    private static Task Reply(HttpContext context, int status, JsonNode answer) => ReplyRaw(context, status, answer.ToJsonString());
 
-    private static async Task Reply(HttpContext context, int status, JsonNode? answer)
+    private static async Task ReplyRaw(HttpContext context, int status, string json)
     {
         context.Response.StatusCode = status;
         context.Response.ContentType = "application/json; charset=utf-8";
-        await context.Response.WriteAsync(answer?.ToJsonString() ?? "null");
+        await context.Response.WriteAsync(json);
     }
 
     private sealed class InsideAnotherProgram : IHostLifetime
@@ -200,6 +271,6 @@ public sealed class LocalBackendServer : IAsyncDisposable
         public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
     }
 
-    private static bool FixedTimeEquals(string given, string expected) =>
+    internal static bool FixedTimeEquals(string given, string expected) =>
         given.Length > 0 && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(expected));
 }

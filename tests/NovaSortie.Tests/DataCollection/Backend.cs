@@ -9,22 +9,40 @@ namespace NovaSortie.Tests.DataCollection;
 public sealed class Backend : IAsyncDisposable
 {
     public const string AdminSecret = "test-admin-secret";
+    /// <summary>Requests kept for the tests that check what the game sent: more than any one test sends.</summary>
+    public const int KeptRequests = 64;
 
-    private Backend(string folder, LocalBackendServer server)
+    private readonly BackendLimits limits;
+
+    private Backend(string folder, BackendLimits limits, LocalBackendServer server)
     {
         Folder = folder;
+        this.limits = limits;
         Server = server;
     }
 
     public string Folder { get; }
-    public LocalBackendServer Server { get; }
+    public LocalBackendServer Server { get; private set; }
     public HttpClient Http { get; } = new();
+    public string Address => Server.Address;
 
-    public static async Task<Backend> StartAsync(string? folder = null)
+    public static async Task<Backend> StartAsync(string? folder = null, BackendLimits? limits = null)
     {
         folder ??= Directory.CreateTempSubdirectory("nova-backend-").FullName;
-        var server = await LocalBackendServer.StartAsync(Path.Combine(folder, "database.json"), AdminSecret, port: 0, messages: TextWriter.Null);
-        return new Backend(folder, server);
+        limits ??= new BackendLimits();
+        return new Backend(folder, limits, await Open(folder, limits));
+    }
+
+    private static Task<LocalBackendServer> Open(string folder, BackendLimits limits) => LocalBackendServer.StartAsync(new BackendOptions
+    {
+        DataFolder = folder, AdminSecret = AdminSecret, Port = 0, Limits = limits, KeptRequests = KeptRequests, Messages = TextWriter.Null,
+    });
+
+    /// <summary>Stops the server and starts a new one on the same data, as a restart of the program would.</summary>
+    public async Task RestartAsync()
+    {
+        await Server.DisposeAsync();
+        Server = await Open(Folder, limits);
     }
 
     public void PointAt(GameSettings settings)
@@ -36,9 +54,9 @@ public sealed class Backend : IAsyncDisposable
 
     public GameHarness Game() => new(configure: PointAt, http: Http);
 
-    /// <summary>The node at the path, read back as the backend's owner would, with its secret.</summary>
-    public async Task<JsonNode?> ReadAsync(string path) =>
-        JsonNode.Parse(await Http.GetStringAsync($"{Server.DatabaseUrl}{path}.json?auth={AdminSecret}"));
+    /// <summary>The node at the path (such as /BugReports or /BugReports/ID), read from the database.</summary>
+    public Task<JsonNode?> ReadAsync(string path) =>
+        Task.FromResult(Server.Store.Read(path.Split('/', StringSplitOptions.RemoveEmptyEntries)));
 
     /// <summary>
     /// Waits until the backend has answered this many requests, so their writes are stored and can be
