@@ -48,6 +48,8 @@ public static class AdvertisingScenes
         kit.Button("PrivacyPolicyButton", "Read the privacy policy", ScreenAnchor.Bottom, new Vector2(-300, -70),
             consent.OpenPrivacyPolicy, bottom);
         kit.Button("StopUsingButton", "Stop using Nova Sortie", ScreenAnchor.Bottom, new Vector2(300, -70), consent.StopUsingApp, bottom);
+        consent.BackButton = kit.BackButton(consent.ReturnWithoutChoosing).GameObject;
+        PrivacyPages.AddTo(kit);
     }
 
     private static void ConsentChoice(SceneKit kit, string name, float x, string heading, string text, string caption, Action choose)
@@ -105,6 +107,7 @@ public static class AdvertisingScenes
             new Vector2(280, 72));
         page.NextPageText = next.GameObject;
         next.GameObject.SetActive(nextPage);
+        PrivacyPages.AddTo(kit);
     }
 
     private static void RewardMessage(SceneKit kit)
