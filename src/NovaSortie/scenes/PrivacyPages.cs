@@ -18,10 +18,11 @@ public static class PrivacyPages
     private const float ColumnGap = 60f;
     private const float HeadingHeight = 40f;
     private const float SectionGap = 22f;
-    // Each section's text gets room for this many lines of small type.
+    // Each section's text gets room for this many lines of its type.
+    private const float TextSize = 26f;
     private const float PolicyLines = 6f;
     private const float RightsLines = 5f;
-    private const float LineHeight = 30f;
+    private const float LineHeight = 33f;
 
     /// <summary>Authored last among a screen's UI, so the pages cover it.</summary>
     public static PrivacyDocumentUIController AddTo(SceneKit kit)
@@ -58,7 +59,7 @@ public static class PrivacyPages
             kit.Label($"{key}Heading{i + 1}", section.Heading, ScreenAnchor.Center, new Vector2(x, y + HeadingHeight / 2), SceneKit.BodySize,
                 Palette.TextPrimary, TextAlign.Left, new Vector2(ColumnWidth, HeadingHeight), root);
             kit.Label($"{key}Text{i + 1}", section.Text, ScreenAnchor.Center, new Vector2(x, y + HeadingHeight + textHeight / 2),
-                SceneKit.SmallSize, Palette.TextSecondary, TextAlign.Left, new Vector2(ColumnWidth, textHeight), root, wrap: true);
+                TextSize, Palette.TextSecondary, TextAlign.Left, new Vector2(ColumnWidth, textHeight), root, wrap: true);
         }
 
         var close = kit.Button(key + "CloseButton", "Close", ScreenAnchor.Center, new Vector2(0, Card.Y / 2 - 70), pages.ClosePage,
