@@ -5,7 +5,8 @@ namespace NovaSortie.Ads;
 
 /// <summary>
 /// The privacy policy and the data-rights request open in the browser at the addresses the build names;
-/// a build that names none shows the game's own pages instead, so a privacy button always leads somewhere.
+/// a build that names none (or no web address) shows the game's own pages instead, so a privacy button
+/// always leads somewhere.
 /// </summary>
 internal static class PrivacyLinks
 {
@@ -17,7 +18,7 @@ internal static class PrivacyLinks
 
     private static void Open(Behaviour from, string url, Action<PrivacyDocumentUIController> ownPage)
     {
-        if (!string.IsNullOrWhiteSpace(url))
+        if (OutboundLink.IsOpenable(url))
         {
             from.Services.Device.OpenUrl(url);
             return;

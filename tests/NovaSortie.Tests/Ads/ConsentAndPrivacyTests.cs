@@ -114,19 +114,20 @@ public class ConsentAndPrivacyTests
         Assert.False(ProgressManager.saveData);
     }
 
-    // Where the build names no address, every privacy button shows the game's own page over its screen,
-    // the data-rights page with the Consent ID to quote; Close or Esc puts the screen back as it was.
+    // Where the build names no web address, every privacy button shows the game's own page over its
+    // screen, the data-rights page with the Consent ID to quote; Close or Esc puts the screen back as it was.
     [Theory]
-    [InlineData(PrivacySettings1, "PrivacyPolicyButton", "PrivacyPolicy", null)]
-    [InlineData(PrivacySettings1, "DataRightsButton", "DataRights", null)]
-    [InlineData(PrivacySettings2, "DataRightsButton", "DataRights", "kX3vQ9mZ")]
-    [InlineData(PrivacySettings3, "PrivacyPolicyButton", "PrivacyPolicy", "kX3vQ9mZ")]
-    [InlineData(AdvertisingConsent, "PrivacyPolicyButton", "PrivacyPolicy", null)]
-    [InlineData(RequestEmail, "PrivacyPolicyButton", "PrivacyPolicy", null)]
-    [InlineData(BugReport, "PrivacyPolicyButton", "PrivacyPolicy", null)]
-    public void Without_an_address_a_privacy_button_shows_the_games_own_page(int scene, string button, string page, string? consentId)
+    [InlineData(PrivacySettings1, "PrivacyPolicyButton", "PrivacyPolicy", null, "")]
+    [InlineData(PrivacySettings1, "DataRightsButton", "DataRights", null, "")]
+    [InlineData(PrivacySettings2, "DataRightsButton", "DataRights", "kX3vQ9mZ", "file:///etc/passwd")]
+    [InlineData(PrivacySettings3, "PrivacyPolicyButton", "PrivacyPolicy", "kX3vQ9mZ", "nova-sortie.example/privacy")]
+    [InlineData(AdvertisingConsent, "PrivacyPolicyButton", "PrivacyPolicy", null, "")]
+    [InlineData(RequestEmail, "PrivacyPolicyButton", "PrivacyPolicy", null, "")]
+    [InlineData(BugReport, "PrivacyPolicyButton", "PrivacyPolicy", null, "")]
+    public void Without_an_address_a_privacy_button_shows_the_games_own_page(int scene, string button, string page, string? consentId,
+        string link)
     {
-        var game = new GameHarness().LoadScene(MainMenu);
+        var game = new GameHarness(configure: s => { s.Links.PrivacyPolicy = link; s.Links.DataRightsForm = link; }).LoadScene(MainMenu);
         EmailCollection.localId = consentId;
         game.LoadScene(scene);
         game.Click(button);
