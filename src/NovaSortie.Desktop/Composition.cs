@@ -49,7 +49,7 @@ public static class Composition
         {
             Store = store,
             Analytics = analytics,
-            Ads = new LocalAdService(AdSimulation.From(configuration.Settings.Ads, log.Log), HouseAds.Catalogue, HouseAds.Reward),
+            Ads = new LocalAdService(AdSimulation.From(configuration.Settings.Ads, log.Log), HouseAds.Eligible, HouseAds.Reward),
             Http = http,
             Device = device,
             Audio = audio,

@@ -11,9 +11,10 @@ public sealed record AdOnScreen(AdKind Kind, HouseAd Creative, AdPosition Positi
 
 /// <summary>
 /// The advertising service of the desktop build, standing in for a phone's ad network. It serves the
-/// house ads the game hands it, and pays the game's <see cref="AdReward"/>: a load is answered after <see cref="AdSimulation.Latency"/>, on a timer thread as
-/// a network's answers would come, and filled with the share <see cref="AdSimulation.FillRate"/> (the rest
-/// fail with "no fill"). Banners show where they were placed once loaded. Interstitials and rewarded
+/// house ads the game offers at the moment of each load (asked on the thread that loads, so the game
+/// can choose by its own state), and pays the game's <see cref="AdReward"/>: a load is answered after <see cref="AdSimulation.Latency"/>, on a timer thread as
+/// a network's answers would come, and filled with the share <see cref="AdSimulation.FillRate"/> (the rest,
+/// and every load while the game offers nothing, fail with "no fill"). Banners show where they were placed once loaded. Interstitials and rewarded
 /// videos take the whole screen, one at a time, and are consumed by showing them.
 /// <para>
 /// A rewarded video counts down <see cref="AdSimulation.RewardedLength"/>; closing it earlier forfeits the
@@ -32,7 +33,7 @@ public sealed class LocalAdService : IAdService
     private readonly object gate = new();
     private readonly TimeProvider time;
     private readonly Random random;
-    private readonly IReadOnlyList<HouseAd> houseAds;
+    private readonly Func<IReadOnlyList<HouseAd>> houseAds;
     private readonly AdReward reward;
     private readonly List<LocalAd> banners = [];
     // Timers are kept until they fire, so none is collected while it waits.
@@ -41,10 +42,9 @@ public sealed class LocalAdService : IAdService
     private long fullScreenSince;
     private int nextCreative;
 
-    public LocalAdService(AdSimulation simulation, IReadOnlyList<HouseAd> houseAds, AdReward reward, TimeProvider? time = null,
+    public LocalAdService(AdSimulation simulation, Func<IReadOnlyList<HouseAd>> houseAds, AdReward reward, TimeProvider? time = null,
         Random? random = null)
     {
-        if (houseAds.Count == 0) throw new ArgumentException("The local ad service needs at least one house ad.", nameof(houseAds));
         Simulation = simulation;
         this.houseAds = houseAds;
         this.reward = reward;
@@ -119,14 +119,14 @@ public sealed class LocalAdService : IAdService
 
     // ---- What the ads ask of the service, always under the lock ----
 
-    private void Answer(LocalAd ad, int request)
+    private void Answer(LocalAd ad, int request, IReadOnlyList<HouseAd> offered)
     {
         lock (gate)
         {
             if (ad.Destroyed || ad.Request != request) return;
-            if (random.NextDouble() < Simulation.FillRate)
+            if (random.NextDouble() < Simulation.FillRate && offered.Count > 0)
             {
-                ad.Creative = houseAds[nextCreative++ % houseAds.Count];
+                ad.Creative = offered[nextCreative++ % offered.Count];
                 ad.IsLoaded = true;
                 ad.RaiseLoaded();
             }
@@ -189,7 +189,8 @@ public sealed class LocalAdService : IAdService
                 // A banner keeps showing its last ad until the new one arrives; a full-screen ad waits for it.
                 if (Kind != AdKind.Banner) IsLoaded = false;
             }
-            service.After(service.Simulation.Latency, () => service.Answer(this, asked));
+            var offered = service.houseAds();
+            service.After(service.Simulation.Latency, () => service.Answer(this, asked, offered));
         }
 
         public void Show()

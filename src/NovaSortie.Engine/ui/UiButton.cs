@@ -17,6 +17,11 @@ public sealed class UiButton : UiElement
     public bool Focused { get; set; }
     /// <summary>The way back of its screen or panel: Esc and the gamepad's B press it.</summary>
     public bool Cancels { get; set; }
+    /// <summary>
+    /// The action that goes on from its screen: the focus starts on it however the screen was opened, and
+    /// Enter, Space or A press it while no button has the focus.
+    /// </summary>
+    public bool Accepts { get; set; }
 
     public event Action? Clicked;
     public event Action? Pressed;

@@ -7,12 +7,22 @@ namespace NovaSortie.Ads;
 
 /// <summary>
 /// The advertising consent scene: the player allows personalised ads or asks for non-personalised
-/// ones. Either choice is kept, saved and leads back to the main menu.
+/// ones. Either choice is kept, saved and leads back to the main menu. Only a phone's first start needs
+/// an answer before anything else; everywhere else the page can be left as it is, back to the privacy
+/// pages it is reached from, and nothing changes.
 /// </summary>
 public class PersonalisedAdvertisingController : Behaviour
 {
     public static int choosenAdvertisingType;
     public static int personalisedAdvertisingConsentGiven;
+
+    /// <summary>The way back without choosing (Esc and the gamepad's B press it too), hidden where a choice is required.</summary>
+    [SceneSet] public SceneObject BackButton = null!;
+
+    public override void Awake()
+    {
+        if (Services.Device.IsMobilePlatform && choosenAdvertisingType == 0) BackButton.SetActive(false);
+    }
 
     /// <summary>The request the consent allows, or none: not chosen yet, or a stored pair the game never writes.</summary>
     public static AdRequest? ConsentedRequest() => (choosenAdvertisingType, personalisedAdvertisingConsentGiven) switch
@@ -26,9 +36,11 @@ public class PersonalisedAdvertisingController : Behaviour
 
     public void DoNotGiveConsent() => Choose(personalised: 0);
 
-    public void OpenPrivacyPolicy() => PrivacyLinks.Open(Services, Services.Settings.Links.PrivacyPolicy);
+    public void OpenPrivacyPolicy() => PrivacyLinks.OpenPrivacyPolicy(this);
 
     public void StopUsingApp() => Runtime.Quit();
+
+    public void ReturnWithoutChoosing() => LoadScene(SceneCatalogue.PrivacySettings1);
 
     private void Choose(int personalised)
     {

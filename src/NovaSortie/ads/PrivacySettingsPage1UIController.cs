@@ -28,9 +28,9 @@ public class PrivacySettingsPage1UIController : Behaviour
 
     public override void Start() => ConsentIDText.Text = ConsentIdPrefix + EmailCollection.localId;
 
-    public void OpenPrivacyPolicy() => PrivacyLinks.Open(Services, Services.Settings.Links.PrivacyPolicy);
+    public void OpenPrivacyPolicy() => PrivacyLinks.OpenPrivacyPolicy(this);
 
-    public void InvokeRights() => PrivacyLinks.Open(Services, Services.Settings.Links.DataRightsForm);
+    public void InvokeRights() => PrivacyLinks.OpenDataRights(this);
 
     public void ReturnToMainMenu() => LoadScene(SceneCatalogue.MainMenu);
 

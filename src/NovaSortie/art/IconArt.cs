@@ -21,6 +21,7 @@ internal static class IconArt
         yield return Icon(SpriteNames.IconFire, Fire);
         yield return Icon(SpriteNames.IconRocket, Rocket);
         yield return Icon(SpriteNames.IconReload, Reload);
+        yield return Icon(SpriteNames.IconPause, Pause);
     }
 
     private static SpriteDrawing Icon(string name, Action<Canvas> glyph) => new(name, Size, Size, c =>
@@ -82,6 +83,13 @@ internal static class IconArt
         c.Polygon(Turned(P(38, 48), P(24, 66), P(24, 76), P(38, 66)), Tone);
         c.Polygon(Turned(P(42, 66), P(54, 66), P(48, 90)), Colour.From(Palette.Warning));
         c.Circle(Turned(P(48, 32))[0], 5, Colour.From(Palette.Accent));
+    }
+
+    /// <summary>Two upright bars.</summary>
+    private static void Pause(Canvas c)
+    {
+        c.Capsule(P(35, 26), P(35, 70), 9, Tone);
+        c.Capsule(P(61, 26), P(61, 70), 9, Tone);
     }
 
     private static void Reload(Canvas c)

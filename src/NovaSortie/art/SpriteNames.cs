@@ -40,6 +40,7 @@ public static class SpriteNames
     public const string IconFire = "IconFire";
     public const string IconRocket = "IconRocket";
     public const string IconReload = "IconReload";
+    public const string IconPause = "IconPause";
     public const string Coin = "Coin";
     /// <summary>A soft round white dot, for particles and engine glow.</summary>
     public const string Glow = "Glow";
@@ -65,6 +66,6 @@ public static class SpriteNames
         .. PlayerShips,
         AlienShip, Boss, AlienBase, Meteor1, Meteor2, Meteor3, Meteor4, PlayerLaser, AlienLaser, DisruptionRocket,
         HealthBonus, Briefcase, GoalArrow, RelayStation, ZegumFriendly, ZegumHostile, SkelosFriendly, SkelosHostile, IconTurnLeft,
-        IconTurnRight, IconForward, IconBack, IconFire, IconRocket, IconReload, Coin, Glow, Star, Vignette, Bar, Haze,
+        IconTurnRight, IconForward, IconBack, IconFire, IconRocket, IconReload, IconPause, Coin, Glow, Star, Vignette, Bar, Haze,
     ];
 }

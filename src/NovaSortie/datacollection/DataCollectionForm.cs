@@ -1,3 +1,4 @@
+using NovaSortie.Ads;
 using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
@@ -32,12 +33,8 @@ public abstract class DataCollectionForm : Behaviour
 
     public override void Awake() => AuthID = Services.Settings.Cloud.WebApiKey;
 
-    /// <summary>The privacy policy (a setting); a link left empty opens nothing.</summary>
-    protected void OpenPrivacyPolicyLink()
-    {
-        var link = Services.Settings.Links.PrivacyPolicy;
-        if (!string.IsNullOrWhiteSpace(link)) Services.Device.OpenUrl(link);
-    }
+    /// <summary>The privacy policy at the build's address, or the game's own page where it names none.</summary>
+    protected void OpenPrivacyPolicyLink() => PrivacyLinks.OpenPrivacyPolicy(this);
 
     protected void FlipConsent(SceneObject tickedBox, SceneObject untickedBox)
     {

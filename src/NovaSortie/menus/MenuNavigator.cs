@@ -7,9 +7,10 @@ namespace NovaSortie.Menus;
 /// Drives a screen's buttons from the keyboard and the gamepad: the arrows, Tab (Shift+Tab back) and
 /// the D-pad move a visible focus in reading order, Enter, Space and A press the focused button, Esc
 /// and B press the screen's way back. While a modal panel is shown only its buttons take part, and the
-/// focus goes to its first button; closing it gives the focus back to where it was. A screen opened by a
-/// press from the keys starts with its first button focused, so a player at the keys never has to look
-/// for the focus; a mouse press lets that go.
+/// focus goes to its first button; closing it gives the focus back to where it was. A screen with a
+/// button that goes on (<see cref="UiButton.Accepts"/>) starts with the focus on it, whether it was
+/// opened by the mouse or the keys; any other screen opened by a press from the keys starts with its first
+/// button focused, so a player at the keys never has to look for the focus, and a mouse press lets that go.
 /// </summary>
 public class MenuNavigator : Behaviour
 {
@@ -41,7 +42,8 @@ public class MenuNavigator : Behaviour
         if (firstFrame)
         {
             firstFrame = false;
-            if (pressedByKeys && focused is null && order.Count > 0) SetFocus(order[0]);
+            if (focused is null && order.Find(static b => b.Accepts) is { } goesOn) SetFocus(goesOn);
+            else if (pressedByKeys && focused is null && order.Count > 0) SetFocus(order[0]);
         }
 
         var shift = input.GetKey(Key.Shift);
@@ -51,10 +53,11 @@ public class MenuNavigator : Behaviour
         else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.PadUp) || input.GetKeyDown(Key.PadLeft)
             || (input.GetKeyDown(Key.Tab) && shift))
             Move(-1);
-        else if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA)) && focused is not null)
+        else if ((input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.PadA))
+            && (focused ?? order.Find(static b => b.Accepts)) is { } pressed)
         {
             pressedByKeys = true;
-            focused.Click();
+            pressed.Click();
         }
         else if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.PadB))
             order.Find(static b => b.Cancels)?.Click();

@@ -1,4 +1,5 @@
 using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
 using NovaSortie.Progress;
 
 namespace NovaSortie.Menus;
@@ -6,14 +7,26 @@ namespace NovaSortie.Menus;
 /// <summary>
 /// The pause of a play scene: Esc, P or the gamepad's Start (and the window losing the focus) stop
 /// game time and show the pause panel; P, Start, Resume, or Esc through the panel's navigation carry
-/// on. Leaving for the main menu asks for a save first, so nothing earned in the run is lost.
+/// on. Leaving for the main menu asks for a save first, so nothing earned in the run is lost. A phone
+/// has none of those keys: it pauses with an on-screen control, and the panel's line says to tap Resume.
 /// </summary>
 public class PauseMenuUIController : Behaviour
 {
     [SceneSet] public SceneObject PausePanel = null!;
     [SceneSet] public SceneObject OptionsPanel = null!;
+    /// <summary>The on-screen pause control, shown on a phone only.</summary>
+    [SceneSet] public SceneObject PauseControl = null!;
+    /// <summary>The panel's line on how to carry on, and what it says on a phone.</summary>
+    [SceneSet] public TextLabel PauseHint = null!;
+    public string PhonePauseHint = "";
 
     public override bool RunsWhilePaused => true;
+
+    public override void Start()
+    {
+        if (Services.Device.IsMobilePlatform) PauseHint.Text = PhonePauseHint;
+        else PauseControl.SetActive(false);
+    }
 
     // Esc resumes through the panel's navigation (Resume is its way back), so one press never does both.
     public override void Update()

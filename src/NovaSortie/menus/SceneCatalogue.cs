@@ -89,7 +89,7 @@ public static class SceneCatalogue
         new(CampaginLevel5Intro, "CampaginLevel5Intro", "Mission 5", [CampaginMission5, CampaignMenu]),
         new(CampaginMission5, "CampaginMission5", "Mission 5", [Mission5Outro, CampaginLevel5Intro, MainMenu]),
         new(Mission5Outro, "Mission5Outro", "Campaign complete", [CampaignMenu]),
-        new(AdvertisingConsent, "AdvertisingConsent", "Advertising", [MainMenu], MayQuit: true),
+        new(AdvertisingConsent, "AdvertisingConsent", "Advertising", [MainMenu, PrivacySettings1], MayQuit: true),
         new(PrivacySettings2, "PrivacySettings-2", "Privacy", [PrivacySettings3, AdvertisingConsent, MainMenu]),
         new(PrivacySettings3, "PrivacySettings3", "Privacy", [AdvertisingConsent, MainMenu]),
         new(CustomiseSpaceship, "CustomiseSpaceship", "Skin shop", [CustomiseSpaceship2, ModeSelection, RewardMessage, CustomiseAdClosed]),

@@ -44,10 +44,13 @@ public static class AdvertisingScenes
         kit.Label("ChangeLaterText", "You can change your choice at any time: Privacy in the main menu, then Advertising consent.",
             ScreenAnchor.Center, new Vector2(0, 260), SceneKit.BodySize, Palette.TextSecondary, box: new Vector2(1500, 44));
 
-        var bottom = new Vector2(520, 68);
-        kit.Button("PrivacyPolicyButton", "Read the privacy policy", ScreenAnchor.Bottom, new Vector2(-300, -70),
+        // One row with the back button at the bottom left.
+        var bottom = new Vector2(520, 72);
+        kit.Button("PrivacyPolicyButton", "Read the privacy policy", ScreenAnchor.Bottom, new Vector2(-300, -60),
             consent.OpenPrivacyPolicy, bottom);
-        kit.Button("StopUsingButton", "Stop using Nova Sortie", ScreenAnchor.Bottom, new Vector2(300, -70), consent.StopUsingApp, bottom);
+        kit.Button("StopUsingButton", "Stop using Nova Sortie", ScreenAnchor.Bottom, new Vector2(300, -60), consent.StopUsingApp, bottom);
+        consent.BackButton = kit.BackButton(consent.ReturnWithoutChoosing).GameObject;
+        PrivacyPages.AddTo(kit);
     }
 
     private static void ConsentChoice(SceneKit kit, string name, float x, string heading, string text, string caption, Action choose)
@@ -105,6 +108,7 @@ public static class AdvertisingScenes
             new Vector2(280, 72));
         page.NextPageText = next.GameObject;
         next.GameObject.SetActive(nextPage);
+        PrivacyPages.AddTo(kit);
     }
 
     private static void RewardMessage(SceneKit kit)

@@ -61,6 +61,7 @@ public static class DataCollectionScenes
         kit.Button("NoThanksButton", "No thanks", ScreenAnchor.Bottom, new Vector2(0, -60), form.LoadMainMenu, new Vector2(340, 72));
         kit.Button("DoNotAskAgainButton", "Do not ask again", ScreenAnchor.Bottom, new Vector2(560, -60), form.DoNotAskAgain,
             new Vector2(340, 72));
+        PrivacyPages.AddTo(kit);
     }
 
     private static void BugReport(SceneKit kit)
@@ -93,6 +94,7 @@ public static class DataCollectionScenes
         kit.Button("PrivacyPolicyButton", "Privacy policy", ScreenAnchor.BottomRight, new Vector2(-60, -60), form.OpenPrivacyPolicy,
             new Vector2(340, 72));
         kit.BackButton(form.ReturnToMainMenu, "Main menu");
+        PrivacyPages.AddTo(kit);
     }
 
     private static InputField LabelledField(SceneKit kit, string name, string label, string placeholder, int maxLength, float top)

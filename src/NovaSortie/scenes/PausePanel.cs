@@ -15,6 +15,8 @@ public static class PausePanel
     /// </summary>
     public static PauseMenuUIController AddTo(SceneKit kit, bool flightKeys = true)
     {
+        // A phone's way to pause, at the top left under the HUD; the shade covers it while the panel is open.
+        var pauseControl = kit.RoundControl("PauseControl", SpriteNames.IconPause, ScreenAnchor.TopLeft, new Vector2(40, 200), diameter: 100f);
         // The shade covers the whole screen, so no press reaches the HUD or the on-screen controls.
         var shade = kit.Panel("PauseMenu", ScreenAnchor.Center, Vector2.Zero, new Vector2(UiElement.ReferenceWidth, UiElement.ReferenceHeight));
         shade.Fill = Rgba.Hex("#05081A").WithAlpha(0.6f);
@@ -25,11 +27,15 @@ public static class PausePanel
         card.Fill = Rgba.Hex("#111735").WithAlpha(0.96f);
         kit.Label("PauseTitle", "Paused", ScreenAnchor.Center, new Vector2(0, -190), SceneKit.HeadingSize, Palette.Accent,
             box: new Vector2(560, 60), parent: root);
-        kit.Label("PauseHint", "Esc, P or Start to carry on", ScreenAnchor.Center, new Vector2(0, -135), SceneKit.SmallSize,
+        var hint = kit.Label("PauseHint", "Esc, P or Start to carry on", ScreenAnchor.Center, new Vector2(0, -135), SceneKit.SmallSize,
             Palette.TextSecondary, box: new Vector2(560, 34), parent: root);
 
         var controller = kit.Object("PauseMenuUI").AddComponent<PauseMenuUIController>();
         controller.PausePanel = root;
+        controller.PauseControl = pauseControl.GameObject;
+        pauseControl.Clicked += controller.Pause;
+        controller.PauseHint = hint;
+        controller.PhonePauseHint = "Tap Resume to carry on";
         kit.Button("ResumeButton", "Resume", ScreenAnchor.Center, new Vector2(0, 5), controller.Resume, parent: root).Cancels = true;
         OptionsUIController? options = null;
         kit.Button("PauseOptionsButton", "Options", ScreenAnchor.Center, new Vector2(0, 95), () => options!.Open(), parent: root);

@@ -5,14 +5,16 @@ using System.Text.Json.Serialization;
 namespace NovaSortie.Scenes;
 
 /// <summary>
-/// The words of the story scenes and the credits. They are data (scenes/texts, embedded in the game's
+/// The words of the story scenes, the credits and the game's own privacy pages. They are data (scenes/texts, embedded in the game's
 /// assembly), so a line of the story changes without touching the code that lays it out. A story is
-/// named by its key: "Mission1Intro", "Mission3Outro", "Epilogue".
+/// named by its key: "Mission1Intro", "Mission3Outro", "Epilogue"; a privacy page by "PrivacyPolicy" or
+/// "DataRights".
 /// </summary>
 internal static class SceneTexts
 {
     private const string StoryResource = "texts/story.json";
     private const string CreditsResource = "texts/credits.txt";
+    private const string PrivacyResource = "texts/privacy.json";
 
     /// <summary>One panel's words: who speaks, by their full title, and what they say.</summary>
     public sealed record StoryLine(string Speaker, string Text);
@@ -27,6 +29,27 @@ internal static class SceneTexts
             : throw new InvalidDataException($"The story texts have no \"{key}\".");
 
     public static string Credits => CreditsText.Value;
+
+    /// <summary>A page of the game's own: its title, and its sections in reading order.</summary>
+    public sealed record Document(string Title, IReadOnlyList<DocumentSection> Sections);
+
+    public sealed record DocumentSection(string Heading, string Text);
+
+    private static readonly Lazy<Dictionary<string, Document>> Documents = new(LoadDocuments);
+
+    public static Document PrivacyPage(string key) =>
+        Documents.Value.TryGetValue(key, out var document)
+            ? document
+            : throw new InvalidDataException($"The privacy texts have no \"{key}\".");
+
+    private static Dictionary<string, Document> LoadDocuments()
+    {
+        using var stream = OpenResource(PrivacyResource);
+        var file = JsonSerializer.Deserialize(stream, SceneTextJson.Default.DictionaryStringDocumentFile)
+            ?? throw new InvalidDataException($"{PrivacyResource} is empty.");
+        return file.ToDictionary(entry => entry.Key, entry => new Document(entry.Value.Title,
+            [.. entry.Value.Sections.Select(section => new DocumentSection(section.Heading, section.Text))]));
+    }
 
     private static Dictionary<string, StoryLine[]> LoadStories()
     {
@@ -56,9 +79,14 @@ internal static class SceneTexts
     internal sealed record StoryFile(Dictionary<string, string> Cast, Dictionary<string, StoryPage[]> Stories);
 
     internal sealed record StoryPage(string Speaker, string Text);
+
+    internal sealed record DocumentFile(string Title, DocumentSectionFile[] Sections);
+
+    internal sealed record DocumentSectionFile(string Heading, string Text);
 }
 
 [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, RespectRequiredConstructorParameters = true,
     RespectNullableAnnotations = true)]
 [JsonSerializable(typeof(SceneTexts.StoryFile))]
+[JsonSerializable(typeof(Dictionary<string, SceneTexts.DocumentFile>))]
 internal sealed partial class SceneTextJson : JsonSerializerContext;

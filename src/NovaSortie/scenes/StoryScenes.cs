@@ -9,7 +9,8 @@ namespace NovaSortie.Scenes;
 
 /// <summary>
 /// The campaign's story: the intro and outro of each mission, told by Zegum Command as the alien fleet
-/// that took Skelos turns on Zegum, and the closing scene when Skelos is free again. Also the planet
+/// that took Skelos turns on Zegum, and the closing scene when the alien base has fallen. Skelos stays in
+/// alien hands to the end, as the planet map always shows it. Also the planet
 /// map that sits beside the campaign menu's buttons. The words are data, read through
 /// <see cref="SceneTexts"/>; here each panel is laid out and given its picture.
 /// </summary>
@@ -113,9 +114,10 @@ public static class StoryScenes
         new(SpriteNames.PlayerLaser, -18, 45, 20, 80), new(SpriteNames.PlayerLaser, 18, 45, 20, 80),
         new(SpriteNames.PlayerShip, 0, 135, 100, 109),
     ];
-    private static readonly Cutout[] BothWorldsFree =
+    // Zegum safe, Skelos still held: the map never shows it otherwise.
+    private static readonly Cutout[] ZegumSafeSkelosHeld =
     [
-        new(SpriteNames.ZegumFriendly, -240, 0, 340, 340), new(SpriteNames.SkelosFriendly, 240, 0, 340, 340),
+        new(SpriteNames.ZegumFriendly, -240, 0, 340, 340), new(SpriteNames.SkelosHostile, 240, 0, 340, 340),
     ];
 
     /// <summary>One panel of the story: who speaks, what they say, and the picture above it.</summary>
@@ -185,11 +187,12 @@ public static class StoryScenes
         // The end of the campaign shows no ads: it sits on neither ad list.
         kit.Camera(Backdrop.Starfield);
         kit.KeyboardNavigation();
-        Headings(kit, SceneCatalogue.Mission5Outro, "Skelos is free");
+        Headings(kit, SceneCatalogue.Mission5Outro, "The alien base is destroyed");
         var finished = kit.Object("StoryUI").AddComponent<CampaginFinishedUIController>();
         StoryPanel(kit);
-        Dialog(kit, "Epilogue", Story("Epilogue", BothWorldsFree)[0], mark: "The end");
-        NextButton(kit, "Campaign menu", finished.LoadCampaginMenu);
+        Dialog(kit, "Epilogue", Story("Epilogue", ZegumSafeSkelosHeld)[0], mark: "The end");
+        // Its one button goes on and is the way out too, so Enter and Esc both lead back.
+        NextButton(kit, "Campaign menu", finished.LoadCampaginMenu).Cancels = true;
     }
 
     // ---- The story screen: headings, a picture, the text panel and its buttons ----
@@ -199,6 +202,7 @@ public static class StoryScenes
     private static readonly Vector2 PanelSize = new(1500, 230);
     private static readonly Vector2 PanelOffset = new(0, -150);
     private static readonly Vector2 StoryButton = new(360, 72);
+    private static readonly Vector2 SkipButtonSize = new(260, 64);
 
     private static void StoryScreen(SceneKit kit, int scene, string goal)
     {
@@ -260,21 +264,33 @@ public static class StoryScenes
         return picture;
     }
 
+    // Abandoning is never the key's first choice: the focus starts on "Next", Tab goes on to the skip
+    // button before it reaches "Abandon mission", and Esc skips the story rather than leaving the mission.
     private static void IntroButtons(SceneKit kit, StoryIntroController story)
     {
         AdvanceButton(kit, story, "Launch mission");
-        kit.Button("AbandonButton", "Abandon mission", ScreenAnchor.BottomLeft, new Vector2(60, -50), story.AbandonMission, StoryButton)
-            .Cancels = true; // the intro's way back: Esc and the gamepad's B
+        kit.Button("AbandonButton", "Abandon mission", ScreenAnchor.BottomLeft, new Vector2(60, -50), story.AbandonMission, StoryButton);
     }
 
-    private static UiButton NextButton(SceneKit kit, string caption, Action onClick) =>
-        kit.Button("NextButton", caption, ScreenAnchor.BottomRight, new Vector2(-60, -50), onClick, StoryButton);
+    /// <summary>The button that goes on: the focus starts on it, and Enter presses it however the scene was opened.</summary>
+    private static UiButton NextButton(SceneKit kit, string caption, Action onClick)
+    {
+        var next = kit.Button("NextButton", caption, ScreenAnchor.BottomRight, new Vector2(-60, -50), onClick, StoryButton);
+        next.Accepts = true;
+        return next;
+    }
 
-    /// <summary>"Next" through the panels; the last panel's press says where it leads.</summary>
+    /// <summary>
+    /// "Next" through the panels, the last panel's press saying where it leads; and the way past them all,
+    /// at the top left (the top right is the banner's), which Esc and the gamepad's B press too.
+    /// </summary>
     private static void AdvanceButton(SceneKit kit, StoryPanelWalk story, string lastCaption)
     {
         story.AdvanceButton = NextButton(kit, "Next", story.TextProgress);
         story.LastCaption = lastCaption;
+        kit.Button("SkipButton", "Skip story", ScreenAnchor.TopLeft, new Vector2(60, 50), story.SkipStory, SkipButtonSize).Cancels = true;
+        story.SkipKeysHint = kit.Label("SkipKeysHint", "Esc, or hold Enter", ScreenAnchor.TopLeft, new Vector2(60, 50 + SkipButtonSize.Y + 8),
+            SceneKit.SmallSize, Palette.TextSecondary, TextAlign.Center, new Vector2(SkipButtonSize.X, 34)).GameObject;
     }
 
     // ---- The planet map beside the campaign menu ----

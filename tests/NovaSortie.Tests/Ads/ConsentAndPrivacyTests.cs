@@ -97,20 +97,86 @@ public class ConsentAndPrivacyTests
         }
     }
 
-    [Theory]
-    [InlineData("https://nova-sortie.example/privacy", "https://nova-sortie.example/rights")]
-    [InlineData("", "")]
-    public void The_pages_open_the_policy_and_the_rights_form_from_the_settings_and_lead_to_the_consent(string policy, string form)
+    [Fact]
+    public void The_pages_open_the_policy_and_the_rights_form_at_the_addresses_of_the_settings_and_lead_to_the_consent()
     {
+        const string policy = "https://nova-sortie.example/privacy", form = "https://nova-sortie.example/rights";
         var game = new GameHarness(configure: s => { s.Links.PrivacyPolicy = policy; s.Links.DataRightsForm = form; });
         game.LoadScene(MainMenu).LoadScene(PrivacySettings1);
         game.Click("PrivacyPolicyButton").Click("DataRightsButton");
+        Assert.False(game.Find("PrivacyPolicyPage").ActiveSelf || game.Find("DataRightsPage").ActiveSelf);
         game.Click("AdvertisingConsentButton").Step();
         Assert.Equal(AdvertisingConsent, game.Runtime.ActiveSceneIndex);
         game.Click("PrivacyPolicyButton");
 
-        Assert.Equal(policy == "" ? [] : new[] { policy, form, policy }, game.Device.OpenedUrls);
+        Assert.Equal([policy, form, policy], game.Device.OpenedUrls);
         Assert.Equal(0, PersonalisedAdvertisingController.choosenAdvertisingType);
         Assert.False(ProgressManager.saveData);
+    }
+
+    // Where the build names no web address, every privacy button shows the game's own page over its
+    // screen, the data-rights page with the Consent ID to quote; Close or Esc puts the screen back as it was.
+    [Theory]
+    [InlineData(PrivacySettings1, "PrivacyPolicyButton", "PrivacyPolicy", null, "")]
+    [InlineData(PrivacySettings1, "DataRightsButton", "DataRights", null, "")]
+    [InlineData(PrivacySettings2, "DataRightsButton", "DataRights", "kX3vQ9mZ", "file:///etc/passwd")]
+    [InlineData(PrivacySettings3, "PrivacyPolicyButton", "PrivacyPolicy", "kX3vQ9mZ", "nova-sortie.example/privacy")]
+    [InlineData(AdvertisingConsent, "PrivacyPolicyButton", "PrivacyPolicy", null, "")]
+    [InlineData(RequestEmail, "PrivacyPolicyButton", "PrivacyPolicy", null, "")]
+    [InlineData(BugReport, "PrivacyPolicyButton", "PrivacyPolicy", null, "")]
+    public void Without_an_address_a_privacy_button_shows_the_games_own_page(int scene, string button, string page, string? consentId,
+        string link)
+    {
+        var game = new GameHarness(configure: s => { s.Links.PrivacyPolicy = link; s.Links.DataRightsForm = link; }).LoadScene(MainMenu);
+        EmailCollection.localId = consentId;
+        game.LoadScene(scene);
+        game.Click(button);
+
+        Assert.Empty(game.Device.OpenedUrls);
+        Assert.True(game.Find(page + "Page").ActiveInHierarchy);
+        Assert.Equal(page + "CloseButton", game.Runtime.ComponentsOf<NovaSortie.Engine.Ui.UiButton>().Single(b => b.Focused).GameObject.Name);
+        Assert.Contains(game.Runtime.ComponentsOf<NovaSortie.Engine.Ui.TextLabel>(),
+            label => label.GameObject.Name == page + "Text1" && label.IsVisible && label.Text.Length > 0);
+        if (page == "DataRights")
+            Assert.Equal(consentId is null ? PrivacyDocumentUIController.NoConsentIdText : "Your Consent ID: " + consentId,
+                game.TextOf("DataRightsConsentID"));
+
+        game.Tap(NovaSortie.Engine.Key.Escape).Step();
+        Assert.False(game.Find(page + "Page").ActiveInHierarchy);
+        Assert.Equal(scene, game.Runtime.ActiveSceneIndex);
+        game.Click(button).Click(page + "CloseButton");
+        Assert.False(game.Find(page + "Page").ActiveInHierarchy);
+        Assert.Equal(scene, game.Runtime.ActiveSceneIndex);
+    }
+
+    // A computer never needs the choice, nor does a phone that has made it: the page can be left as it
+    // is, with Back or Esc. A phone's first start keeps the player there until a choice is made.
+    [Theory]
+    [InlineData(false, 0, true)]
+    [InlineData(false, 1, true)]
+    [InlineData(true, 0, false)]
+    [InlineData(true, 1, true)]
+    public void The_consent_page_can_be_left_without_choosing_except_on_a_phone_that_has_never_chosen(bool mobile, int chosen, bool leaves)
+    {
+        foreach (var way in new[] { "Esc", "BackButton" })
+        {
+            var game = new GameHarness();
+            game.Device.IsMobilePlatform = mobile;
+            game.LoadScene(MainMenu);
+            PersonalisedAdvertisingController.choosenAdvertisingType = chosen;
+            PersonalisedAdvertisingController.personalisedAdvertisingConsentGiven = chosen;
+            game.LoadScene(AdvertisingConsent);
+
+            Assert.Equal(leaves, game.Find("BackButton").ActiveSelf);
+            if (way == "Esc" || !leaves) game.Tap(NovaSortie.Engine.Key.Escape);
+            else game.Click(way);
+            game.Step(3);
+
+            Assert.Equal(leaves ? PrivacySettings1 : AdvertisingConsent, game.Runtime.ActiveSceneIndex);
+            Assert.Equal((chosen, chosen), (PersonalisedAdvertisingController.choosenAdvertisingType,
+                PersonalisedAdvertisingController.personalisedAdvertisingConsentGiven));
+            Assert.False(ProgressManager.saveData);
+            Assert.Equal(0, game.Store.SaveCount);
+        }
     }
 }

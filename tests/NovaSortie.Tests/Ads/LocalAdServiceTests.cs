@@ -8,11 +8,14 @@ namespace NovaSortie.Tests.Ads;
 /// <summary>The local ad service on a clock the test moves: latency, fill, full-screen ads and the rewarded countdown.</summary>
 public sealed class LocalAdServiceTests
 {
+    /// <summary>Every house ad, whatever the game's state: what the game offers is the game's business, tested there.</summary>
+    internal static readonly IReadOnlyList<HouseAd> Offered = [.. HouseAds.Catalogue.Select(offer => offer.Ad)];
+
     private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 12, 24, 12, 0, 0, TimeSpan.Zero));
     private readonly List<string> heard = [];
 
     private LocalAdService Service(double latency = 0.5, double fill = 1, double rewarded = 6) =>
-        new(new AdSimulation(TimeSpan.FromSeconds(latency), fill, TimeSpan.FromSeconds(rewarded)), HouseAds.Catalogue, HouseAds.Reward, clock, new Random(3));
+        new(new AdSimulation(TimeSpan.FromSeconds(latency), fill, TimeSpan.FromSeconds(rewarded)), () => Offered, HouseAds.Reward, clock, new Random(3));
 
     private T Listen<T>(T ad) where T : IAd
     {
@@ -56,6 +59,27 @@ public sealed class LocalAdServiceTests
         if (ad is IRewardedAd video) Assert.Equal(fill > 0, video.IsLoaded);
     }
 
+    // What the game offers is asked when the load is made: an ad offered then is the one shown, and a
+    // load while the game offers nothing finds no fill.
+    [Fact]
+    public void Each_load_serves_from_what_the_game_offers_when_it_is_made()
+    {
+        IReadOnlyList<HouseAd> offered = [Offered[0]];
+        var ads = new LocalAdService(new AdSimulation(TimeSpan.FromSeconds(0.5), 1, TimeSpan.FromSeconds(6)), () => offered, HouseAds.Reward,
+            clock, new Random(3));
+        var first = Listen(ads.CreateInterstitial("unit"));
+        first.Load(AdRequest.Personalised);
+        offered = [];
+        var second = Listen(ads.CreateInterstitial("unit"));
+        second.Load(AdRequest.Personalised);
+        offered = [Offered[1]];
+        clock.Advance(TimeSpan.FromSeconds(0.5));
+        Assert.Equal(["loaded", LocalAdService.NoFill], heard);
+
+        first.Show();
+        Assert.Equal(Offered[0], Screen(ads).FullScreen?.Creative);
+    }
+
     [Fact]
     public void A_fill_rate_between_the_ends_fills_about_that_share()
     {
@@ -78,7 +102,7 @@ public sealed class LocalAdServiceTests
         clock.Advance(TimeSpan.FromSeconds(0.3));
         var shown = Assert.Single(Screen(ads).Banners);
         Assert.Equal((AdKind.Banner, AdPosition.TopRight), (shown.Kind, shown.Position));
-        Assert.Contains(shown.Creative, HouseAds.Catalogue);
+        Assert.Contains(shown.Creative, Offered);
 
         banner.Hide();
         Assert.Empty(Screen(ads).Banners);
@@ -211,8 +235,8 @@ public sealed class LocalAdServiceThreadTests
             answers.Add(answer);
         }
 
-        var ads = new LocalAdService(AdSimulation.Default with { Latency = TimeSpan.FromMilliseconds(20), FillRate = 0.0 }, HouseAds.Catalogue, HouseAds.Reward);
-        var filled = new LocalAdService(AdSimulation.Default with { Latency = TimeSpan.FromMilliseconds(20) }, HouseAds.Catalogue, HouseAds.Reward);
+        var ads = new LocalAdService(AdSimulation.Default with { Latency = TimeSpan.FromMilliseconds(20), FillRate = 0.0 }, () => LocalAdServiceTests.Offered, HouseAds.Reward);
+        var filled = new LocalAdService(AdSimulation.Default with { Latency = TimeSpan.FromMilliseconds(20) }, () => LocalAdServiceTests.Offered, HouseAds.Reward);
         ads.Initialize("app", OwnerBoundReply.Bind(asker, () => Heard("initialised")));
         var banner = ads.CreateBanner("banner", AdPosition.TopRight);
         var rewarded = filled.CreateRewarded("rewarded");

@@ -1,5 +1,6 @@
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Scenes;
 
@@ -57,6 +58,6 @@ public class ControlsHintTests
         game.Device.IsMobilePlatform = true;
         game.LoadScene(SceneCatalogue.ArcadeMode).Step();
         Assert.False(game.Find("FlightControlsHint").ActiveSelf);
-        Assert.Contains("Fly W A S D", game.TextOf("PauseControlsHint"));
+        Assert.Equal(ControlsHint.OnScreenControls, game.TextOf("PauseControlsHint"));
     }
 }

@@ -36,6 +36,33 @@ public class PauseMenuTests
         Assert.Same(ship, game.Find("PlayerSpaceship"));
     }
 
+    // A phone has no pause keys: an on-screen control pauses every play scene there, and the panel's
+    // lines speak of taps and on-screen controls rather than of keys. A computer shows neither.
+    [Theory]
+    [InlineData(SceneCatalogue.ArcadeMode, true)]
+    [InlineData(SceneCatalogue.CampaginMission4, true)]
+    [InlineData(SceneCatalogue.MeteorRush, true)]
+    [InlineData(SceneCatalogue.ArcadeMode, false)]
+    [InlineData(SceneCatalogue.MeteorRush, false)]
+    public void The_pause_control_and_the_panels_hints_follow_the_platform(int scene, bool phone)
+    {
+        var game = new GameHarness();
+        game.Device.IsMobilePlatform = phone;
+        game.LoadScene(scene).Step();
+
+        Assert.Equal(phone, game.Find("PauseControl").ActiveInHierarchy);
+        Assert.Equal(phone ? "Tap Resume to carry on" : "Esc, P or Start to carry on", game.TextOf("PauseHint"));
+        if (game.Runtime.Find("PauseControlsHint") is not null)
+            Assert.Equal(phone, game.TextOf("PauseControlsHint") == ControlsHint.OnScreenControls);
+        if (!phone) return;
+
+        game.Click("PauseControl");
+        Assert.True(game.Runtime.Paused);
+        Assert.True(game.Find("PauseMenu").ActiveInHierarchy);
+        game.Click("ResumeButton");
+        Assert.False(game.Runtime.Paused);
+    }
+
     [Fact]
     public void A_key_let_go_during_the_pause_is_released_for_the_ship_when_it_ends()
     {

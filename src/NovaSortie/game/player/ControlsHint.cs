@@ -6,10 +6,13 @@ namespace NovaSortie.Game.Player;
 /// <summary>
 /// A one-line reminder of the flight keys, written from the player's own bindings so a rebound key
 /// reads as it is; it is rewritten when the options change (the pause panel's options are one click away).
+/// A phone has no keys: there the line names the on-screen controls, and the flight's own line goes.
 /// </summary>
 public sealed class ControlsHint : Behaviour
 {
     private const float FadeTime = 1f;
+
+    public const string OnScreenControls = "Turn and thrust with the controls on the left, fire, rockets and reload on the right";
 
     [SceneSet] public TextLabel HintText = null!;
     /// <summary>When above zero, the line fades away after this many seconds of flight (game time, so not while paused).</summary>
@@ -20,12 +23,14 @@ public sealed class ControlsHint : Behaviour
     private Rgba colour;
     private float flown;
 
+    private bool Phone => Services.Device.IsMobilePlatform;
+
     public override void Start()
     {
         colour = HintText.Color;
         Refresh();
-        // A phone flies by its on-screen controls, so the flight's reminder of keys has nothing to say there.
-        if (ShowFor > 0f && Services.Device.IsMobilePlatform) HintText.GameObject.SetActive(false);
+        // The controls are in sight on the phone's screen during flight, so the flight's reminder goes.
+        if (ShowFor > 0f && Phone) HintText.GameObject.SetActive(false);
     }
 
     public override void Update()
@@ -40,6 +45,11 @@ public sealed class ControlsHint : Behaviour
 
     private void Refresh()
     {
+        if (Phone)
+        {
+            HintText.Text = OnScreenControls;
+            return;
+        }
         var keys = bindings.Read(this);
         if (ReferenceEquals(keys, shown)) return;
         shown = keys;
