@@ -36,12 +36,13 @@ public sealed partial class SqliteKeyValueStore
         if (existed && IsMadeReadOnly(path)) return OpenReadOnly(path, log, "the file is read-only");
         SetAsideForeignLog(path, log, clock);
         var backups = new StoreBackups(path, log);
-        if (TryOpen(path, log, out var connection, out var contents, out var damaged, out var problem))
+        if (TryOpen(path, log, out var connection, out var contents, out var damaged, out var held, out var problem))
             return new SqliteKeyValueStore(path, connection, contents, log, null, backups, clock);
         if (!damaged)
         {
             // Readable but not writable (a read-only folder or mount, someone else's files): shown, not kept.
-            if (existed && ReadWhole(path, out _) is null) return OpenReadOnly(path, log, problem);
+            // A file another program holds is not read while it may be changing.
+            if (existed && !held && ReadWhole(path, out _) is null) return OpenReadOnly(path, log, problem);
             log.Log($"Store {path} could not be opened ({problem}); it was left as it is and progress is kept in memory only this run.");
             return InMemory(path, log, new StoreProblem(CouldNotRead: existed, CannotSave: true));
         }
@@ -53,7 +54,7 @@ public sealed partial class SqliteKeyValueStore
         // The newest good copy is what the player is offered first; it stays until they have chosen.
         var offered = backups.Newest();
         backups.Protected = offered?.Path;
-        if (aside is not null && TryOpen(path, log, out connection, out contents, out _, out problem))
+        if (aside is not null && TryOpen(path, log, out connection, out contents, out _, out _, out problem))
             return new SqliteKeyValueStore(path, connection, contents, log, new StoreProblem(CouldNotRead: true, CannotSave: false, aside), backups, clock)
             {
                 OfferedBackup = offered,
@@ -87,9 +88,9 @@ public sealed partial class SqliteKeyValueStore
     }
 
     /// <summary>
-    /// Reads a store file whole without writing anything: through SQLite's read-only mode, or, where even
-    /// that needs a file SQLite cannot make beside it (a read-only folder), as an unchanging file. Returns
-    /// why it cannot be read, or null.
+    /// Reads a store file whole without writing anything: a file with a log beside it through SQLite's
+    /// read-only mode, which replays the log (or, where that needs a file SQLite cannot make beside it,
+    /// without it), one without as an unchanging file. Returns why it cannot be read, or null.
     /// </summary>
     internal static string? ReadWhole(string path, out Dictionary<string, object> contents)
     {
@@ -100,8 +101,10 @@ public sealed partial class SqliteKeyValueStore
             Mode = SqliteOpenMode.ReadOnly,
             Pooling = false,
         }.ToString();
+        // With no log beside it the file is all there is, and read as unchanging nothing is made beside it.
+        var log = new FileInfo(path + "-wal");
         string? problem = null;
-        foreach (var source in new[] { plain, unchanging })
+        foreach (var source in log.Exists && log.Length > 0 ? [plain, unchanging] : new[] { unchanging })
         {
             try
             {
@@ -218,8 +221,9 @@ public sealed partial class SqliteKeyValueStore
     };
 
     private static bool TryOpen(string path, IDebugLog log, out SqliteConnection? connection, out Dictionary<string, object> contents,
-        out bool damaged, out string problem)
+        out bool damaged, out bool held, out string problem)
     {
+        held = false;
         contents = [];
         connection = null;
         damaged = false;
@@ -258,6 +262,7 @@ public sealed partial class SqliteKeyValueStore
         {
             problem = e.Message;
             damaged = IsDamage(e, path);
+            held = e is SqliteException { SqliteErrorCode: 5 or 6 };
             c?.Dispose();
             return false;
         }
