@@ -44,7 +44,8 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
     /// <param name="time">The clock for the lines' time stamps and the file's retries; the system's unless a test brings one.</param>
     /// <param name="maxFileBytes">The size past which the file is rotated.</param>
     /// <param name="category">What heads the lines on the console; the file's name without its extension unless the game names it.</param>
-    public FileDebugLog(string logFile, IEnumerable<string> secrets, bool console = true, TimeProvider? time = null,
+    /// <param name="logFile">The file the lines go to as well as the console; null for the console alone.</param>
+    public FileDebugLog(string? logFile, IEnumerable<string> secrets, bool console = true, TimeProvider? time = null,
         long maxFileBytes = MaxFileBytes, string? category = null)
     {
         this.secrets = [.. secrets.Where(s => s.Length >= 4).OrderByDescending(s => s.Length)];
@@ -56,11 +57,11 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
             builder.SetMinimumLevel(LogLevel.Information);
             if (console) builder.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         });
-        logger = factory.CreateLogger(category ?? Path.GetFileNameWithoutExtension(logFile));
+        logger = factory.CreateLogger(category ?? Path.GetFileNameWithoutExtension(logFile) ?? nameof(FileDebugLog));
         lock (gate) OpenFile();
     }
 
-    public string LogFile { get; }
+    public string? LogFile { get; }
 
     /// <summary>True while lines reach the file; false while the log falls back to the console.</summary>
     public bool WritesToFile
@@ -122,6 +123,7 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
     // Opens (or reopens) the file; on failure the log goes on without it until the next retry.
     private bool OpenFile()
     {
+        if (LogFile is null) return false;
         var folder = Path.GetDirectoryName(Path.GetFullPath(LogFile))!;
         string? problem = PrivateFiles.PrepareFolder(folder);
         if (problem is null)
@@ -155,7 +157,7 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
     {
         file!.Dispose();
         file = null;
-        File.Move(LogFile, LogFile + ".1", overwrite: true);
+        File.Move(LogFile!, LogFile + ".1", overwrite: true);
         if (!OpenFile()) throw new IOException("the new log file could not be opened");
     }
 

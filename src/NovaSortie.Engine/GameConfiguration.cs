@@ -30,7 +30,7 @@ public sealed class GameConfiguration
     private readonly string[] commandLine;
     private readonly Dictionary<string, string> switches;
 
-    private GameConfiguration(SettingsLayout layout, IConfigurationRoot root, string? userFile, string dataFolder, string[] commandLine,
+    private GameConfiguration(SettingsLayout layout, IConfigurationRoot root, string? userFile, string? dataFolder, string[] commandLine,
         Dictionary<string, string> switches)
     {
         this.layout = layout;
@@ -43,7 +43,7 @@ public sealed class GameConfiguration
         foreach (var section in layout.Sections) Settings.Keep(section.Type, section.Bind(this));
         if (!Platforms.Contains(Settings.Platform, StringComparer.OrdinalIgnoreCase))
             throw Problem("Platform", $"\"{Settings.Platform}\" is not a platform ({string.Join(", ", Platforms)})");
-        Settings.DataFolder = dataFolder;
+        Settings.DataFolder = dataFolder ?? "";
         var problems = new List<string>();
         Options = UserOptions.Read(root, problems);
         OptionProblems = problems;
@@ -52,15 +52,15 @@ public sealed class GameConfiguration
     /// <summary>Every layer merged: the host reads its own sections from here.</summary>
     public IConfigurationRoot Root { get; }
     public GameSettings Settings { get; }
-    /// <summary>The resolved folder for the store, analytics and logs.</summary>
-    public string DataFolder { get; }
+    /// <summary>The resolved folder for the store, analytics and logs; null when the user has no per-user folder.</summary>
+    public string? DataFolder { get; }
     /// <summary>Why the player's settings file was left out (it is kept as it is); null when it was read.</summary>
     public string? UserSettingsProblem { get; private init; }
     /// <summary>The player's options, read leniently: what could not be read is in <see cref="OptionProblems"/>.</summary>
     public UserOptions Options { get; }
     public IReadOnlyList<string> OptionProblems { get; }
-    /// <summary>The user settings file, where the options are kept.</summary>
-    public string UserSettingsPath => Path.Combine(DataFolder, layout.UserSettingsFile);
+    /// <summary>The user settings file, where the options are kept; null without a data folder.</summary>
+    public string? UserSettingsPath => DataFolder is null ? null : Path.Combine(DataFolder, layout.UserSettingsFile);
 
     /// <param name="layout">The game's file names, environment prefix and sections.</param>
     /// <param name="baseDirectory">Where the layout's settings file is looked for (the executable's folder).</param>
@@ -81,6 +81,7 @@ public sealed class GameConfiguration
         // The user settings file lives in the data folder, which the other layers may move.
         var withoutUserFile = Build(Layers(besideExecutable, null, environmentLayer, commandLine, switches), besideExecutable, isUserFile: false);
         var dataFolder = UserDataFolder.Resolve(withoutUserFile["DataFolder"], layout.DataFolderName, environment);
+        if (dataFolder is null) return new GameConfiguration(layout, withoutUserFile, null, null, commandLine, switches);
         var userFile = Path.Combine(dataFolder, layout.UserSettingsFile);
         try
         {

@@ -67,6 +67,9 @@ public sealed partial class SqliteKeyValueStore
         };
     }
 
+    /// <summary>A store with no file at all (there is no folder to keep one in): everything lasts for the run.</summary>
+    public static SqliteKeyValueStore WithoutFile(IDebugLog log) => InMemory("", log, new StoreProblem(CouldNotRead: false, CannotSave: true));
+
     private static SqliteKeyValueStore InMemory(string path, IDebugLog log, StoreProblem problem) =>
         new(path, null, [], log, problem, null, TimeProvider.System);
 
