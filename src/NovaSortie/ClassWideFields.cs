@@ -83,6 +83,7 @@ public static class ClassWideFields
         // Menus.
         () => MainMenuUIController.progressLoaded = false,
         () => MainMenuUIController.mainMenuAnalyticsEventSent = false,
+        () => EarlierSavesUIController.damagedStartOffered = false,
         () => MusicController.musicPlaying = false,
         () => MenuNavigator.pressedByKeys = false,
     ];

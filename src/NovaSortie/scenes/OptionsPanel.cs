@@ -65,6 +65,8 @@ public static class OptionsPanel
             new Vector2(320, 72), root);
         var done = kit.Button("OptionsDoneButton", "Done", ScreenAnchor.Center, new Vector2(180, 420), options.Close, new Vector2(320, 72), root);
         done.Cancels = true;
+        var earlierSaves = EarlierSavesPanel.AddTo(kit);
+        kit.Button("EarlierSavesButton", "Earlier saves", ScreenAnchor.Center, new Vector2(380, -440), earlierSaves.Open, new Vector2(280, 56), root);
         root.SetActive(false);
         return options;
     }
