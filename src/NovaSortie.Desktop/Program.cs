@@ -41,7 +41,8 @@ catch (Exception e) when (e is StartupException or NoSuitableGraphicsDeviceExcep
 {
     // The window or its graphics could not be had after all (a display that went away, a driver that failed).
     log.Log($"The window could not be opened: {e.Message}");
-    return Refuse(e is StartupException ? e.Message : $"the window's graphics cannot be started ({e.Message})");
+    var forced = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is { Length: > 0 } driver ? $" with SDL_VIDEODRIVER={driver}" : "";
+    return Refuse(e is StartupException ? e.Message : $"the window's graphics cannot be started{forced} ({e.Message})");
 }
 return 0;
 

@@ -87,7 +87,9 @@ public sealed partial class SqliteKeyValueStore
             return InMemory(path, log, new StoreProblem(CouldNotRead: true, CannotSave: true));
         }
         log.Log($"Store {path} cannot be written ({why}); its progress is shown, and what is new is kept in memory only this run.");
-        return new SqliteKeyValueStore(path, null, contents, log, new StoreProblem(CouldNotRead: false, CannotSave: true, ReadOnly: true), null, TimeProvider.System);
+        // Its earlier copies are listed and can be restored for the run; none is made.
+        return new SqliteKeyValueStore(path, null, contents, log, new StoreProblem(CouldNotRead: false, CannotSave: true, ReadOnly: true),
+            new StoreBackups(path, log), TimeProvider.System);
     }
 
     /// <summary>

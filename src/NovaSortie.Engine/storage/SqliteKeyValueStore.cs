@@ -37,7 +37,7 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private readonly StoreProblem? openProblem;
     private bool disposed;
 
-    // The earlier good copies (none for a store kept in memory or read-only), made on the writer thread
+    // The earlier good copies (none for a store kept in memory; listed only for a read-only one), made on the writer thread
     // after a commit at most once a minute, and at close; the gate keeps one copy at a time.
     private readonly StoreBackups? backups;
     private readonly TimeProvider clock;

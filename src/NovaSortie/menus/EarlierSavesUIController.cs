@@ -79,7 +79,9 @@ public class EarlierSavesUIController : Behaviour
     private void Ask(StoreBackup copy)
     {
         asked = copy;
-        QuestionText.Text = $"Restore the copy made {When(copy)}? Your progress now is replaced by it (and kept as a copy itself).";
+        QuestionText.Text = Services.Store.Problem is { CannotSave: true }
+            ? $"Restore the copy made {When(copy)}? Your progress now is replaced by it for this run."
+            : $"Restore the copy made {When(copy)}? Your progress now is replaced by it, and kept as a copy itself.";
         QuestionPanel.SetActive(true);
     }
 
