@@ -130,7 +130,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         }
         if (dropping) return;
         dropping = true;
-        log?.Log($"Analytics: {MaxWaitingLines} events are waiting for {path}; later ones are dropped until it can be written.");
+        log?.Log($"Analytics: {MaxWaitingLines} events are waiting for {path ?? "a file"}; later ones are dropped until it can be written.");
     }
 
     // The lines kept while the file was out of reach go out first, in their order.

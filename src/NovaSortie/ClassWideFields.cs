@@ -96,7 +96,7 @@ public static class ClassWideFields
         typeof(SpaceshipUpgradeUIController), typeof(CustomiseSpaceshipUIController), typeof(CustomiseSpaceship2UIController),
         typeof(AdManager), typeof(PersonalisedAdvertisingController),
         typeof(EmailCollection), typeof(BugReportUIController),
-        typeof(MainMenuUIController), typeof(MusicController), typeof(MenuNavigator),
+        typeof(MainMenuUIController), typeof(EarlierSavesUIController), typeof(MusicController), typeof(MenuNavigator),
     ];
 
     public static readonly ClassWideRegister Register = new(Owners, Saved, RunOnly);

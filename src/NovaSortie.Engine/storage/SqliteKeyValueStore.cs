@@ -109,7 +109,9 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         }
     }
 
-    private bool BackupDue => backups is not null && clock.GetUtcNow() - lastBackup >= StoreBackups.Spacing;
+    // A clock set back behind the last copy makes a copy due too, or none would come until it caught up.
+    private bool BackupDue => backups is not null
+        && (clock.GetUtcNow() - lastBackup >= StoreBackups.Spacing || clock.GetUtcNow() < lastBackup);
 
     /// <summary>What went wrong at opening, or, while the last commit failed (a full disk), that saves are not kept.</summary>
     public StoreProblem? Problem => openProblem ?? (writesFailing ? WritesFailing : null);
