@@ -48,6 +48,23 @@ public static partial class DisplayCheck
     }
 
     /// <summary>
+    /// The knock on the named display, then SDL's own video started and stopped again, so a display
+    /// that cannot be had for any other reason (a forced driver that cannot start, a fallback to drawing
+    /// nowhere) is found before anything is written too. Null when the window can open.
+    /// </summary>
+    public static string? Problem()
+    {
+        var environment = new Dictionary<string, string?>();
+        foreach (System.Collections.DictionaryEntry entry in Environment.GetEnvironmentVariables())
+            environment[(string)entry.Key] = entry.Value as string;
+        if (Problem(environment) is { } unanswered) return unanswered;
+        var forced = environment.GetValueOrDefault("SDL_VIDEODRIVER");
+        if (Sdl.VideoStartProblem(out var driver) is { } failed)
+            return $"the window cannot be opened: SDL's video did not start{(string.IsNullOrEmpty(forced) ? "" : $" with SDL_VIDEODRIVER={forced}")} ({failed}); {Advice}";
+        return DrawsNowhere(driver, forced);
+    }
+
+    /// <summary>
     /// Why the window that did open shows nothing: SDL settled on a driver that draws nowhere although the
     /// player did not ask for one. Null when the window is a real one.
     /// </summary>

@@ -13,7 +13,7 @@ try
 {
     configuration = GameConfiguration.Load(NovaSortieSettings.Layout, AppContext.BaseDirectory, args, HostOptions.Switches);
     host = HostOptions.From(configuration, SceneCatalogue.Count);
-    if (DisplayCheck.Problem(EnvironmentVariables()) is { } noDisplay) throw new StartupException(noDisplay);
+    if (DisplayCheck.Problem() is { } noDisplay) throw new StartupException(noDisplay);
     // A data folder the player named and that cannot be made is bad input; the default one that cannot
     // be made (a file in its place) is the machine's trouble, and the game plays on without it.
     if (!string.IsNullOrWhiteSpace(configuration.Root["DataFolder"])) configuration.CreateFolder("DataFolder", configuration.DataFolder!);
@@ -50,12 +50,4 @@ static int Refuse(string message)
 {
     Console.Error.WriteLine($"nova-sortie: {message}");
     return StartupException.ExitCode;
-}
-
-static Dictionary<string, string?> EnvironmentVariables()
-{
-    var variables = new Dictionary<string, string?>();
-    foreach (System.Collections.DictionaryEntry entry in Environment.GetEnvironmentVariables())
-        variables[(string)entry.Key] = entry.Value as string;
-    return variables;
 }

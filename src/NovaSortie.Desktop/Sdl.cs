@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace NovaSortie.Desktop;
 
-/// <summary>The few SDL calls the window makes itself, where MonoGame has none: its icon, and which video driver it got.</summary>
+/// <summary>The few SDL calls the window makes itself, where MonoGame has none: its icon, and whether (and how) its video starts.</summary>
 internal static class Sdl
 {
     static Sdl() => NativeLibrary.SetDllImportResolver(typeof(Sdl).Assembly, Resolve);
@@ -28,6 +28,37 @@ internal static class Sdl
 
     [DllImport("SDL2", EntryPoint = "SDL_GetCurrentVideoDriver")]
     private static extern IntPtr GetCurrentVideoDriver();
+
+    [DllImport("SDL2", EntryPoint = "SDL_InitSubSystem")]
+    private static extern int InitSubSystem(uint flags);
+
+    [DllImport("SDL2", EntryPoint = "SDL_QuitSubSystem")]
+    private static extern void QuitSubSystem(uint flags);
+
+    [DllImport("SDL2", EntryPoint = "SDL_GetError")]
+    private static extern IntPtr GetError();
+
+    private const uint InitVideo = 0x20;
+
+    /// <summary>
+    /// Starts SDL's video as the window will, and stops it again: null when it starts (with the driver it
+    /// chose), otherwise SDL's reason. Null as well when SDL cannot be asked at all; the window then finds out.
+    /// </summary>
+    internal static string? VideoStartProblem(out string? driver)
+    {
+        driver = null;
+        try
+        {
+            if (InitSubSystem(InitVideo) != 0) return Marshal.PtrToStringUTF8(GetError()) ?? "no reason given";
+            driver = Marshal.PtrToStringUTF8(GetCurrentVideoDriver());
+            QuitSubSystem(InitVideo);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
 
     /// <summary>The video driver SDL started ("x11", "wayland", "offscreen", ...), or null when it cannot be asked.</summary>
     internal static string? VideoDriver()

@@ -31,10 +31,10 @@ public sealed partial class SqliteKeyValueStore
             return InMemory(path, log, new StoreProblem(CouldNotRead: false, CannotSave: true));
         }
 
+        SetAsideForeignLog(path, log, clock);
         var existed = File.Exists(path);
         // A file the player made read-only is theirs to keep so: it is read, never written nor re-moded.
         if (existed && IsMadeReadOnly(path)) return OpenReadOnly(path, log, "the file is read-only");
-        SetAsideForeignLog(path, log, clock);
         var backups = new StoreBackups(path, log);
         if (TryOpen(path, log, out var connection, out var contents, out var damaged, out var held, out var problem))
             return new SqliteKeyValueStore(path, connection, contents, log, null, backups, clock);

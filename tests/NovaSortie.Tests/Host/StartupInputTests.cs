@@ -28,12 +28,13 @@ public sealed class StartupInputTests : IDisposable
     [InlineData("--nosuch=1", NoDisplay, "--nosuch: not a flag or setting of the game")]
     [InlineData("--Ads=loud", NoDisplay, "--Ads: \"loud\" is a single value where a section of settings belongs")]
     [InlineData("--data-folder TMP/file/data", Offscreen, "--data-folder: the folder TMP/file/data cannot be created (TMP/file is a file)")]
-    // Every way of having no display: none named, one named with nothing there, x11 forced with none.
+    // Every way of having no display: none named, one named with nothing there, a driver forced that cannot start.
     [InlineData("--windowed", NoDisplay, "there is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset)")]
     [InlineData("--windowed", "DISPLAY=:987", "the window cannot be opened: no X server answers at DISPLAY=:987")]
     [InlineData("--windowed", "SDL_VIDEODRIVER=x11", "there is no display to open the window on (SDL_VIDEODRIVER=x11 and DISPLAY is unset)")]
     [InlineData("--windowed", "DISPLAY=:987 SDL_VIDEODRIVER=x11", "the window cannot be opened: no X server answers at DISPLAY=:987")]
     [InlineData("--windowed", "WAYLAND_DISPLAY=nova-none-0", "the window cannot be opened: no Wayland compositor answers at WAYLAND_DISPLAY=nova-none-0")]
+    [InlineData("--windowed", "SDL_VIDEODRIVER=nova-none", "the window cannot be opened: SDL's video did not start with SDL_VIDEODRIVER=nova-none")]
     public void Bad_input_ends_with_one_line_and_exit_code_2_and_writes_nothing(string arguments, string environment, string expected)
     {
         File.WriteAllText(Path.Combine(folder, "file"), "");

@@ -56,6 +56,38 @@ public sealed class StoreBackupTests : IDisposable
         Assert.Empty(Directory.GetFiles(Path.Combine(folder, "backups"), "*.partial"));
     }
 
+    [SkippableFact]
+    public void A_copy_that_cannot_be_made_leaves_the_older_ones_and_no_partial_file()
+    {
+        using var store = Open();
+        SaveCoins(store, 1);
+        var backups = Path.Combine(folder, "backups");
+        var kept = Assert.Single(store.Backups);
+        // The copies' folder refuses new files (immutable, which stops root too).
+        Chattr("+i", backups);
+        try
+        {
+            clock.Advance(TimeSpan.FromMinutes(2));
+            SaveCoins(store, 2);
+            Assert.Equal([kept], store.Backups);
+            Assert.Contains(log.Lines, l => l.StartsWith("No earlier save was kept this time", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Chattr("-i", backups);
+        }
+        Assert.Equal([Path.GetFileName(kept.Path)], Directory.GetFiles(backups).Select(Path.GetFileName));
+        Assert.Equal(1, CoinsIn(kept));
+    }
+
+    private static void Chattr(string flag, string path)
+    {
+        using var chattr = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [flag, path]) { RedirectStandardError = true })!;
+        var error = chattr.StandardError.ReadToEnd();
+        chattr.WaitForExit();
+        Skip.If(chattr.ExitCode != 0, $"chattr {flag} is needed to make a folder root cannot write: {error}");
+    }
+
     [Fact]
     public void A_restore_puts_an_earlier_copy_back_and_the_progress_it_replaced_can_be_restored_in_turn()
     {
