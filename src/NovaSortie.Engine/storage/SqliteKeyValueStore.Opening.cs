@@ -3,7 +3,8 @@ using Microsoft.Data.Sqlite;
 
 namespace NovaSortie.Engine.Storage;
 
-// Opening the file: its private modes, the integrity check, and setting a damaged file aside.
+// Opening the file: its private modes, the integrity check, setting a damaged file aside, reading one
+// that may not be written, and the mark that tells the store's own log from a stray one.
 public sealed partial class SqliteKeyValueStore
 {
     private const int OpenWaitSeconds = 2;
@@ -13,7 +14,9 @@ public sealed partial class SqliteKeyValueStore
     /// failing its integrity check, or a folder in its place) is moved aside, never deleted, and the game
     /// starts from an empty store. A file that is only out of reach for now (held by another copy of the
     /// game, a full disk, an I/O or permission error) stays where it is for the next run, and this run
-    /// keeps its progress in memory only.
+    /// keeps its progress in memory only. A file that can be read but not written (made read-only by the
+    /// player, on a read-only mount, in someone else's folder) is read and shown, and left untouched.
+    /// After a damaged start the newest earlier copy is offered (<see cref="OfferedBackup"/>).
     /// </summary>
     /// <remarks>
     /// A store kept in memory because its file could not be opened stays in memory for the rest of
@@ -51,7 +54,7 @@ public sealed partial class SqliteKeyValueStore
         log.Log(aside is null
             ? $"Store {path} could not be read ({problem}) nor moved aside; progress is kept in memory only this run."
             : $"Store {path} could not be read ({problem}); it was kept as {aside} and an empty store was started.");
-        // The newest good copy is what the player is offered first; it stays until they have chosen.
+        // The newest good copy is what the player is offered first; no copy of this run pushes it out.
         var offered = backups.Newest();
         backups.Protected = offered?.Path;
         if (aside is not null && TryOpen(path, log, out connection, out contents, out _, out _, out problem))

@@ -15,6 +15,10 @@ namespace NovaSortie.Engine.Storage;
 /// <see cref="Dispose"/> waits for the queued saves and checkpoints the log, leaving the file durable.
 /// The file and its -wal/-shm companions are private to the user.
 /// </para>
+/// <para>
+/// The writer also keeps the earlier copies (<see cref="StoreBackups"/>): one after a commit at most once
+/// a minute, and one at close when anything was committed since the last.
+/// </para>
 /// </summary>
 public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
