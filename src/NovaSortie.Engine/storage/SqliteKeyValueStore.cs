@@ -38,7 +38,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private volatile string? writerFault;
     private volatile bool writesFailing;
     private bool failureReported;
-    private readonly StoreProblem? openProblem;
+    // What went wrong at opening; a restore of an earlier copy mends the part about unread progress.
+    private StoreProblem? openProblem;
     private bool disposed;
 
     // The earlier good copies (none for a store kept in memory; listed only for a read-only one), made on the writer thread
@@ -97,6 +98,8 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
         clearedAll = true;
         Save();
         Flush();
+        if (openProblem is { CouldNotRead: true })
+            openProblem = openProblem.CannotSave ? new StoreProblem(CouldNotRead: false, CannotSave: true) : null;
         log.Log($"The progress was restored from the copy made {backup.Made:u}.");
         return true;
     }

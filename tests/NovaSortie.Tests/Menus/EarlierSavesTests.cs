@@ -89,8 +89,12 @@ public sealed class EarlierSavesTests : IDisposable
         Assert.Contains("could not be read", game.Get<TextLabel>("RestoreQuestionText").Text);
         Assert.Contains(EarlierSavesUIController.When(store.OfferedBackup!), game.Get<TextLabel>("RestoreQuestionText").Text);
 
+        Assert.True(game.Get<TextLabel>("ProgressNotice").IsVisible);
         game.Click("RestoreYesButton").Advance(0.1);
         Assert.Equal((77, 77), (PlayerSpaceshipController.coins, store.GetInt("Coins")));
+        // The progress is back: the notice of its loss goes.
+        Assert.Null(store.Problem);
+        Assert.False(game.Get<TextLabel>("ProgressNotice").IsVisible);
 
         // Answered once, never asked again in the run.
         game.LoadScene(SceneCatalogue.ModeSelection).LoadScene(SceneCatalogue.MainMenu).Advance(0.3);
