@@ -8,12 +8,26 @@ var scenarios = Assembly.GetExecutingAssembly().GetTypes()
     .OrderBy(s => s.Name)
     .ToList();
 
-var name = args.FirstOrDefault();
+var names = string.Join(", ", scenarios.Select(s => s.Name));
+if (args is not [var name])
+{
+    Console.Error.WriteLine($"nova-sortie-bench: give one scenario name (one of: {names})");
+    return 2;
+}
 var scenario = scenarios.FirstOrDefault(s => s.Name == name);
 if (scenario is null)
 {
-    Console.Error.WriteLine($"usage: NovaSortie.Bench NAME   (one of: {string.Join(", ", scenarios.Select(s => s.Name))})");
+    Console.Error.WriteLine($"nova-sortie-bench: there is no scenario named \"{name}\" (one of: {names})");
     return 2;
 }
-scenario.Run(new Report(Console.Out));
+try
+{
+    scenario.Run(new Report(Console.Out));
+}
+catch (Exception e) when (e is FileNotFoundException or InvalidOperationException or TimeoutException)
+{
+    // What a scenario needs and cannot have (a program not built, no X server): one line, not a trace.
+    Console.Error.WriteLine($"nova-sortie-bench: {name}: {e.Message}");
+    return 1;
+}
 return 0;

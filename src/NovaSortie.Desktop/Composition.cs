@@ -10,7 +10,7 @@ public static class Composition
     /// The store of saved progress (SQLite) and the analytics sink (a JSON Lines file), both in the
     /// data folder; the returned disposable closes them when the window goes.
     /// </summary>
-    public static (IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned) PersistentServices(string dataFolder, IDebugLog log)
+    public static (IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned) PersistentServices(string? dataFolder, IDebugLog log)
     {
         var files = UserDataFiles.Open(dataFolder, log);
         return (files.Store, files.Analytics, files);
@@ -28,7 +28,7 @@ public static class Composition
     /// The persistent services opened on a worker, so the store's start-up overlaps the window's; the
     /// run takes them with <see cref="Services"/>.
     /// </summary>
-    public static Task<(IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned)> OpenPersistentServices(string dataFolder, IDebugLog log) =>
+    public static Task<(IKeyValueStore Store, IAnalytics Analytics, IDisposable? Owned)> OpenPersistentServices(string? dataFolder, IDebugLog log) =>
         Task.Run(() => PersistentServices(dataFolder, log));
 
     /// <summary>

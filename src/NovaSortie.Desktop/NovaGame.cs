@@ -90,6 +90,8 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         base.Initialize();
+        if (DisplayCheck.DrawsNowhere(Sdl.VideoDriver(), Environment.GetEnvironmentVariable("SDL_VIDEODRIVER")) is { } nowhere)
+            throw new StartupException(nowhere);
         Window.ClientSizeChanged += (_, _) => display.OnClientSizeChanged();
         device.GraphicsDeviceName = GraphicsAdapter.DefaultAdapter.Description;
         WindowIcon.Apply(Window.Handle, log);

@@ -1,26 +1,27 @@
+using Microsoft.Xna.Framework.Graphics;
 using NovaSortie;
 using NovaSortie.Desktop;
 using NovaSortie.Engine;
 using NovaSortie.Menus;
 
 // The desktop build of Nova Sortie: settings, the debug log, then the window until the game quits.
-// Bad start-up input ends here with one line on standard error and exit code 2, before any window.
+// Bad start-up input, and a display that is not there, end here with one line on standard error and
+// exit code 2, before any file is written.
 GameConfiguration configuration;
 HostOptions host;
 try
 {
     configuration = GameConfiguration.Load(NovaSortieSettings.Layout, AppContext.BaseDirectory, args, HostOptions.Switches);
     host = HostOptions.From(configuration, SceneCatalogue.Count);
+    if (DisplayCheck.Problem() is { } noDisplay) throw new StartupException(noDisplay);
     // A data folder the player named and that cannot be made is bad input; the default one that cannot
     // be made (a file in its place) is the machine's trouble, and the game plays on without it.
-    if (!string.IsNullOrWhiteSpace(configuration.Root["DataFolder"])) configuration.CreateFolder("DataFolder", configuration.DataFolder);
+    if (!string.IsNullOrWhiteSpace(configuration.Root["DataFolder"])) configuration.CreateFolder("DataFolder", configuration.DataFolder!);
     if (host.Tour.Length > 0) configuration.CreateFolder("Host:Tour", host.Tour);
-    if (MissingDisplay() is { } why) throw new StartupException(why);
 }
 catch (StartupException problem)
 {
-    Console.Error.WriteLine($"nova-sortie: {problem.Message}");
-    return StartupException.ExitCode;
+    return Refuse(problem.Message);
 }
 
 using var log = UserDataFiles.OpenLog(configuration.DataFolder, NovaSortieSettings.LogFile, NovaSortieSettings.LogCategory,
@@ -31,15 +32,22 @@ if (configuration.UserSettingsProblem is { } settingsProblem)
     Console.Error.WriteLine($"nova-sortie: {settingsProblem}");
     log.Log(settingsProblem);
 }
-using var game = new NovaGame(configuration, host, log);
-game.Run();
+try
+{
+    using var game = new NovaGame(configuration, host, log);
+    game.Run();
+}
+catch (Exception e) when (e is StartupException or NoSuitableGraphicsDeviceException)
+{
+    // The window or its graphics could not be had after all (a display that went away, a driver that failed).
+    log.Log($"The window could not be opened: {e.Message}");
+    var forced = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is { Length: > 0 } driver ? $" with SDL_VIDEODRIVER={driver}" : "";
+    return Refuse(e is StartupException ? e.Message : $"the window's graphics cannot be started{forced} ({e.Message})");
+}
 return 0;
 
-// Without a display SDL falls back to drawing nowhere, and the game would run unseen until killed.
-static string? MissingDisplay()
+static int Refuse(string message)
 {
-    if (!OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return null;
-    if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-    return "there is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset); "
-        + "start it from a desktop session, or under xvfb-run -a for a run without a screen";
+    Console.Error.WriteLine($"nova-sortie: {message}");
+    return StartupException.ExitCode;
 }

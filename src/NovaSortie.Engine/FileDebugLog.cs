@@ -6,8 +6,9 @@ namespace NovaSortie.Engine;
 /// <summary>
 /// The debug log of a real run: every line goes to the console (through Microsoft.Extensions.Logging)
 /// and to a log file in the data folder. Secrets never reach either: the configured secret values, the
-/// tokens the game was handed (<see cref="Conceal"/>), any key, auth or token parameter and any bearer
-/// credential are masked before a line is written.
+/// tokens the game was handed (<see cref="Conceal"/>), the value after any name that means a secret
+/// (key, secret, password, token, ... as "name=value", "name: value" or JSON) and any bearer credential
+/// are masked before a line is written.
 /// <para>
 /// A line that repeats the one before is not written again: the run of repeats is counted and
 /// written as one line when a different line comes (or the log closes). The file is private to the
@@ -43,7 +44,8 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
     /// <param name="time">The clock for the lines' time stamps and the file's retries; the system's unless a test brings one.</param>
     /// <param name="maxFileBytes">The size past which the file is rotated.</param>
     /// <param name="category">What heads the lines on the console; the file's name without its extension unless the game names it.</param>
-    public FileDebugLog(string logFile, IEnumerable<string> secrets, bool console = true, TimeProvider? time = null,
+    /// <param name="logFile">The file the lines go to as well as the console; null for the console alone.</param>
+    public FileDebugLog(string? logFile, IEnumerable<string> secrets, bool console = true, TimeProvider? time = null,
         long maxFileBytes = MaxFileBytes, string? category = null)
     {
         this.secrets = [.. secrets.Where(s => s.Length >= 4).OrderByDescending(s => s.Length)];
@@ -55,11 +57,11 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
             builder.SetMinimumLevel(LogLevel.Information);
             if (console) builder.AddSimpleConsole(o => { o.SingleLine = true; o.TimestampFormat = "HH:mm:ss "; });
         });
-        logger = factory.CreateLogger(category ?? Path.GetFileNameWithoutExtension(logFile));
+        logger = factory.CreateLogger(category ?? Path.GetFileNameWithoutExtension(logFile) ?? nameof(FileDebugLog));
         lock (gate) OpenFile();
     }
 
-    public string LogFile { get; }
+    public string? LogFile { get; }
 
     /// <summary>True while lines reach the file; false while the log falls back to the console.</summary>
     public bool WritesToFile
@@ -121,6 +123,7 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
     // Opens (or reopens) the file; on failure the log goes on without it until the next retry.
     private bool OpenFile()
     {
+        if (LogFile is null) return false;
         var folder = Path.GetDirectoryName(Path.GetFullPath(LogFile))!;
         string? problem = PrivateFiles.PrepareFolder(folder);
         if (problem is null)
@@ -154,7 +157,7 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
     {
         file!.Dispose();
         file = null;
-        File.Move(LogFile, LogFile + ".1", overwrite: true);
+        File.Move(LogFile!, LogFile + ".1", overwrite: true);
         if (!OpenFile()) throw new IOException("the new log file could not be opened");
     }
 
@@ -189,13 +192,53 @@ public sealed partial class FileDebugLog : IDebugLog, IDisposable
     public string Redact(string line)
     {
         foreach (var secret in secrets) line = line.Replace(secret, Mask, StringComparison.Ordinal);
-        line = SecretParameter().Replace(line, m => m.Groups[1].Value + Mask);
-        return BearerCredential().Replace(line, m => m.Groups[1].Value + Mask);
+        line = BearerCredential().Replace(line, m => m.Groups[1].Value + Mask);
+        return MaskSecretValues(line);
     }
 
-    // Any parameter whose name ends in key, auth or token (apikey, api_key, apiKey, idToken, auth, ...).
-    [GeneratedRegex(@"(\b[\w-]*(?:key|auth|token)=)[^&\s""']+", RegexOptions.IgnoreCase)]
-    private static partial Regex SecretParameter();
+    // Every "name=value", "name: value" and JSON "\"name\": value" whose name means a secret. The value is
+    // looked at only after its name: a harmless name ("note=password=x") leaves what follows to be read again.
+    private static string MaskSecretValues(string line)
+    {
+        System.Text.StringBuilder? result = null;
+        int at = 0, search = 0;
+        for (var named = NamedValue().Match(line); named.Success; named = NamedValue().Match(line, search))
+        {
+            var value = named.Groups["value"];
+            search = named.Index + named.Length;
+            if (!IsSecretName(named.Groups["name"].Value)) continue;
+            result ??= new System.Text.StringBuilder(line.Length);
+            result.Append(line, at, value.Index - at);
+            var quote = value.Value[0] is '"' or '\'' ? value.Value[0].ToString() : "";
+            result.Append(quote).Append(Mask).Append(quote);
+            at = search = value.Index + value.Length;
+        }
+        return result is null ? line : result.Append(line, at, line.Length - at).ToString();
+    }
+
+    private static readonly string[] SecretWords = ["key", "apikey", "auth", "secret", "password", "passwd", "pwd", "token", "credential", "credentials"];
+    private static readonly string[] SecretEndings = ["token", "secret", "password", "passwd"];
+
+    /// <summary>
+    /// A name is a secret's when one of its words (split at "_", "-", "." and lower-to-upper case) means one:
+    /// "key" counts as a whole word only, so "api_key" and "apiKey" are secrets and "monkey" is not.
+    /// </summary>
+    internal static bool IsSecretName(string name)
+    {
+        foreach (Match word in NameWord().Matches(name))
+        {
+            var w = word.Value.ToLowerInvariant();
+            if (SecretWords.Contains(w) || SecretEndings.Any(e => w.EndsWith(e, StringComparison.Ordinal))) return true;
+        }
+        return false;
+    }
+
+    [GeneratedRegex(@"[A-Z]?[a-z0-9]+|[A-Z]+(?![a-z])")]
+    private static partial Regex NameWord();
+
+    // A name (bare or quoted), "=" or ":" with any spaces, then a quoted value or a bare one up to the next separator.
+    [GeneratedRegex(@"(?:""(?<name>\w[\w.-]*)""|'(?<name>\w[\w.-]*)'|\b(?<name>\w[\w.-]*))\s*[=:]\s*(?=(?<value>""(?:[^""\\]|\\.)*""|'[^']*'|[^&\s""',;:=}\]]+))")]
+    private static partial Regex NamedValue();
 
     [GeneratedRegex(@"(\b(?:Bearer|Basic)\s+)[^\s""',;]+", RegexOptions.IgnoreCase)]
     private static partial Regex BearerCredential();

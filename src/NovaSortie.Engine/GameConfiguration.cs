@@ -30,7 +30,7 @@ public sealed class GameConfiguration
     private readonly string[] commandLine;
     private readonly Dictionary<string, string> switches;
 
-    private GameConfiguration(SettingsLayout layout, IConfigurationRoot root, string? userFile, string dataFolder, string[] commandLine,
+    private GameConfiguration(SettingsLayout layout, IConfigurationRoot root, string? userFile, string? dataFolder, string[] commandLine,
         Dictionary<string, string> switches)
     {
         this.layout = layout;
@@ -43,7 +43,7 @@ public sealed class GameConfiguration
         foreach (var section in layout.Sections) Settings.Keep(section.Type, section.Bind(this));
         if (!Platforms.Contains(Settings.Platform, StringComparer.OrdinalIgnoreCase))
             throw Problem("Platform", $"\"{Settings.Platform}\" is not a platform ({string.Join(", ", Platforms)})");
-        Settings.DataFolder = dataFolder;
+        Settings.DataFolder = dataFolder ?? "";
         var problems = new List<string>();
         Options = UserOptions.Read(root, problems);
         OptionProblems = problems;
@@ -52,15 +52,15 @@ public sealed class GameConfiguration
     /// <summary>Every layer merged: the host reads its own sections from here.</summary>
     public IConfigurationRoot Root { get; }
     public GameSettings Settings { get; }
-    /// <summary>The resolved folder for the store, analytics and logs.</summary>
-    public string DataFolder { get; }
+    /// <summary>The resolved folder for the store, analytics and logs; null when the user has no per-user folder.</summary>
+    public string? DataFolder { get; }
     /// <summary>Why the player's settings file was left out (it is kept as it is); null when it was read.</summary>
     public string? UserSettingsProblem { get; private init; }
     /// <summary>The player's options, read leniently: what could not be read is in <see cref="OptionProblems"/>.</summary>
     public UserOptions Options { get; }
     public IReadOnlyList<string> OptionProblems { get; }
-    /// <summary>The user settings file, where the options are kept.</summary>
-    public string UserSettingsPath => Path.Combine(DataFolder, layout.UserSettingsFile);
+    /// <summary>The user settings file, where the options are kept; null without a data folder.</summary>
+    public string? UserSettingsPath => DataFolder is null ? null : Path.Combine(DataFolder, layout.UserSettingsFile);
 
     /// <param name="layout">The game's file names, environment prefix and sections.</param>
     /// <param name="baseDirectory">Where the layout's settings file is looked for (the executable's folder).</param>
@@ -73,15 +73,19 @@ public sealed class GameConfiguration
         var commandLine = NormaliseArguments(args);
         var switches = new Dictionary<string, string>(GameSwitches, StringComparer.OrdinalIgnoreCase);
         foreach (var (name, key) in hostSwitches ?? new Dictionary<string, string>()) switches[name] = key;
+        RefuseUnknownArguments(commandLine, switches, KnownSections(layout, switches));
         var environmentLayer = FromEnvironment(environment, layout.EnvironmentPrefix);
         var besideExecutable = Path.Combine(Path.GetFullPath(baseDirectory), layout.AppSettingsFile);
+        if (Directory.Exists(besideExecutable)) throw new StartupException($"{besideExecutable}: is a folder, not a settings file");
 
         // The user settings file lives in the data folder, which the other layers may move.
         var withoutUserFile = Build(Layers(besideExecutable, null, environmentLayer, commandLine, switches), besideExecutable, isUserFile: false);
         var dataFolder = UserDataFolder.Resolve(withoutUserFile["DataFolder"], layout.DataFolderName, environment);
+        if (dataFolder is null) return new GameConfiguration(layout, withoutUserFile, null, null, commandLine, switches);
         var userFile = Path.Combine(dataFolder, layout.UserSettingsFile);
         try
         {
+            if (Directory.Exists(userFile)) throw new UserFileException($"{userFile}: is a folder, not a settings file");
             var root = Build(Layers(besideExecutable, userFile, environmentLayer, commandLine, switches), userFile, isUserFile: true);
             return new GameConfiguration(layout, root, userFile, dataFolder, commandLine, switches);
         }
@@ -100,6 +104,10 @@ public sealed class GameConfiguration
     public T Bind<T>(string? section) where T : new()
     {
         IConfiguration source = section is null ? Root : Root.GetSection(section);
+        // The binder skips a section given as a single value ("Ads": "x"); it is as wrong as a mistyped number.
+        if (section is not null && Root.GetSection(section).Value is { } whole)
+            throw Problem(section, $"\"{whole}\" is a single value where a section of settings belongs");
+        RefuseValuesForSections(typeof(T), source, section);
         var target = new T();
         try
         {
@@ -120,6 +128,60 @@ public sealed class GameConfiguration
                 }
             }
             throw new StartupException($"The settings cannot be read: {failure.Message}");
+        }
+    }
+
+    private void RefuseValuesForSections(Type type, IConfiguration source, string? path)
+    {
+        foreach (var child in source.GetChildren())
+        {
+            var property = type.GetProperty(child.Key, BindingFlags.Public | BindingFlags.Instance | BindingFlags.IgnoreCase);
+            if (property is null || !IsSection(property.PropertyType)) continue;
+            var key = path is null ? child.Key : ConfigurationPath.Combine(path, child.Key);
+            if (child.Value is { } whole) throw Problem(key, $"\"{whole}\" is a single value where a section of settings belongs");
+            RefuseValuesForSections(property.PropertyType, child, key);
+        }
+    }
+
+    private static bool IsSection(Type type) =>
+        type.IsClass && type != typeof(string) && !typeof(IEnumerable).IsAssignableFrom(type);
+
+    /// <summary>The first part of every key the game reads: its settings, its sections, the options and the host's.</summary>
+    private static HashSet<string> KnownSections(SettingsLayout layout, Dictionary<string, string> switches)
+    {
+        var known = new HashSet<string>(StringComparer.OrdinalIgnoreCase) { UserOptions.Section };
+        foreach (var property in typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance)) known.Add(property.Name);
+        foreach (var section in layout.Sections) known.Add(section.Name);
+        foreach (var key in switches.Values) known.Add(key.Split(ConfigurationPath.KeyDelimiter)[0]);
+        return known;
+    }
+
+    /// <summary>
+    /// The configuration's own reader passes over what it cannot place (a short flag it was not told
+    /// of, a word with no flag before it, a mistyped setting), so a run would start as if it had not been
+    /// asked for anything: every argument must be a known flag, a known setting or the value of one.
+    /// </summary>
+    /// <exception cref="StartupException">An argument is none of these.</exception>
+    private static void RefuseUnknownArguments(string[] commandLine, Dictionary<string, string> switches, HashSet<string> known)
+    {
+        var flags = string.Join(", ", switches.Keys.Order(StringComparer.Ordinal));
+        for (var i = 0; i < commandLine.Length; i++)
+        {
+            var arg = commandLine[i];
+            var name = arg.Split('=', 2)[0];
+            var takesNext = !arg.Contains('=');
+            if (switches.ContainsKey(name)) { }
+            else if (arg.StartsWith("--", StringComparison.Ordinal) || (arg.StartsWith('/') && arg.Length > 1))
+            {
+                var setting = name.TrimStart('-', '/');
+                if (!known.Contains(setting.Split(ConfigurationPath.KeyDelimiter)[0]))
+                    throw new StartupException($"{name}: not a flag or setting of the game (its flags: {flags}; settings as --Section:Key=value)");
+            }
+            else if (arg.StartsWith('-'))
+                throw new StartupException($"{name}: not a flag of the game (its flags: {flags})");
+            else
+                throw new StartupException($"\"{arg}\": an argument with no flag before it (its flags: {flags}; settings as --Section:Key=value)");
+            if (takesNext) i++;
         }
     }
 

@@ -29,10 +29,20 @@ public interface IKeyValueStore
     void Flush() { }
     /// <summary>Null while progress is read and saved as usual; otherwise what the player should be told.</summary>
     StoreProblem? Problem => null;
+    /// <summary>The earlier good copies of the saved progress, newest first.</summary>
+    IReadOnlyList<StoreBackup> Backups => [];
+    /// <summary>The copy to offer first when the saved progress was found damaged at start; null otherwise.</summary>
+    StoreBackup? OfferedBackup => null;
+    /// <summary>Replaces every saved value with those of <paramref name="backup"/>; false (and nothing changed) when it cannot be read.</summary>
+    bool Restore(StoreBackup backup) => false;
 }
 
 /// <summary>Why saved progress was not read, or cannot be kept, this run.</summary>
 /// <param name="CouldNotRead">The saved progress was there but could not be read; this run started without it.</param>
 /// <param name="CannotSave">Saves are kept in memory only for now: they are lost when the game closes.</param>
 /// <param name="DamagedFileKeptAs">Where an unreadable store was moved, when it was.</param>
-public sealed record StoreProblem(bool CouldNotRead, bool CannotSave, string? DamagedFileKeptAs = null);
+/// <param name="ReadOnly">The saved progress was read from a file or folder that cannot be written: it is all there, and nothing new is kept.</param>
+public sealed record StoreProblem(bool CouldNotRead, bool CannotSave, string? DamagedFileKeptAs = null, bool ReadOnly = false);
+
+/// <summary>An earlier good copy of the saved progress, and when it was made.</summary>
+public sealed record StoreBackup(string Path, DateTimeOffset Made);

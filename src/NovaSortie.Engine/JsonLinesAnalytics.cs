@@ -19,7 +19,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
     public const int MaxWaitingLines = 10_000;
     public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(10);
 
-    private readonly string path;
+    private readonly string? path;
     private readonly TimeProvider time;
     private readonly IDebugLog? log;
     private readonly object gate = new();
@@ -34,7 +34,8 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 
     /// <param name="time">The clock for the events' times and the file's retries.</param>
     /// <param name="log">Hears once that the file cannot be written, and once that it is written again.</param>
-    public JsonLinesAnalytics(string path, TimeProvider time, IDebugLog? log = null)
+    /// <param name="path">The file; null when there is none and the lines wait in memory.</param>
+    public JsonLinesAnalytics(string? path, TimeProvider time, IDebugLog? log = null)
     {
         this.path = path;
         this.time = time;
@@ -51,6 +52,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
 
     private bool OpenFile()
     {
+        if (path is null) return false;
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
         var problem = string.IsNullOrEmpty(folder) ? null : PrivateFiles.PrepareFolder(folder);
         if (problem is null)
@@ -128,7 +130,7 @@ public sealed class JsonLinesAnalytics : IAnalytics, IDisposable
         }
         if (dropping) return;
         dropping = true;
-        log?.Log($"Analytics: {MaxWaitingLines} events are waiting for {path}; later ones are dropped until it can be written.");
+        log?.Log($"Analytics: {MaxWaitingLines} events are waiting for {path ?? "a file"}; later ones are dropped until it can be written.");
     }
 
     // The lines kept while the file was out of reach go out first, in their order.

@@ -53,7 +53,10 @@ public static class PrivateFiles
         return stream;
     }
 
-    /// <summary>Narrows an existing file to the user alone; links and missing files are left as they are.</summary>
+    /// <summary>
+    /// Narrows an existing file to the user alone, taking nothing from what the user has (a file they made
+    /// read-only stays so); links and missing files are left as they are.
+    /// </summary>
     public static void Restrict(string path)
     {
         if (OperatingSystem.IsWindows()) return;
@@ -61,7 +64,8 @@ public static class PrivateFiles
         {
             var info = new FileInfo(path);
             if (!info.Exists || info.LinkTarget is not null) return;
-            if (info.UnixFileMode != FileMode) File.SetUnixFileMode(path, FileMode);
+            var narrowed = info.UnixFileMode & FileMode;
+            if (info.UnixFileMode != narrowed) File.SetUnixFileMode(path, narrowed);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -23,12 +23,18 @@ public sealed class UserDataFiles : IDisposable
 
     /// <param name="logFile">The log's file name in the folder.</param>
     /// <param name="category">What heads the log's lines on the console.</param>
-    public static FileDebugLog OpenLog(string folder, string logFile, string category, IEnumerable<string> secrets, bool console = true) =>
-        new(Path.Combine(folder, logFile), secrets, console, category: category);
+    /// <param name="folder">The data folder; null when there is none, and the log is on the console only.</param>
+    public static FileDebugLog OpenLog(string? folder, string logFile, string category, IEnumerable<string> secrets, bool console = true) =>
+        new(folder is null ? null : Path.Combine(folder, logFile), secrets, console, category: category);
 
-    public static UserDataFiles Open(string folder, IDebugLog log, TimeProvider? clock = null) => new(
-        SqliteKeyValueStore.Open(Path.Combine(folder, StoreFile), log, clock),
-        new JsonLinesAnalytics(Path.Combine(folder, AnalyticsFile), clock ?? TimeProvider.System, log));
+    /// <param name="folder">The data folder; null when there is none, and everything is kept in memory for the run.</param>
+    public static UserDataFiles Open(string? folder, IDebugLog log, TimeProvider? clock = null)
+    {
+        if (folder is null) log.Log("There is no per-user folder to keep the game's files in; progress and analytics are kept in memory only this run.");
+        return new(
+            folder is null ? SqliteKeyValueStore.WithoutFile(log) : SqliteKeyValueStore.Open(Path.Combine(folder, StoreFile), log, clock),
+            new JsonLinesAnalytics(folder is null ? null : Path.Combine(folder, AnalyticsFile), clock ?? TimeProvider.System, log));
+    }
 
     public void Dispose()
     {

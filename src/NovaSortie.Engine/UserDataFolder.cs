@@ -5,7 +5,8 @@ public enum DesktopOs { Linux, Windows, MacOs }
 /// <summary>
 /// The per-user folder for the store, analytics and logs: the XDG data home on Linux,
 /// LocalApplicationData on Windows, Application Support on macOS, each with a folder named for the
-/// game; the DataFolder setting overrides it.
+/// game; the DataFolder setting overrides it. Where the user has no such folder (no home, or a home that
+/// does not exist) there is none: the run keeps its files in memory, never in the folder it started from.
 /// </summary>
 public static class UserDataFolder
 {
@@ -13,15 +14,18 @@ public static class UserDataFolder
         OperatingSystem.IsWindows() ? DesktopOs.Windows : OperatingSystem.IsMacOS() ? DesktopOs.MacOs : DesktopOs.Linux;
 
     /// <param name="gameFolder">The name of the game's own folder in the platform's data folder.</param>
-    public static string Resolve(string? setting, string gameFolder, IReadOnlyDictionary<string, string?> environment) =>
+    public static string? Resolve(string? setting, string gameFolder, IReadOnlyDictionary<string, string?> environment) =>
         Resolve(setting, gameFolder, CurrentOs, environment,
             Environment.GetFolderPath(Environment.SpecialFolder.UserProfile),
             Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData));
 
-    public static string Resolve(string? setting, string gameFolder, DesktopOs os, IReadOnlyDictionary<string, string?> environment,
+    /// <param name="home">The user's home folder; empty when there is none (the runtime's answer for a home that does not exist).</param>
+    public static string? Resolve(string? setting, string gameFolder, DesktopOs os, IReadOnlyDictionary<string, string?> environment,
         string home, string localAppData)
     {
         if (!string.IsNullOrWhiteSpace(setting)) return Path.GetFullPath(setting);
+        // A relative root would put the player's files wherever the game happened to be started.
+        if (!Path.IsPathRooted(home)) home = "";
         var root = os switch
         {
             DesktopOs.Windows => localAppData,
@@ -29,8 +33,8 @@ public static class UserDataFolder
             // An XDG_DATA_HOME that is not absolute is invalid and must be ignored.
             _ => environment.TryGetValue("XDG_DATA_HOME", out var xdg) && !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
                 ? xdg
-                : Path.Combine(home, ".local", "share"),
+                : home.Length == 0 ? "" : Path.Combine(home, ".local", "share"),
         };
-        return Path.Combine(root, gameFolder);
+        return Path.IsPathRooted(root) ? Path.Combine(root, gameFolder) : null;
     }
 }

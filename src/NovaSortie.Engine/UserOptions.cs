@@ -92,10 +92,15 @@ public interface IUserOptionsStore
 }
 
 /// <summary>The options in the user settings file of the data folder.</summary>
-public sealed class UserOptionsFile(string path, IDebugLog log) : IUserOptionsStore
+public sealed class UserOptionsFile(string? path, IDebugLog log) : IUserOptionsStore
 {
     public void Save(UserOptions options)
     {
+        if (path is null)
+        {
+            log.Log("The options last for this run only: there is no per-user folder to keep them in.");
+            return;
+        }
         try
         {
             options.WriteTo(path);

@@ -83,6 +83,7 @@ public static class ClassWideFields
         // Menus.
         () => MainMenuUIController.progressLoaded = false,
         () => MainMenuUIController.mainMenuAnalyticsEventSent = false,
+        () => EarlierSavesUIController.damagedStartOffered = false,
         () => MusicController.musicPlaying = false,
         () => MenuNavigator.pressedByKeys = false,
     ];
@@ -95,7 +96,7 @@ public static class ClassWideFields
         typeof(SpaceshipUpgradeUIController), typeof(CustomiseSpaceshipUIController), typeof(CustomiseSpaceship2UIController),
         typeof(AdManager), typeof(PersonalisedAdvertisingController),
         typeof(EmailCollection), typeof(BugReportUIController),
-        typeof(MainMenuUIController), typeof(MusicController), typeof(MenuNavigator),
+        typeof(MainMenuUIController), typeof(EarlierSavesUIController), typeof(MusicController), typeof(MenuNavigator),
     ];
 
     public static readonly ClassWideRegister Register = new(Owners, Saved, RunOnly);

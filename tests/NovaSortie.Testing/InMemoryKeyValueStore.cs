@@ -8,6 +8,8 @@ public sealed class InMemoryKeyValueStore : IKeyValueStore
     private readonly Dictionary<string, object> saved = [];
 
     public int SaveCount { get; private set; }
+    /// <summary>What the player is told about the store; set by a test that plays a store in trouble.</summary>
+    public StoreProblem? Problem { get; set; }
     /// <summary>The committed contents, as a later run would read them.</summary>
     public IReadOnlyDictionary<string, object> Saved => saved;
 

@@ -41,10 +41,15 @@ public static class RenderHost
     }
 
     /// <summary>Runs the desktop build with the arguments in a window and returns its exit code and output.</summary>
-    public static (int ExitCode, string Output, string Errors) Run(IReadOnlyList<string> arguments, TimeSpan timeout)
+    /// <param name="environment">Each entry sets a variable, or removes it when null.</param>
+    public static (int ExitCode, string Output, string Errors) Run(IReadOnlyList<string> arguments, TimeSpan timeout,
+        IReadOnlyDictionary<string, string?>? environment = null, string? workingDirectory = null)
     {
         var headless = string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-        var start = new ProcessStartInfo(headless ? "xvfb-run" : "dotnet");
+        var start = new ProcessStartInfo(headless ? "xvfb-run" : "dotnet") { WorkingDirectory = workingDirectory ?? "" };
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value is null) start.Environment.Remove(name);
+            else start.Environment[name] = value;
         if (headless)
         {
             foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet" }) start.ArgumentList.Add(a);
@@ -59,9 +64,9 @@ public static class RenderHost
     /// a window opens; each entry of <paramref name="environment"/> sets a variable, or removes it when null.
     /// </summary>
     public static (int ExitCode, string Output, string Errors) RunWithoutWindow(IReadOnlyList<string> arguments,
-        IReadOnlyDictionary<string, string?> environment, TimeSpan timeout)
+        IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, string? workingDirectory = null)
     {
-        var start = new ProcessStartInfo("dotnet");
+        var start = new ProcessStartInfo("dotnet") { WorkingDirectory = workingDirectory ?? "" };
         foreach (var (name, value) in environment)
             if (value is null) start.Environment.Remove(name);
             else start.Environment[name] = value;

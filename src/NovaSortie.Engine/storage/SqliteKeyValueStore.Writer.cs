@@ -71,6 +71,7 @@ public sealed partial class SqliteKeyValueStore
                     Execute(c, "PRAGMA wal_checkpoint(PASSIVE)");
                     sinceCheckpoint = 0;
                 }
+                if (BackupDue && queue.Count == 0) MakeBackup(c);
             }
             catch (Exception e)
             {

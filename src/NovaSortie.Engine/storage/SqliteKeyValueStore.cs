@@ -15,6 +15,10 @@ namespace NovaSortie.Engine.Storage;
 /// <see cref="Dispose"/> waits for the queued saves and checkpoints the log, leaving the file durable.
 /// The file and its -wal/-shm companions are private to the user.
 /// </para>
+/// <para>
+/// The writer also keeps the earlier copies (<see cref="StoreBackups"/>): one after a commit at most once
+/// a minute, and one at close when anything was committed since the last.
+/// </para>
 /// </summary>
 public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
 {
@@ -34,18 +38,30 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
     private volatile string? writerFault;
     private volatile bool writesFailing;
     private bool failureReported;
-    private readonly StoreProblem? openProblem;
+    // What went wrong at opening; a restore of an earlier copy mends the part about unread progress.
+    private StoreProblem? openProblem;
     private bool disposed;
+
+    // The earlier good copies (none for a store kept in memory; listed only for a read-only one), made on the writer thread
+    // after a commit at most once a minute, and at close; the gate keeps one copy at a time.
+    private readonly StoreBackups? backups;
+    private readonly TimeProvider clock;
+    private readonly object backupGate = new();
+    private DateTimeOffset lastBackup;
+    private long commitsAtBackup;
 
     private static readonly StoreProblem WritesFailing = new(CouldNotRead: false, CannotSave: true);
 
     private SqliteKeyValueStore(string path, SqliteConnection? connection, Dictionary<string, object> contents, IDebugLog log,
-        StoreProblem? openProblem = null)
+        StoreProblem? openProblem, StoreBackups? backups, TimeProvider clock)
     {
         Path = path;
         this.connection = connection;
         this.log = log;
         this.openProblem = openProblem;
+        this.backups = backups;
+        this.clock = clock;
+        lastBackup = backups?.Newest()?.Made ?? DateTimeOffset.MinValue;
         current = new Dictionary<string, object>(contents);
         committed = new Dictionary<string, object>(contents);
         if (connection is null) return;
@@ -57,6 +73,52 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
 
     /// <summary>Transactions committed to the file since the store was opened.</summary>
     public long Commits => Interlocked.Read(ref commits);
+
+    public IReadOnlyList<StoreBackup> Backups => backups?.List() ?? [];
+
+    public StoreBackup? OfferedBackup { get; private init; }
+
+    /// <summary>
+    /// Puts the values of an earlier copy in place of every saved value, and saves them. What was saved
+    /// until now is copied first (when it is not in the newest copy already), so a restore can itself be undone.
+    /// </summary>
+    public bool Restore(StoreBackup backup)
+    {
+        if (ReadWhole(backup.Path, out var contents) is { } problem)
+        {
+            log.Log($"The earlier save {backup.Path} cannot be read ({problem}); the progress stays as it is.");
+            return false;
+        }
+        Flush();
+        // The writer is idle after the flush, and only this thread hands it work.
+        if (connection is not null && Commits > commitsAtBackup) MakeBackup(connection);
+        if (backups is not null) backups.Protected = null;
+        current.Clear();
+        foreach (var (key, value) in contents) current[key] = value;
+        clearedAll = true;
+        Save();
+        Flush();
+        if (openProblem is { CouldNotRead: true })
+            openProblem = openProblem.CannotSave ? new StoreProblem(CouldNotRead: false, CannotSave: true) : null;
+        log.Log($"The progress was restored from the copy made {backup.Made:u}.");
+        return true;
+    }
+
+    private void MakeBackup(SqliteConnection c)
+    {
+        lock (backupGate)
+        {
+            var now = clock.GetUtcNow();
+            var commitsNow = Commits;
+            if (backups?.Make(c, now) is null) return;
+            lastBackup = now;
+            commitsAtBackup = commitsNow;
+        }
+    }
+
+    // A clock set back behind the last copy makes a copy due too, or none would come until it caught up.
+    private bool BackupDue => backups is not null
+        && (clock.GetUtcNow() - lastBackup >= StoreBackups.Spacing || clock.GetUtcNow() < lastBackup);
 
     /// <summary>What went wrong at opening, or, while the last commit failed (a full disk), that saves are not kept.</summary>
     public StoreProblem? Problem => openProblem ?? (writesFailing ? WritesFailing : null);
@@ -174,13 +236,14 @@ public sealed partial class SqliteKeyValueStore : IKeyValueStore, IDisposable
             {
                 log.Log("Store checkpoint at close failed: " + e.Message);
             }
+            if (Commits > commitsAtBackup) MakeBackup(connection);
             connection.Dispose();
         }
         if (writerFault is { } fault && !failureReported) log.Log("Store write failed at close: " + fault);
         queue.Dispose();
     }
 
-    private static void Execute(SqliteConnection c, string sql, SqliteTransaction? transaction = null)
+    internal static void Execute(SqliteConnection c, string sql, SqliteTransaction? transaction = null)
     {
         using var command = c.CreateCommand();
         command.CommandText = sql;

@@ -34,6 +34,8 @@ public class ProgressNotice : Behaviour
 
     public static string TextFor(StoreProblem problem)
     {
+        if (problem.ReadOnly)
+            return "Your saved progress is shown, but its file cannot be written: nothing new will be kept after the game closes.";
         var read = problem switch
         {
             { CouldNotRead: true, DamagedFileKeptAs: { } kept } => $"Your saved progress could not be read. The damaged file was kept as {kept}.",

@@ -57,8 +57,9 @@ public static class MenuScenes
             ("ReportBugButton", "Report a bug", menu.ReportABug),
             ("QuitButton", "Quit", menu.QuitGame));
 
-        kit.Label("ProgressNotice", "", ScreenAnchor.Bottom, new Vector2(0, -200), SceneKit.SmallSize, Palette.Warning,
-            box: new Vector2(1500, 80), wrap: true).GameObject.AddComponent<ProgressNotice>();
+        // Beside the column, clear of every button and of the links below, with room for a long file name.
+        kit.Label("ProgressNotice", "", ScreenAnchor.Left, new Vector2(60, 0), SceneKit.SmallSize, Palette.Warning,
+            align: TextAlign.Left, box: new Vector2(560, 440), wrap: true).GameObject.AddComponent<ProgressNotice>();
 
         // A link whose address is not set (or is no web address) is not shown; the rest stay centred.
         var addresses = kit.Runtime.Services.Settings.Links;

@@ -61,10 +61,12 @@ public static class OptionsPanel
         y += RowHeight;
         options.MessageText = kit.Label("OptionsMessage", "", ScreenAnchor.Center, new Vector2(0, y), SceneKit.SmallSize, Palette.Warning,
             box: new Vector2(1000, 34), parent: root);
-        kit.Button("ResetControlsButton", "Reset controls", ScreenAnchor.Center, new Vector2(-180, 420), options.ResetControls,
+        kit.Button("ResetControlsButton", "Reset controls", ScreenAnchor.Center, new Vector2(-360, 420), options.ResetControls,
             new Vector2(320, 72), root);
-        var done = kit.Button("OptionsDoneButton", "Done", ScreenAnchor.Center, new Vector2(180, 420), options.Close, new Vector2(320, 72), root);
+        var done = kit.Button("OptionsDoneButton", "Done", ScreenAnchor.Center, new Vector2(360, 420), options.Close, new Vector2(320, 72), root);
         done.Cancels = true;
+        var earlierSaves = EarlierSavesPanel.AddTo(kit);
+        kit.Button("EarlierSavesButton", "Earlier saves", ScreenAnchor.Center, new Vector2(0, 420), earlierSaves.Open, new Vector2(320, 72), root);
         root.SetActive(false);
         return options;
     }

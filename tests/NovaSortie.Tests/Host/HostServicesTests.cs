@@ -75,6 +75,13 @@ public sealed class GameConfigurationTests : IDisposable
     [InlineData("{}", new[] { "--windowed=maybe" }, "", "--windowed: \"maybe\" is not true or false")]
     [InlineData("{}", new string[0], "NOVASORTIE__Host__Scene=x", "NOVASORTIE__Host__Scene: \"x\" is not a whole number")]
     [InlineData("{}", new string[0], "NOVASORTIE__Platform=tablet", "NOVASORTIE__Platform: \"tablet\" is not a platform")]
+    [InlineData("""{ "Ads": "loud" }""", new string[0], "", "exe/appsettings.json (Ads): \"loud\" is a single value where a section of settings belongs")]
+    [InlineData("""{ "Links": 7 }""", new string[0], "", "exe/appsettings.json (Links): \"7\" is a single value")]
+    // What the configuration's reader would pass over without a word: unknown flags, stray words, unknown settings.
+    [InlineData("{}", new[] { "-x", "1" }, "", "-x: not a flag of the game")]
+    [InlineData("{}", new[] { "--scene", "3", "stray" }, "", "\"stray\": an argument with no flag before it")]
+    [InlineData("{}", new[] { "--nosuch=1" }, "", "--nosuch: not a flag or setting of the game")]
+    [InlineData("{}", new[] { "--Nosuch:Key", "v" }, "", "--Nosuch:Key: not a flag or setting of the game")]
     public void A_bad_setting_is_one_line_naming_where_it_was_set(string appSettings, string[] args, string variable, string expected)
     {
         Write(Exe, "appsettings.json", appSettings);
@@ -90,15 +97,19 @@ public sealed class GameConfigurationTests : IDisposable
     [InlineData("{ not json", "settings.json: not valid JSON (line 1, position 3)")]
     [InlineData("""{ "Links": { "Website": "from-user" }, "DevelopmentBuild": "yes" }""", "settings.json (DevelopmentBuild): \"yes\" is not true or false")]
     [InlineData("""{ "Platform": "phone" }""", "settings.json (Platform): \"phone\" is not a platform")]
-    public void A_damaged_user_settings_file_is_kept_and_the_game_starts_on_its_defaults(string userSettings, string expected)
+    [InlineData("""{ "Ads": "loud" }""", "settings.json (Ads): \"loud\" is a single value where a section of settings belongs")]
+    [InlineData(null, "settings.json: is a folder, not a settings file")]
+    public void A_damaged_user_settings_file_is_kept_and_the_game_starts_on_its_defaults(string? userSettings, string expected)
     {
         Write(Exe, "appsettings.json", """{ "Links": { "Website": "from-exe" } }""");
-        Write(Data, "settings.json", userSettings);
+        if (userSettings is null) Directory.CreateDirectory(Path.Combine(Data, "settings.json"));
+        else Write(Data, "settings.json", userSettings);
         var config = Load(["--data-folder", Data]);
         Assert.StartsWith(Path.Combine(Path.GetFullPath(Data), expected), config.UserSettingsProblem);
         Assert.Contains("leaves the file as it is", config.UserSettingsProblem);
         Assert.Equal(("from-exe", "desktop", false), (config.Settings.Links.Website, config.Settings.Platform, config.Settings.DevelopmentBuild));
-        Assert.Equal(userSettings, File.ReadAllText(Path.Combine(Data, "settings.json")));
+        if (userSettings is null) Assert.True(Directory.Exists(Path.Combine(Data, "settings.json")));
+        else Assert.Equal(userSettings, File.ReadAllText(Path.Combine(Data, "settings.json")));
     }
 
     [Fact]
@@ -107,7 +118,7 @@ public sealed class GameConfigurationTests : IDisposable
         Write(folder, "plain-file", "");
         var under = Path.Combine(folder, "plain-file", "data");
         var config = Load(["--data-folder", under]);
-        var problem = Assert.Throws<StartupException>(() => config.CreateFolder("DataFolder", config.DataFolder));
+        var problem = Assert.Throws<StartupException>(() => config.CreateFolder("DataFolder", config.DataFolder!));
         Assert.Equal($"--data-folder: the folder {under} cannot be created ({Path.Combine(folder, "plain-file")} is a file)", problem.Message);
     }
 }
@@ -126,6 +137,20 @@ public sealed class UserDataFolderTests
     {
         var env = xdg is null ? NoXdg : new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg };
         Assert.Equal(expected, UserDataFolder.Resolve(null, NovaSortieSettings.Layout.DataFolderName, os, env, "/home/p", "/local"));
+    }
+
+    // The runtime answers "" for a home that does not exist; a relative one would land in the working folder.
+    [Theory]
+    [InlineData(DesktopOs.Linux, null, "", null)]
+    [InlineData(DesktopOs.Linux, null, "home/p", null)]
+    [InlineData(DesktopOs.Linux, "/xdg/data", "", "/xdg/data/NovaSortie")]
+    [InlineData(DesktopOs.Linux, "relative/xdg", "", null)]
+    [InlineData(DesktopOs.MacOs, null, "", null)]
+    [InlineData(DesktopOs.Windows, null, "", null)]
+    public void Without_a_home_there_is_no_per_user_folder(DesktopOs os, string? xdg, string home, string? expected)
+    {
+        var env = xdg is null ? NoXdg : new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg };
+        Assert.Equal(expected, UserDataFolder.Resolve(null, NovaSortieSettings.Layout.DataFolderName, os, env, home, os == DesktopOs.Windows ? home : "/local"));
     }
 
     [Fact]

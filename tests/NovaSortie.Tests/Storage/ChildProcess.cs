@@ -12,13 +12,45 @@ namespace NovaSortie.Tests.Storage;
 public static class ChildProcess
 {
     public const string SaveLoop = "save-loop";
+    public const string ReadStore = "read-store";
 
     public static int Main(string[] args)
     {
         if (args is [SaveLoop, var path]) return RunSaveLoop(path);
-        Console.Error.WriteLine($"usage: {SaveLoop} PATH");
+        if (args is [ReadStore, var store]) return RunReadStore(store);
+        Console.Error.WriteLine($"usage: {SaveLoop} PATH | {ReadStore} PATH");
         return 2;
     }
+
+    // Opens the store, saves a change, and says what it read and whether it knows it cannot write.
+    private static int RunReadStore(string path)
+    {
+        using var store = SqliteKeyValueStore.Open(path, new StandardErrorLog());
+        var coins = store.GetInt("Coins");
+        store.SetInt("Coins", coins + 1);
+        store.Save();
+        store.Flush();
+        Console.WriteLine($"Coins={coins} ReadOnly={store.Problem?.ReadOnly ?? false}");
+        return 0;
+    }
+
+    /// <summary>Runs the child as the unprivileged user "nobody" (needs root and setpriv); returns its exit code and standard output, or its errors.</summary>
+    public static (int ExitCode, string Output) RunAsNobody(params string[] args)
+    {
+        var info = new ProcessStartInfo("setpriv") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--reuid=65534", "--regid=65534", "--clear-groups", DotnetHost(), "exec", typeof(ChildProcess).Assembly.Location })
+            info.ArgumentList.Add(a);
+        foreach (var arg in args) info.ArgumentList.Add(arg);
+        info.Environment["HOME"] = Path.GetTempPath();
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("The child process did not start.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        return (process.ExitCode, process.ExitCode == 0 ? output.Result : output.Result + errors);
+    }
+
+    private static string DotnetHost() =>
+        Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     /// <summary>
     /// Save after save, every key holding the round's number; each round is reported on stdout once its
@@ -37,7 +69,7 @@ public static class ChildProcess
 
     public static Process Start(params string[] args)
     {
-        var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        var info = new ProcessStartInfo(DotnetHost())
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

@@ -115,6 +115,9 @@ public sealed class DataFolderTests : IDisposable
                 Audio = services.Audio, Log = new TeeLog(debugLog, log), Settings = services.Settings,
             }, seed: 1);
             Step(runtime, 30);
+            // Progress that can be read but not written is shown all the same.
+            var readOnly = folder is "a read-only folder" or "files that cannot be written";
+            if (readOnly) Assert.Equal(3, PlayerSpaceshipController.coins);
             runtime.LoadScene(SceneCatalogue.ArcadeMode);
             Step(runtime, 120);
             PlayerSpaceshipController.coins += 25;
@@ -126,7 +129,8 @@ public sealed class DataFolderTests : IDisposable
             Assert.False(debugLog.WritesToFile);
             var problem = Assert.IsType<StoreProblem>(files.Store.Problem);
             Assert.True(problem.CannotSave);
-            Assert.Equal(folder is "a read-only folder", problem.CouldNotRead);
+            Assert.False(problem.CouldNotRead);
+            Assert.True(readOnly == problem.ReadOnly, string.Join("\n", log.Lines));
             var notice = runtime.Find("ProgressNotice")!.RequireComponent<TextLabel>();
             Assert.True(notice.IsVisible);
             Assert.Equal(ProgressNotice.TextFor(problem), notice.Text);

@@ -1,0 +1,112 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+using NovaSortie.Engine;
+
+namespace NovaSortie.Desktop;
+
+/// <summary>
+/// Whether the window has a display to open on, asked before anything is written. Without one SDL either
+/// fails deep in the graphics set-up or falls back to drawing nowhere, and the game would run unseen
+/// until killed; so the display the environment names (an X server, a Wayland compositor) is knocked on
+/// first. A video driver the player forces that is neither (offscreen, kmsdrm, ...) is theirs to choose.
+/// </summary>
+public static partial class DisplayCheck
+{
+    private static readonly TimeSpan KnockTimeout = TimeSpan.FromSeconds(2);
+    private const string Advice = "start it from a desktop session, or under xvfb-run -a for a run without a screen";
+
+    /// <summary>Why no window can be opened, or null when a display answers (or the system is not one that names its display so).</summary>
+    public static string? Problem(IReadOnlyDictionary<string, string?> environment)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        string? Get(string name) => environment.TryGetValue(name, out var value) && !string.IsNullOrEmpty(value) ? value : null;
+        var forced = (Get("SDL_VIDEODRIVER") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(static d => d.ToLowerInvariant()).ToArray();
+        var tryX = forced.Length == 0 || forced.Contains("x11");
+        var tryWayland = forced.Length == 0 || forced.Contains("wayland");
+        if (!tryX && !tryWayland) return null;
+
+        var reasons = new List<string>();
+        if (tryWayland && Get("WAYLAND_DISPLAY") is { } wayland)
+        {
+            if (Answers(WaylandSocket(wayland, Get("XDG_RUNTIME_DIR")))) return null;
+            reasons.Add($"no Wayland compositor answers at WAYLAND_DISPLAY={wayland}");
+        }
+        if (tryX && Get("DISPLAY") is { } display)
+        {
+            if (XServer(display) is not { } endpoints || endpoints.Any(Answers)) return null;
+            reasons.Add($"no X server answers at DISPLAY={display}");
+        }
+        if (reasons.Count == 0)
+        {
+            var named = forced.Length == 0 ? "DISPLAY and WAYLAND_DISPLAY are unset"
+                : $"SDL_VIDEODRIVER={Get("SDL_VIDEODRIVER")} and {(tryX ? "DISPLAY" : "WAYLAND_DISPLAY")} is unset";
+            return $"there is no display to open the window on ({named}); {Advice}";
+        }
+        return $"the window cannot be opened: {string.Join("; ", reasons)}; {Advice}";
+    }
+
+    /// <summary>
+    /// The knock on the named display, then SDL's own video started and stopped again, so a display
+    /// that cannot be had for any other reason (a forced driver that cannot start, a fallback to drawing
+    /// nowhere) is found before anything is written too. Null when the window can open.
+    /// </summary>
+    public static string? Problem()
+    {
+        var environment = new Dictionary<string, string?>();
+        foreach (System.Collections.DictionaryEntry entry in Environment.GetEnvironmentVariables())
+            environment[(string)entry.Key] = entry.Value as string;
+        if (Problem(environment) is { } unanswered) return unanswered;
+        var forced = environment.GetValueOrDefault("SDL_VIDEODRIVER");
+        if (Sdl.VideoStartProblem(out var driver) is { } failed)
+            return $"the window cannot be opened: SDL's video did not start{(string.IsNullOrEmpty(forced) ? "" : $" with SDL_VIDEODRIVER={forced}")} ({failed}); {Advice}";
+        return DrawsNowhere(driver, forced);
+    }
+
+    /// <summary>
+    /// Why the window that did open shows nothing: SDL settled on a driver that draws nowhere although the
+    /// player did not ask for one. Null when the window is a real one.
+    /// </summary>
+    public static string? DrawsNowhere(string? videoDriver, string? forcedDriver)
+    {
+        if (videoDriver is not ("offscreen" or "dummy") || !string.IsNullOrEmpty(forcedDriver)) return null;
+        return $"the window cannot be opened: no display took it, and SDL fell back to its \"{videoDriver}\" driver, which shows nothing; {Advice}";
+    }
+
+    private static UnixDomainSocketEndPoint WaylandSocket(string name, string? runtimeDir) =>
+        new UnixDomainSocketEndPoint(Path.IsPathRooted(name) ? name : Path.Combine(runtimeDir ?? "/run/user/0", name));
+
+    // ":0", ":1.0", "unix:0" and "host:0" are the forms; any other is left for SDL to judge (null).
+    private static EndPoint[]? XServer(string display)
+    {
+        var match = DisplayName().Match(display);
+        if (!match.Success) return null;
+        var number = int.Parse(match.Groups["number"].Value, System.Globalization.CultureInfo.InvariantCulture);
+        var host = match.Groups["host"].Value;
+        if (host is "" or "unix")
+            return [new UnixDomainSocketEndPoint($"/tmp/.X11-unix/X{number}"), new UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{number}")];
+        return [new DnsEndPoint(host, 6000 + number)];
+    }
+
+    [GeneratedRegex(@"^(?<host>[^:/]*):(?<number>\d{1,4})(?:\.\d+)?$")]
+    private static partial Regex DisplayName();
+
+    private static bool Answers(EndPoint endpoint)
+    {
+        var family = endpoint is UnixDomainSocketEndPoint ? AddressFamily.Unix : AddressFamily.Unspecified;
+        try
+        {
+            using var socket = family == AddressFamily.Unix
+                ? new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified)
+                : new Socket(SocketType.Stream, ProtocolType.Tcp);
+            using var timeout = new CancellationTokenSource(KnockTimeout);
+            socket.ConnectAsync(endpoint, timeout.Token).AsTask().GetAwaiter().GetResult();
+            return true;
+        }
+        catch (Exception e) when (e is SocketException or OperationCanceledException or ArgumentException)
+        {
+            return false;
+        }
+    }
+}
