@@ -85,12 +85,12 @@ public sealed class GameHarness
 
     public T Get<T>(string objectName) where T : class => Find(objectName).RequireComponent<T>();
 
-    /// <summary>Clicks the named button as the host does: the click runs at the start of the next frame, which is run.</summary>
+    /// <summary>Clicks the named button as the host does, through the game's input: the click runs at the start of the next frame, which is run.</summary>
     public GameHarness Click(string objectName)
     {
         var button = Get<UiButton>(objectName);
         if (!button.IsVisible) throw new InvalidOperationException($"{objectName} is not shown.");
-        Runtime.MainThread.Post(() => button.Click());
+        Runtime.Input.Click(button);
         return Step();
     }
 
@@ -98,14 +98,14 @@ public sealed class GameHarness
     public GameHarness Hold(string objectName)
     {
         var button = Get<UiButton>(objectName);
-        Runtime.MainThread.Post(() => button.Press());
+        Runtime.Input.PressButton(button);
         return Step();
     }
 
     public GameHarness Unhold(string objectName)
     {
         var button = Get<UiButton>(objectName);
-        Runtime.MainThread.Post(() => button.Release());
+        Runtime.Input.ReleaseButton(button);
         return Step();
     }
 

@@ -17,6 +17,9 @@ public sealed class UiButton : UiElement
     public bool Focused { get; set; }
     /// <summary>The way back of its screen or panel: Esc and the gamepad's B press it.</summary>
     public bool Cancels { get; set; }
+    /// <summary>One of a playback's own controls: it answers the player while a recorded run plays back,
+    /// when every other button hears only the recording.</summary>
+    public bool WorksDuringPlayback { get; set; }
 
     public event Action? Clicked;
     public event Action? Pressed;

@@ -2,6 +2,7 @@ using NovaSortie.Art;
 using System.Numerics;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Replays;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 
@@ -65,6 +66,8 @@ public static class OptionsPanel
             new Vector2(320, 72), root);
         var done = kit.Button("OptionsDoneButton", "Done", ScreenAnchor.Center, new Vector2(180, 420), options.Close, new Vector2(320, 72), root);
         done.Cancels = true;
+        var replays = ReplaysPanel.AddTo(kit);
+        kit.Button("ReplaysButton", "Replays", ScreenAnchor.Center, new Vector2(400, -440), replays.Open, new Vector2(220, 56), root);
         root.SetActive(false);
         return options;
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Replays;
 using NovaSortie.Menus;
 using NovaSortie.Story;
 
@@ -178,6 +179,7 @@ public static class StoryScenes
         var d = Dialogs(kit, pages);
         (story.TextDialog1, story.TextDialog2, story.TextDialog3, story.TextDialog4) = (d[0], d[1], d[2], d[3]);
         AdvanceButton(kit, story, "Continue");
+        WatchReplay(kit, scene);
     }
 
     private static void CampaignFinished(SceneKit kit)
@@ -190,7 +192,12 @@ public static class StoryScenes
         StoryPanel(kit);
         Dialog(kit, "Epilogue", Story("Epilogue", BothWorldsFree)[0], mark: "The end");
         NextButton(kit, "Campaign menu", finished.LoadCampaginMenu);
+        WatchReplay(kit, SceneCatalogue.Mission5Outro);
     }
+
+    // The mission just won, watched again from its outro, which opens again afterwards.
+    private static void WatchReplay(SceneKit kit, int outro) =>
+        ReplayButtons.WatchLastRun(kit, outro, ScreenAnchor.BottomLeft, new Vector2(60, -50), StoryButton, onlyIfFlown: true);
 
     // ---- The story screen: headings, a picture, the text panel and its buttons ----
 
