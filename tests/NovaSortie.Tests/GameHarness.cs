@@ -1,4 +1,5 @@
 using NovaSortie.Engine;
+using NovaSortie.Engine.Replay;
 using NovaSortie.Testing;
 using NovaSortie.Engine.Ui;
 using NovaSortie.Progress;
@@ -16,7 +17,9 @@ public sealed class GameHarness
 
     /// <param name="http">The web client, for tests that bring a loopback server; none means no network.</param>
     /// <param name="store">A real store instead of the in-memory one (<see cref="Store"/> then stays unused).</param>
-    public GameHarness(ISceneSource? scenes = null, Action<GameSettings>? configure = null, HttpClient? http = null, IKeyValueStore? store = null)
+    /// <param name="replays">Where flights are kept; in memory unless a test brings a folder.</param>
+    public GameHarness(ISceneSource? scenes = null, Action<GameSettings>? configure = null, HttpClient? http = null, IKeyValueStore? store = null,
+        IReplayShelf? replays = null)
     {
         var settings = new GameSettings();
         configure?.Invoke(settings);
@@ -33,6 +36,7 @@ public sealed class GameHarness
             Settings = settings,
             Options = Options,
             OptionsStore = OptionsStore,
+            Replays = replays ?? new MemoryReplayShelf(),
         }, seed: 1, scenes: Scenes);
     }
 

@@ -67,7 +67,7 @@ public static class OptionsPanel
         var done = kit.Button("OptionsDoneButton", "Done", ScreenAnchor.Center, new Vector2(180, 420), options.Close, new Vector2(320, 72), root);
         done.Cancels = true;
         var replays = ReplaysPanel.AddTo(kit);
-        kit.Button("ReplaysButton", "Replays", ScreenAnchor.Center, new Vector2(400, -440), replays.Open, new Vector2(220, 56), root);
+        kit.Button("ReplaysButton", "Replays", ScreenAnchor.Center, new Vector2(-445, 420), replays.Open, new Vector2(170, 72), root);
         root.SetActive(false);
         return options;
     }
