@@ -12,7 +12,8 @@ namespace NovaSortie.Replays;
 /// Records every flight and plays kept ones back. A flight is recorded from the frame its scene is
 /// built to the frame before the next scene replaces it: the scene, the seed its chance starts from,
 /// the class-wide numbers it started with, the keys held, and each frame's time and input, with a
-/// hash of the world every second. It is kept when the flight ends.
+/// hash of the world after the first frame, every second and after the frame that asks for the next
+/// scene. It is kept when the flight ends.
 /// <para>A playback builds the recorded scene afresh from the same start and feeds it the recorded
 /// frames, checking each hash; meanwhile the player's store, analytics, ads and options are replaced
 /// by quiet ones and the player's keys and buttons reach only the playback's own controls. Leaving
@@ -232,7 +233,8 @@ public sealed class ReplayDirector : IFrameTap
         r.Log.EndFrame();
         r.Frames++;
         r.Seconds += runtime.DeltaTime;
-        if (r.Frames < r.NextHashFrame && runtime.Time - r.StartTime < r.NextHashAt) return;
+        // Every second, after the first frame, and after the last one (a load is asked for: the flight ends with this frame).
+        if (r.Frames < r.NextHashFrame && runtime.Time - r.StartTime < r.NextHashAt && runtime.RequestedScene is null) return;
         r.Log.Hash(WorldHash.Of(runtime));
         r.NextHashAt = Math.Floor(runtime.Time - r.StartTime) + 1;
         r.NextHashFrame = long.MaxValue;
@@ -269,8 +271,6 @@ public sealed class ReplayDirector : IFrameTap
             ["seconds"] = r.Seconds.ToString("0.###", CultureInfo.InvariantCulture),
             ["frames"] = r.Frames.ToString(CultureInfo.InvariantCulture),
         };
-        // The world as the flight left it, so a playback checks its very end too.
-        r.Log.Hash(WorldHash.Of(runtime));
         var file = new ReplayFile(about, r.StartValues, r.HeldKeys, r.Log.ToArray());
         LastRunFile = file;
         LastRun = Kept.Keep(file, file.ToBytes(), runtime.Services.Device.Clock.GetUtcNow(), out var problem);
