@@ -130,6 +130,10 @@ public sealed class Runtime
         else RunFrame(deltaTime);
     }
 
+    /// <summary>A host frame in which no frame of the game runs (a playback held still): the frame time reads 0
+    /// until the next frame, so whatever the host animates by it stands still too.</summary>
+    public void StandStill() => DeltaTime = 0f;
+
     /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
     public void RunFrame(float deltaTime)
     {

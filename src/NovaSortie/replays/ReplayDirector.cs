@@ -150,6 +150,7 @@ public sealed class ReplayDirector : IFrameTap
         if (p.Paused || p.Stopped is not null)
         {
             // Nothing of the run moves, but the window's clicks still reach the playback's controls.
+            host.StandStill();
             host.MainThread.Drain();
             return;
         }
@@ -289,6 +290,7 @@ public sealed class ReplayDirector : IFrameTap
         p.PlayerServices = runtime.UseServices(QuietServices.Over(runtime.Services, RunOptions.ForPlayback(runtime.Services.Options, p.File)));
         runtime.Input.Restart(p.File.HeldKeys);
         runtime.Input.Divert(p.Viewer);
+        runtime.Log($"Watching a replay of {p.File["scene"]}: until it ends nothing is saved, sent or shown as an ad.");
     }
 
     private sealed class Recording(int scene, int seed, Dictionary<string, string> startValues, Dictionary<string, string> options,

@@ -111,6 +111,21 @@ public class ReplayTests
         Assert.False(game.Director().Playing);
     }
 
+    [Fact]
+    public void A_flight_cut_short_by_closing_the_window_is_kept_and_plays_back()
+    {
+        var game = new GameHarness().LoadScene(SceneCatalogue.MainMenu).LoadScene(SceneCatalogue.CampaginMission3);
+        ScriptedPilot(game, 200);
+
+        game.Runtime.EndRun();
+
+        var kept = Assert.Single(game.Runtime.Services.Replays.Names());
+        var run = new KeptRuns(game.Runtime.Services.Replays).Open(kept).File!;
+        Assert.Equal(Flights.Left, run["outcome"]);
+        Assert.Equal("201", run["frames"]); // the frame that built the scene, and the 200 flown
+        Assert.Equal(TheEnd, PlayBack(new GameHarness().LoadScene(SceneCatalogue.MainMenu), run));
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> BadFiles => new()
     {
         { "empty", _ => [] },
