@@ -38,7 +38,11 @@ public sealed class KeptRuns(IReplayShelf shelf)
     /// <summary>Keeps a finished run; returns the name it is kept under, or null with the reason.</summary>
     public string? Keep(ReplayFile run, byte[] bytes, DateTimeOffset now, out string? problem)
     {
-        var name = string.Create(CultureInfo.InvariantCulture, $"{RunPrefix}{now:yyyyMMdd-HHmmss-fff}-{run["scene"]}{FolderReplayShelf.Extension}");
+        var stem = string.Create(CultureInfo.InvariantCulture, $"{RunPrefix}{now:yyyyMMdd-HHmmss-fff}-{run["scene"]}");
+        var taken = shelf.Names();
+        var name = stem + FolderReplayShelf.Extension;
+        // Two flights that end within the same millisecond each keep their own file.
+        for (var n = 2; taken.Contains(name); n++) name = string.Create(CultureInfo.InvariantCulture, $"{stem}-{n}{FolderReplayShelf.Extension}");
         problem = shelf.Write(name, bytes);
         if (problem is not null) return null;
         var runs = shelf.Names().Where(static n => n.StartsWith(RunPrefix, StringComparison.Ordinal)).ToList();
