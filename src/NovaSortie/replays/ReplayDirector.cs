@@ -210,7 +210,8 @@ public sealed class ReplayDirector : IFrameTap
         }
         if (playback is not null) return;
         FinishRecording(buildIndex);
-        if (Flights.Is(buildIndex)) StartRecording(buildIndex);
+        // Only the game's own flights: a scene a test brings under the same number is not one.
+        if (Flights.Is(buildIndex) && runtime.ActiveSceneName == SceneCatalogue.NameOf(buildIndex)) StartRecording(buildIndex);
     }
 
     void IFrameTap.SceneBuilt(int buildIndex)
