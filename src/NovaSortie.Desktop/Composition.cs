@@ -1,11 +1,15 @@
 using NovaSortie.Ads;
 using NovaSortie.Engine;
+using NovaSortie.Engine.Replay;
 
 namespace NovaSortie.Desktop;
 
 /// <summary>How a desktop run is put together from its settings.</summary>
 public static class Composition
 {
+    /// <summary>The folder of the data folder that keeps the recorded flights.</summary>
+    public const string ReplaysFolder = "replays";
+
     /// <summary>
     /// The store of saved progress (SQLite) and the analytics sink (a JSON Lines file), both in the
     /// data folder; the returned disposable closes them when the window goes.
@@ -57,6 +61,8 @@ public static class Composition
             Settings = configuration.Settings,
             Options = configuration.Options,
             OptionsStore = new UserOptionsFile(configuration.UserSettingsPath, log),
+            // Without a per-user folder the runs of this session are kept in memory, like the progress.
+            Replays = configuration.DataFolder is null ? new MemoryReplayShelf() : new FolderReplayShelf(Path.Combine(configuration.DataFolder, ReplaysFolder)),
         };
     }
 }

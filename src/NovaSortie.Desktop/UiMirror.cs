@@ -252,9 +252,10 @@ public sealed class UiMirror
             this.style = style;
             this.button = button;
             Atlas = atlas;
-            click = () => model.Click();
-            press = () => model.Press();
-            release = () => model.Release();
+            // Through the game's input, where a flight's recording hears the on-screen controls too.
+            click = () => model.Runtime.Input.Click(model);
+            press = () => model.Runtime.Input.PressButton(model);
+            release = () => model.Runtime.Input.ReleaseButton(model);
             button.Click += (_, _) =>
             {
                 postTo(click);

@@ -1,3 +1,5 @@
+using NovaSortie.Engine.Replay;
+
 namespace NovaSortie.Engine;
 
 /// <summary>Everything the game reaches outside itself, handed to the runtime as one bundle.</summary>
@@ -20,4 +22,6 @@ public sealed class GameServices
     public UserOptions Options { get; init; } = new();
     /// <summary>Keeps the options for the next run; without one they last for this run only.</summary>
     public IUserOptionsStore? OptionsStore { get; init; }
+    /// <summary>Where recorded runs are kept; by default only for this run of the program.</summary>
+    public IReplayShelf Replays { get; init; } = new MemoryReplayShelf();
 }

@@ -1,3 +1,6 @@
+using NovaSortie.Engine.Replay;
+using NovaSortie.Engine.Ui;
+
 namespace NovaSortie.Engine;
 
 /// <summary>
@@ -18,9 +21,11 @@ public enum Key
 public enum MouseButton { Left, Right }
 
 /// <summary>
-/// Keyboard and mouse-button edges of the current frame. The host (or a test) reports presses and
-/// releases as they happen; at the start of each frame they are latched, so every press is seen
-/// for exactly one frame, even when the press and the release arrive between the same two frames.
+/// Keyboard and mouse-button edges of the current frame, and the on-screen buttons' events. The host
+/// (or a test) reports presses, releases and button events as they happen; at the start of each frame
+/// the button events run and the edges are latched, so every press is seen for exactly one frame, even
+/// when the press and the release arrive between the same two frames. All of a frame's input passes
+/// here, so a recorder can read it and a playback can put a recorded frame in its place.
 /// </summary>
 public sealed class InputState
 {
@@ -37,6 +42,10 @@ public sealed class InputState
     private readonly System.Text.StringBuilder typedPending = new();
     private bool hasFocus = true;
     private bool focusLostPending;
+    private readonly List<(UiButton Button, ButtonAction Action)> buttonsPending = [];
+    private readonly List<(UiButton Button, ButtonAction Action)> buttonsNow = [];
+    // While a recorded run plays, what the host reports goes here instead: the game hears only the recording.
+    private InputState? divertedTo;
 
     /// <summary>The window lost the keyboard focus before this frame.</summary>
     public bool FocusLost { get; private set; }
@@ -44,6 +53,11 @@ public sealed class InputState
     /// <summary>The host reports whether its window has the focus; losing it is an edge like a key press.</summary>
     public void ReportFocus(bool focused)
     {
+        if (divertedTo is { } viewer)
+        {
+            viewer.ReportFocus(focused);
+            return;
+        }
         if (hasFocus && !focused) focusLostPending = true;
         hasFocus = focused;
     }
@@ -55,7 +69,32 @@ public sealed class InputState
     public void Release(Key key) => Release((int)key);
     public void Press(MouseButton button) => Press(KeyCount + (int)button);
     public void Release(MouseButton button) => Release(KeyCount + (int)button);
-    public void Type(string text) => typedPending.Append(text);
+
+    public void Type(string text)
+    {
+        if (divertedTo is { } viewer) viewer.Type(text);
+        else typedPending.Append(text);
+    }
+
+    /// <summary>An on-screen button was clicked; the click reaches it at the start of the next frame.</summary>
+    public void Click(UiButton button) => Queue(button, ButtonAction.Click);
+
+    /// <summary>An on-screen hold control went down.</summary>
+    public void PressButton(UiButton button) => Queue(button, ButtonAction.Press);
+
+    /// <summary>An on-screen hold control was let go.</summary>
+    public void ReleaseButton(UiButton button) => Queue(button, ButtonAction.Release);
+
+    private void Queue(UiButton button, ButtonAction action)
+    {
+        if (divertedTo is { } viewer)
+        {
+            // Only the playback's own controls answer the player while a run plays back.
+            if (button.WorksDuringPlayback) viewer.Queue(button, action);
+            return;
+        }
+        buttonsPending.Add((button, action));
+    }
 
     public bool GetKeyDown(Key key) => pressedNow[(int)key];
     public bool GetKeyUp(Key key) => releasedNow[(int)key];
@@ -66,6 +105,11 @@ public sealed class InputState
 
     private void Press(int i)
     {
+        if (divertedTo is { } viewer)
+        {
+            viewer.Press(i);
+            return;
+        }
         if (held[i]) return;
         held[i] = true;
         pressedPending[i] = true;
@@ -73,6 +117,11 @@ public sealed class InputState
 
     private void Release(int i)
     {
+        if (divertedTo is { } viewer)
+        {
+            viewer.Release(i);
+            return;
+        }
         if (!held[i]) return;
         held[i] = false;
         releasedPending[i] = true;
@@ -82,6 +131,14 @@ public sealed class InputState
     /// pause and that was let go during it is released now, so nothing stays held for the game.</param>
     internal void Latch(bool running, bool resuming)
     {
+        // The buttons' events first, in the order they came, as they did when the host posted them itself.
+        if (buttonsPending.Count > 0)
+        {
+            buttonsNow.AddRange(buttonsPending);
+            buttonsPending.Clear();
+            foreach (var (button, action) in buttonsNow) Run(button, action);
+            buttonsNow.Clear();
+        }
         for (var i = 0; i < held.Length; i++)
         {
             pressedNow[i] = pressedPending[i];
@@ -93,5 +150,106 @@ public sealed class InputState
         focusLostPending = false;
         TypedText = typedPending.Length == 0 ? "" : typedPending.ToString();
         typedPending.Clear();
+    }
+
+    private static void Run(UiButton button, ButtonAction action)
+    {
+        if (button.GameObject.IsDestroyed) return;
+        switch (action)
+        {
+            case ButtonAction.Click: button.Click(); break;
+            case ButtonAction.Press: button.Press(); break;
+            case ButtonAction.Release: button.Release(); break;
+        }
+    }
+
+    // ---- Recording and playback ----
+
+    /// <summary>Sends what the host reports to <paramref name="viewer"/> from now on (null: back to the game).</summary>
+    internal void Divert(InputState? viewer) => divertedTo = viewer;
+
+    internal bool Diverted => divertedTo is not null;
+
+    /// <summary>The keys and mouse buttons held now, by index.</summary>
+    internal int[] HeldIndices()
+    {
+        var count = 0;
+        foreach (var h in held) if (h) count++;
+        var result = new int[count];
+        count = 0;
+        for (var i = 0; i < held.Length; i++) if (held[i]) result[count++] = i;
+        return result;
+    }
+
+    /// <summary>Forgets everything and holds just <paramref name="heldKeys"/>, as a recorded run began.</summary>
+    internal void Restart(IReadOnlyList<int> heldKeys)
+    {
+        Array.Clear(held);
+        Array.Clear(pressedPending);
+        Array.Clear(releasedPending);
+        Array.Clear(pressedNow);
+        Array.Clear(releasedNow);
+        foreach (var i in heldKeys) if (i >= 0 && i < held.Length) held[i] = true;
+        Array.Copy(held, heldWhenRunning, held.Length);
+        buttonsPending.Clear();
+        focusLostPending = false;
+        FocusLost = false;
+        typedPending.Clear();
+        TypedText = "";
+    }
+
+    /// <summary>Writes this frame's waiting input into the log, before it is latched.</summary>
+    internal void RecordInto(FrameLogWriter log, Runtime runtime)
+    {
+        for (var i = 0; i < held.Length; i++)
+        {
+            if (!pressedPending[i] && !releasedPending[i]) continue;
+            var bits = (byte)((pressedPending[i] ? FrameLog.Pressed : 0) | (releasedPending[i] ? FrameLog.Released : 0) | (held[i] ? FrameLog.HeldAfter : 0));
+            log.Edge(i, bits);
+        }
+        if (focusLostPending) log.LostFocus();
+        foreach (var (button, action) in buttonsPending)
+            log.Button(new ButtonEvent(action, button.GameObject.Name, ButtonOrdinal(runtime, button)));
+    }
+
+    /// <summary>Puts a recorded frame's input in place of whatever is waiting, before it is latched.</summary>
+    internal void PlayFrom(FrameLogReader log, Runtime runtime)
+    {
+        Array.Clear(pressedPending);
+        Array.Clear(releasedPending);
+        var edges = log.Edges;
+        for (var e = 0; e + 1 < edges.Length; e += 2)
+        {
+            int i = edges[e];
+            if (i >= held.Length) continue;
+            var bits = edges[e + 1];
+            pressedPending[i] = (bits & FrameLog.Pressed) != 0;
+            releasedPending[i] = (bits & FrameLog.Released) != 0;
+            held[i] = (bits & FrameLog.HeldAfter) != 0;
+        }
+        focusLostPending = log.FocusLost;
+        buttonsPending.Clear();
+        typedPending.Clear();
+        foreach (var e in log.Buttons)
+            if (FindButton(runtime, e.Name, e.Ordinal) is { } button) buttonsPending.Add((button, e.Action));
+    }
+
+    // Which of the live buttons with this one's name it is, in creation order.
+    private static int ButtonOrdinal(Runtime runtime, UiButton button)
+    {
+        var ordinal = 0;
+        foreach (var other in runtime.ComponentsOf<UiButton>())
+        {
+            if (other == button) return ordinal;
+            if (other.GameObject.Name == button.GameObject.Name) ordinal++;
+        }
+        return ordinal;
+    }
+
+    private static UiButton? FindButton(Runtime runtime, string name, int ordinal)
+    {
+        foreach (var button in runtime.ComponentsOf<UiButton>())
+            if (button.GameObject.Name == name && ordinal-- == 0) return button;
+        return null;
     }
 }

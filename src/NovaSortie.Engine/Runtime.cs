@@ -1,5 +1,6 @@
 using System.Numerics;
 using NovaSortie.Engine.Physics;
+using NovaSortie.Engine.Replay;
 
 namespace NovaSortie.Engine;
 
@@ -29,6 +30,9 @@ namespace NovaSortie.Engine;
 /// stand still, and resuming carries on exactly where the pause began; a key let go during the pause is
 /// released for the game in the first frame after it. A pause asked for during a frame begins with the
 /// next one; a completed scene load ends it.</para>
+/// <para>A scene load also starts the physics clock afresh, so a scene runs the same whatever frame
+/// times came before it. Every frame's input passes <see cref="Tap"/>, where a run can be recorded
+/// and played back.</para>
 /// </summary>
 public sealed class Runtime
 {
@@ -62,12 +66,26 @@ public sealed class Runtime
         Calls = new ScheduledCalls(this);
     }
 
-    public GameServices Services { get; }
+    public GameServices Services { get; private set; }
+
+    /// <summary>Runs the game with other services from now on (a playback's quiet ones); returns the ones it had.</summary>
+    public GameServices UseServices(GameServices services)
+    {
+        var before = Services;
+        Services = services;
+        return before;
+    }
+
+    /// <summary>Where every frame's input passes: a recorder or a playback, or none.</summary>
+    public IFrameTap? Tap { get; set; }
     public InputState Input { get; } = new();
     public MainThreadQueue MainThread { get; } = new();
     public PhysicsWorld Physics { get; }
     /// <summary>The one source of chance for the game's behaviours.</summary>
-    public Random Random { get; }
+    public Random Random { get; private set; }
+
+    /// <summary>Starts chance afresh from a seed, so what follows repeats exactly.</summary>
+    public void Reseed(int seed) => Random = new Random(seed);
     internal ScheduledCalls Calls { get; }
 
     /// <summary>The duration of the current frame in seconds.</summary>
@@ -105,8 +123,19 @@ public sealed class Runtime
     /// <summary>Ends the run after the current frame; the quitting handlers run first.</summary>
     public void Quit() => quitRequested = true;
 
-    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    /// <summary>The host's frame of <paramref name="deltaTime"/> seconds: one frame of the game, or the recorded frames a playback stands it for.</summary>
     public void Frame(float deltaTime)
+    {
+        if (Tap is { } tap) tap.HostFrame(this, deltaTime);
+        else RunFrame(deltaTime);
+    }
+
+    /// <summary>A host frame in which no frame of the game runs (a playback held still): the frame time reads 0
+    /// until the next frame, so whatever the host animates by it stands still too.</summary>
+    public void StandStill() => DeltaTime = 0f;
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void RunFrame(float deltaTime)
     {
         if (HasQuit) return;
         // A load that completes this frame ends the pause, so the new scene runs.
@@ -124,6 +153,7 @@ public sealed class Runtime
 
         // 2. Work from other threads, then this frame's input.
         MainThread.Drain();
+        Tap?.FrameInput(Input, deltaTime);
         Input.Latch(running: !paused, resuming: !paused && pausedLastFrame);
         pausedLastFrame = paused;
 
@@ -132,6 +162,7 @@ public sealed class Runtime
             RunPausedUi();
             FinishDestroys();
             if (quitRequested) CarryOutQuit();
+            Tap?.FrameEnded();
             return;
         }
 
@@ -170,6 +201,7 @@ public sealed class Runtime
         }
         FinishDestroys();
         if (quitRequested) CarryOutQuit();
+        Tap?.FrameEnded();
     }
 
     // A component with per-frame steps joined an object that had none: the list is drawn again
@@ -453,12 +485,16 @@ public sealed class Runtime
         delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
 
         Paused = false;
+        pausedLastFrame = false;
+        physicsBacklog = 0;
         ActiveSceneIndex = index;
         ActiveSceneName = scenes.NameOf(index);
+        Tap?.SceneLoading(index);
         buildingScene = true;
         try
         {
             scenes.Populate(index, this);
+            Tap?.SceneBuilt(index);
         }
         finally
         {

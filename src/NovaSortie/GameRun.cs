@@ -1,6 +1,7 @@
 using NovaSortie.Engine;
 using NovaSortie.Menus;
 using NovaSortie.Progress;
+using NovaSortie.Replays;
 using NovaSortie.Scenes;
 using NovaSortie.Shop;
 using NovaSortie.Game.Player;
@@ -10,8 +11,8 @@ namespace NovaSortie;
 /// <summary>
 /// The one way to start a run of the game, used by the window, the tests and the bench alike: the
 /// parts below are handed the tables composed above them (the class-wide fields, the skins the ship
-/// can wear), every class-wide field goes back to its start value, a fresh runtime is made over the scenes, and the
-/// first scene (the main menu) is asked for, so it is created in the run's first frame.
+/// can wear), every class-wide field goes back to its start value, a fresh runtime is made over the scenes with
+/// every flight recorded, and the first scene (the main menu) is asked for, so it is created in the run's first frame.
 /// </summary>
 public static class GameRun
 {
@@ -25,6 +26,7 @@ public static class GameRun
         EquippedSkin.Use(SkinCatalogue.Looks());
         ClassWideState.Reset();
         var runtime = new Runtime(services, scenes ?? new GameScenes(), seed);
+        ReplayDirector.Attach(runtime);
         runtime.LoadScene(firstScene);
         return runtime;
     }

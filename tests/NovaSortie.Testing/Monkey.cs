@@ -125,9 +125,9 @@ public sealed class Monkey
         var chosen = shown[random.Next(shown.Count)];
         switch (random.Next(6))
         {
-            case 0: runtime.MainThread.Post(() => chosen.Press()); break;
-            case 1: runtime.MainThread.Post(() => chosen.Release()); break;
-            default: runtime.MainThread.Post(() => chosen.Click()); break;
+            case 0: runtime.Input.PressButton(chosen); break;
+            case 1: runtime.Input.ReleaseButton(chosen); break;
+            default: runtime.Input.Click(chosen); break;
         }
     }
 

@@ -1,4 +1,5 @@
 using NovaSortie.Engine;
+using NovaSortie.Engine.Replay;
 using NovaSortie.Testing;
 using NovaSortie.Engine.Ui;
 using NovaSortie.Progress;
@@ -16,7 +17,9 @@ public sealed class GameHarness
 
     /// <param name="http">The web client, for tests that bring a loopback server; none means no network.</param>
     /// <param name="store">A real store instead of the in-memory one (<see cref="Store"/> then stays unused).</param>
-    public GameHarness(ISceneSource? scenes = null, Action<GameSettings>? configure = null, HttpClient? http = null, IKeyValueStore? store = null)
+    /// <param name="replays">Where flights are kept; in memory unless a test brings a folder.</param>
+    public GameHarness(ISceneSource? scenes = null, Action<GameSettings>? configure = null, HttpClient? http = null, IKeyValueStore? store = null,
+        IReplayShelf? replays = null)
     {
         var settings = new GameSettings();
         configure?.Invoke(settings);
@@ -33,6 +36,7 @@ public sealed class GameHarness
             Settings = settings,
             Options = Options,
             OptionsStore = OptionsStore,
+            Replays = replays ?? new MemoryReplayShelf(),
         }, seed: 1, scenes: Scenes);
     }
 
@@ -85,12 +89,12 @@ public sealed class GameHarness
 
     public T Get<T>(string objectName) where T : class => Find(objectName).RequireComponent<T>();
 
-    /// <summary>Clicks the named button as the host does: the click runs at the start of the next frame, which is run.</summary>
+    /// <summary>Clicks the named button as the host does, through the game's input: the click runs at the start of the next frame, which is run.</summary>
     public GameHarness Click(string objectName)
     {
         var button = Get<UiButton>(objectName);
         if (!button.IsVisible) throw new InvalidOperationException($"{objectName} is not shown.");
-        Runtime.MainThread.Post(() => button.Click());
+        Runtime.Input.Click(button);
         return Step();
     }
 
@@ -98,14 +102,14 @@ public sealed class GameHarness
     public GameHarness Hold(string objectName)
     {
         var button = Get<UiButton>(objectName);
-        Runtime.MainThread.Post(() => button.Press());
+        Runtime.Input.PressButton(button);
         return Step();
     }
 
     public GameHarness Unhold(string objectName)
     {
         var button = Get<UiButton>(objectName);
-        Runtime.MainThread.Post(() => button.Release());
+        Runtime.Input.ReleaseButton(button);
         return Step();
     }
 

@@ -22,6 +22,9 @@ public sealed class UiButton : UiElement
     /// Enter, Space or A press it while no button has the focus.
     /// </summary>
     public bool Accepts { get; set; }
+    /// <summary>One of a playback's own controls: it answers the player while a recorded run plays back,
+    /// when every other button hears only the recording.</summary>
+    public bool WorksDuringPlayback { get; set; }
 
     public event Action? Clicked;
     public event Action? Pressed;

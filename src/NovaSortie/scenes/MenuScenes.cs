@@ -4,6 +4,7 @@ using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Replays;
 using NovaSortie.Progress;
 using NovaSortie.Shop;
 
@@ -236,6 +237,8 @@ public static class MenuScenes
         kit.Label("FinishText", "You reached the end line. Your coins are ready to spend in the shops.",
             ScreenAnchor.Center, new Vector2(0, -80), SceneKit.BodySize, box: new Vector2(1200, 44));
         MainMenuButton(kit);
+        ReplayButtons.WatchLastRun(kit, SceneCatalogue.MeteorRushFinished, ScreenAnchor.Center, new Vector2(0, 40 + SceneKit.MenuButton.Y + SceneKit.MenuGap),
+            SceneKit.MenuButton, onlyIfFlown: true);
         CoinBalance(kit);
     }
 

@@ -2,6 +2,7 @@ using NovaSortie.Art;
 using System.Numerics;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Replays;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 
@@ -15,6 +16,7 @@ public static class OptionsPanel
     private static readonly Vector2 LabelBox = new(440, 44);
     private static readonly Vector2 StepButton = new(72, 52);
     private static readonly Vector2 KeyButton = new(250, 52);
+    private static readonly Vector2 BottomRowButton = new(240, 72);
 
     /// <summary>Authored after the screen it covers, so it is drawn on top of it.</summary>
     public static OptionsUIController AddTo(SceneKit kit)
@@ -61,12 +63,15 @@ public static class OptionsPanel
         y += RowHeight;
         options.MessageText = kit.Label("OptionsMessage", "", ScreenAnchor.Center, new Vector2(0, y), SceneKit.SmallSize, Palette.Warning,
             box: new Vector2(1000, 34), parent: root);
-        kit.Button("ResetControlsButton", "Reset controls", ScreenAnchor.Center, new Vector2(-360, 420), options.ResetControls,
-            new Vector2(320, 72), root);
-        var done = kit.Button("OptionsDoneButton", "Done", ScreenAnchor.Center, new Vector2(360, 420), options.Close, new Vector2(320, 72), root);
-        done.Cancels = true;
+        // The bottom row: the two pages of kept runs and saves, the controls' reset, and the way out last.
+        var replays = ReplaysPanel.AddTo(kit);
+        kit.Button("ReplaysButton", "Replays", ScreenAnchor.Center, new Vector2(-390, 420), replays.Open, BottomRowButton, root);
+        kit.Button("ResetControlsButton", "Reset controls", ScreenAnchor.Center, new Vector2(-130, 420), options.ResetControls,
+            BottomRowButton, root);
         var earlierSaves = EarlierSavesPanel.AddTo(kit);
-        kit.Button("EarlierSavesButton", "Earlier saves", ScreenAnchor.Center, new Vector2(0, 420), earlierSaves.Open, new Vector2(320, 72), root);
+        kit.Button("EarlierSavesButton", "Earlier saves", ScreenAnchor.Center, new Vector2(130, 420), earlierSaves.Open, BottomRowButton, root);
+        var done = kit.Button("OptionsDoneButton", "Done", ScreenAnchor.Center, new Vector2(390, 420), options.Close, BottomRowButton, root);
+        done.Cancels = true;
         root.SetActive(false);
         return options;
     }

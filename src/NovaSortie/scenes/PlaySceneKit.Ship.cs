@@ -3,7 +3,9 @@ using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Physics;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Replays;
 using NovaSortie.Game.Player;
+using NovaSortie.Menus;
 
 namespace NovaSortie.Scenes;
 
@@ -255,10 +257,12 @@ public sealed partial class PlaySceneKit
             box: new Vector2(760, 44), parent: root);
         controller.BestScoreText = Scene.Label("BestScoreText", "", ScreenAnchor.Center, new Vector2(0, 20), SceneKit.BodySize,
             Palette.TextSecondary, box: new Vector2(760, 44), parent: root);
-        var buttonSize = new Vector2(340, 72);
-        controller.PlayAgainButton = Scene.Button("PlayAgainButton", "Play again", ScreenAnchor.Center, new Vector2(-185, 150),
+        var buttonSize = new Vector2(250, 72);
+        controller.PlayAgainButton = Scene.Button("PlayAgainButton", "Play again", ScreenAnchor.Center, new Vector2(-265, 150),
             controller.PlayAgain, buttonSize, root);
-        controller.MainMenuButton = Scene.Button("MainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(185, 150),
+        controller.WatchReplayButton = ReplayButtons.WatchLastRun(Scene, SceneCatalogue.MainMenu, ScreenAnchor.Center, new Vector2(0, 150),
+            buttonSize, root);
+        controller.MainMenuButton = Scene.Button("MainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(265, 150),
             controller.ReturnToMainMenu, buttonSize, root);
         root.SetActive(false);
         return root;

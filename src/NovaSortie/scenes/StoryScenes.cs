@@ -2,6 +2,7 @@ using System.Numerics;
 using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Replays;
 using NovaSortie.Menus;
 using NovaSortie.Story;
 
@@ -180,6 +181,7 @@ public static class StoryScenes
         var d = Dialogs(kit, pages);
         (story.TextDialog1, story.TextDialog2, story.TextDialog3, story.TextDialog4) = (d[0], d[1], d[2], d[3]);
         AdvanceButton(kit, story, "Continue");
+        WatchReplay(kit, scene);
     }
 
     private static void CampaignFinished(SceneKit kit)
@@ -193,7 +195,12 @@ public static class StoryScenes
         Dialog(kit, "Epilogue", Story("Epilogue", ZegumSafeSkelosHeld)[0], mark: "The end");
         // Its one button goes on and is the way out too, so Enter and Esc both lead back.
         NextButton(kit, "Campaign menu", finished.LoadCampaginMenu).Cancels = true;
+        WatchReplay(kit, SceneCatalogue.Mission5Outro);
     }
+
+    // The mission just won, watched again from its outro, which opens again afterwards.
+    private static void WatchReplay(SceneKit kit, int outro) =>
+        ReplayButtons.WatchLastRun(kit, outro, ScreenAnchor.BottomLeft, new Vector2(60, -50), StoryButton, onlyIfFlown: true);
 
     // ---- The story screen: headings, a picture, the text panel and its buttons ----
 

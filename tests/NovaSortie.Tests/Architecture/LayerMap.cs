@@ -39,6 +39,7 @@ public static partial class LayerMap
     [
         ("", GameNamespace, Layer.Root),
         ("scenes", "NovaSortie.Scenes", Layer.Scenes),
+        ("replays", "NovaSortie.Replays", Layer.Scenes),
         ("game", "NovaSortie.Game", Layer.Behaviours),
         ("game/player", "NovaSortie.Game.Player", Layer.Behaviours),
         ("game/meteorrush", "NovaSortie.Game.MeteorRush", Layer.Behaviours),

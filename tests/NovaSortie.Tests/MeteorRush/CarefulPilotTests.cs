@@ -51,7 +51,7 @@ public class CarefulPilotTests
 
     // The height the ship should make for: clear of every rock ahead, reachable without crossing a
     // rock alongside, and as near as possible to where the ship is.
-    private static float BestHeight(float y, float x, List<(System.Numerics.Vector3 At, float Reach)> rocks)
+    internal static float BestHeight(float y, float x, List<(System.Numerics.Vector3 At, float Reach)> rocks)
     {
         var best = y;
         var bestCost = float.MaxValue;

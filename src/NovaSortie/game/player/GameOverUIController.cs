@@ -9,7 +9,7 @@ namespace NovaSortie.Game.Player;
 /// <summary>
 /// The game-over panel: shows the run's score and leads back to the main menu. In the arcade it also
 /// shows what the run earned and the best score so far (kept with the saved progress), and offers
-/// another run through the arcade's loading stop.
+/// another run through the arcade's loading stop and a look back at the run just flown.
 /// </summary>
 public class GameOverUIController : Behaviour
 {
@@ -17,6 +17,7 @@ public class GameOverUIController : Behaviour
     [SceneSet] public TextLabel RunTallyText = null!;
     [SceneSet] public TextLabel BestScoreText = null!;
     [SceneSet] public UiButton PlayAgainButton = null!;
+    [SceneSet] public UiButton WatchReplayButton = null!;
     [SceneSet] public UiButton MainMenuButton = null!;
     /// <summary>The coins balance when the run began, so the panel can tell what this run paid.</summary>
     [SceneSet] public RunTally Tally = null!;
@@ -34,6 +35,7 @@ public class GameOverUIController : Behaviour
         RunTallyText.GameObject.SetActive(arcade);
         BestScoreText.GameObject.SetActive(arcade);
         PlayAgainButton.GameObject.SetActive(arcade);
+        WatchReplayButton.GameObject.SetActive(arcade);
         if (!arcade)
         {
             MainMenuButton.Offset = MainMenuButton.Offset with { X = 0f };

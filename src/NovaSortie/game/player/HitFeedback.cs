@@ -32,6 +32,8 @@ public class HitFeedback : Behaviour
     private int fullHealth;
     private float flashLeft;
     private float shakeLeft;
+    // The wobble's own clock, so it moves the same way whenever the flight began.
+    private float shakeClock;
 
     private int Health => Ship == ShipHealth.Fighter ? PlayerSpaceshipController.health : PlayerSpaceshipMeteorRushController.meteorRushHealth;
 
@@ -75,7 +77,8 @@ public class HitFeedback : Behaviour
             return;
         }
         shakeLeft = MathF.Max(0f, shakeLeft - DeltaTime);
-        var t = (float)Runtime.Time;
+        shakeClock += DeltaTime;
+        var t = shakeClock;
         var strength = ShakeDistance * shakeLeft / ShakeTime;
         ShakeOffset = new Vector2(MathF.Sin(t * 83f), MathF.Cos(t * 61f)) * strength;
         GameObject.Position += new Vector3(ShakeOffset, 0f);
