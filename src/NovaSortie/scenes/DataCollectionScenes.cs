@@ -13,7 +13,8 @@ namespace NovaSortie.Scenes;
 /// </summary>
 public static class DataCollectionScenes
 {
-    public const int EmailMaxLength = 254;
+    public const int EmailMaxLength = EmailAddress.MaxLength;
+    public const string AddressErrorWording = "That is not an e-mail address. It should look like name@example.com.";
     public const int WhenMaxLength = 120;
     public const int HowOftenMaxLength = 80;
     public const int DescriptionMaxLength = 300;
@@ -44,6 +45,7 @@ public static class DataCollectionScenes
         var form = kit.Object("EmailRequestUI").AddComponent<EmailCollection>();
 
         form.InputFieldText = LabelledField(kit, "EmailInputField", "Your e-mail address", "name@example.com", EmailMaxLength, 300);
+        form.AddressError = Warning(kit, "AddressError", AddressErrorWording, 410);
         var preview = Preview(kit, 300, 300);
         Heading(kit, "SentAsHeading", "Will be sent", PreviewLeft + 30, 320, preview);
         form.DisplayText = kit.Label("DisplayText", "", ScreenAnchor.TopLeft, new Vector2(PreviewLeft + 30, 366), SceneKit.SmallSize,
@@ -131,12 +133,16 @@ public static class DataCollectionScenes
         return (unticked.GameObject, ticked.GameObject);
     }
 
-    private static SceneObject ConsentError(SceneKit kit, string name, float top)
+    private static SceneObject ConsentError(SceneKit kit, string name, float top) =>
+        Warning(kit, name, "Please tick the box to agree before sending.", top);
+
+    /// <summary>A line of the form that is hidden until the form has something to warn of.</summary>
+    private static SceneObject Warning(SceneKit kit, string name, string text, float top)
     {
-        var error = kit.Label(name, "Please tick the box to agree before sending.", ScreenAnchor.TopLeft, new Vector2(Left, top),
-            SceneKit.SmallSize, Palette.Warning, TextAlign.Left, new Vector2(FormWidth, 34));
-        error.GameObject.SetActive(false);
-        return error.GameObject;
+        var warning = kit.Label(name, text, ScreenAnchor.TopLeft, new Vector2(Left, top), SceneKit.SmallSize, Palette.Warning,
+            TextAlign.Left, new Vector2(FormWidth, 34));
+        warning.GameObject.SetActive(false);
+        return warning.GameObject;
     }
 
     private static void Sending(SceneKit kit, DataCollectionForm form, Action send, float top)
