@@ -45,7 +45,6 @@ public static class DataCollectionScenes
         var form = kit.Object("EmailRequestUI").AddComponent<EmailCollection>();
 
         form.InputFieldText = LabelledField(kit, "EmailInputField", "Your e-mail address", "name@example.com", EmailMaxLength, 300);
-        form.AddressError = Warning(kit, "AddressError", AddressErrorWording, 410);
         var preview = Preview(kit, 300, 300);
         Heading(kit, "SentAsHeading", "Will be sent", PreviewLeft + 30, 320, preview);
         form.DisplayText = kit.Label("DisplayText", "", ScreenAnchor.TopLeft, new Vector2(PreviewLeft + 30, 366), SceneKit.SmallSize,
@@ -55,7 +54,9 @@ public static class DataCollectionScenes
             new Vector2(PreviewWidth - 60, 70), preview, wrap: true);
 
         (form.ConsentNotTickedCheckbox, form.ConsentTickedCheckbox) = ConsentBox(kit, form.ConsentControl, EmailConsentWording, 460);
+        // The form shows one message at a time, so both warnings share the line above the send button.
         form.Error1 = ConsentError(kit, "Error1", 600);
+        form.AddressError = Warning(kit, "AddressError", AddressErrorWording, 600);
         Sending(kit, form, form.SendEmailToDatabase, 660);
 
         kit.Button("PrivacyPolicyButton", "Privacy policy", ScreenAnchor.Bottom, new Vector2(-560, -60), form.VisitPrivacyPolicy,
