@@ -6,9 +6,9 @@ namespace NovaSortie.DataCollection;
 
 /// <summary>
 /// The bug report form: three answers and a consent box. Each send makes its own anonymous sign-up
-/// and, once it has answered, writes the device record and the report under that one account; only
-/// then does the thank-you follow (late, if the answer comes after their time). Nothing of the report
-/// is kept on the device.
+/// and, once it has answered, writes the device record and the report under that one account; the
+/// thank-you follows only once both are stored (late, if the answers come after its time). Nothing of
+/// the report is kept on the device.
 /// </summary>
 public class BugReportUIController : DataCollectionForm
 {
@@ -33,7 +33,7 @@ public class BugReportUIController : DataCollectionForm
     public static string? HowOftenDoesTheBugHappen;
     public static string? BugShortDescription;
 
-    protected override int TimedSteps => 3;
+    protected override IEnumerable<SceneObject> OtherMessages => [ConsentErrorText];
 
     public override void Update()
     {
@@ -51,7 +51,7 @@ public class BugReportUIController : DataCollectionForm
     {
         if (!consentGiven)
         {
-            ConsentErrorText.SetActive(true);
+            ShowOnly(ConsentErrorText);
             Invoke(DeactivateConsentErrorText, 3.5f);
             return;
         }
@@ -72,15 +72,21 @@ public class BugReportUIController : DataCollectionForm
         Log("Signed up: " + localId);
     });
 
-    private void PassDeviceDataToDatabase() =>
-        WithAccount(TakeAttempt(DeviceStep), account => WriteRecord(DeviceDataPath, account, DeviceInfoPass.Of(Services.Device)));
+    private void PassDeviceDataToDatabase()
+    {
+        var attempt = TakeAttempt(DeviceStep);
+        WithAccount(attempt, account => WriteRecord(attempt, DeviceDataPath, account, DeviceInfoPass.Of(Services.Device)));
+    }
 
-    private void PassBugReportToDatabase() =>
-        WithAccount(TakeAttempt(ReportStep), account => WriteRecord(BugReportsPath, account,
+    private void PassBugReportToDatabase()
+    {
+        var attempt = TakeAttempt(ReportStep);
+        WithAccount(attempt, account => WriteRecord(attempt, BugReportsPath, account,
             BugReportPass.Of(WhenDoesTheBugHappen, HowOftenDoesTheBugHappen, BugShortDescription, Services.Device)));
+    }
 
     private void LoadThankYouScene() =>
-        WithAccount(TakeAttempt(ThanksStep), _ =>
+        ThankOnceStored(TakeAttempt(ThanksStep), () =>
         {
             Services.Analytics.CustomEvent("BugReported");
             LoadScene(SceneCatalogue.BugReportThanks);

@@ -66,9 +66,11 @@ public sealed class CloudRestClient(HttpClient? http, CloudSettings settings, ID
 
     /// <summary>
     /// Stores <paramref name="record"/> at the collection path under the account, replacing what was
-    /// there. <paramref name="failed"/> hears of a write that did not go through.
+    /// there. Exactly one handler runs: <paramref name="stored"/> only when the database answered with
+    /// success and with the stored object, as it does for every write it keeps; any other answer, or
+    /// none within the deadline, is a failure.
     /// </summary>
-    public void Write(string collection, AuthRequestResponse account, object record, Action<string> failed)
+    public void Write(string collection, AuthRequestResponse account, object record, Action stored, Action<string> failed)
     {
         if (string.IsNullOrEmpty(settings.DatabaseUrl))
         {
@@ -86,8 +88,10 @@ public sealed class CloudRestClient(HttpClient? http, CloudSettings settings, ID
         var body = JsonSerializer.Serialize(record, record.GetType(), DataCollectionJson.Default);
         _ = Task.Run(async () =>
         {
-            var (_, failure) = await SendAsync(HttpMethod.Put, address!, body);
+            var (answer, failure) = await SendAsync(HttpMethod.Put, address!, body);
             if (failure is not null) failed(failure);
+            else if (!IsJsonObject(answer!)) failed(NotUnderstood);
+            else stored();
         });
     }
 
@@ -136,6 +140,19 @@ public sealed class CloudRestClient(HttpClient? http, CloudSettings settings, ID
             buffer.Write(chunk, 0, read);
         }
         return buffer.ToArray();
+    }
+
+    private static bool IsJsonObject(byte[] answer)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(answer);
+            return document.RootElement.ValueKind == JsonValueKind.Object;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The account of a sign-up's answer; none when the answer is not a JSON object naming both.</summary>

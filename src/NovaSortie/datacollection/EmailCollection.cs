@@ -7,8 +7,10 @@ namespace NovaSortie.DataCollection;
 
 /// <summary>
 /// The e-mail request scene and the sign-up state it keeps for the run. A send needs the consent box
-/// ticked; only once its sign-up has answered are the flags set, the entry written and the thank-you
-/// shown (late, if the answer comes after their time). A failed sign-up is told on the form.
+/// ticked and an address shaped like one. Once its sign-up has answered the entry is written; only once
+/// the database has stored it are the flags and the consent ID set and saved, and the thank-you shown
+/// (late, if the answers come after their time). A failed sign-up or write is told on the form and
+/// leaves no trace in what the game keeps.
 /// </summary>
 public class EmailCollection : DataCollectionForm
 {
@@ -18,6 +20,7 @@ public class EmailCollection : DataCollectionForm
     [SceneSet] public SceneObject ConsentNotTickedCheckbox = null!;
     [SceneSet] public SceneObject ConsentTickedCheckbox = null!;
     [SceneSet] public SceneObject Error1 = null!;
+    [SceneSet] public SceneObject AddressError = null!;
     [SceneSet] public InputField InputFieldText = null!;
     [SceneSet] public TextLabel DisplayText = null!;
 
@@ -28,7 +31,10 @@ public class EmailCollection : DataCollectionForm
     public static int doNotAskAgain;
     public static int emailProvided;
 
-    protected override int TimedSteps => 2;
+    // The checked address of each press still to be written, in the order of the presses.
+    private readonly Queue<string> pressedAddresses = new();
+
+    protected override IEnumerable<SceneObject> OtherMessages => [Error1, AddressError];
 
     public override void Start()
     {
@@ -47,10 +53,17 @@ public class EmailCollection : DataCollectionForm
     {
         if (!consentGiven)
         {
-            Error1.SetActive(true);
+            ShowOnly(Error1);
             Invoke(DeactivateErrorMessage, 4.5f);
             return;
         }
+        var address = EmailAddress.Normalised(InputFieldText.Text);
+        if (!EmailAddress.IsValid(address))
+        {
+            ShowOnly(AddressError);
+            return;
+        }
+        pressedAddresses.Enqueue(address);
         SignUpUser();
         Invoke(EmailPassToDatabase, 2f);
         Invoke(EmailThankSceneLoad, 3f);
@@ -72,24 +85,31 @@ public class EmailCollection : DataCollectionForm
         Invoke(LoadMainMenu, 0.5f);
     }
 
-    private void SignUpUser() => StartSignUp(account =>
-    {
-        idToken = account.idToken;
-        localId = account.localId;
-    });
+    // The account becomes the player's consent ID only once its entry is stored: an account whose
+    // entry never arrived names nothing the player could ask about.
+    private void SignUpUser() => StartSignUp();
 
-    private void EmailPassToDatabase() =>
-        WithAccount(TakeAttempt(WriteStep), account =>
+    private void EmailPassToDatabase()
+    {
+        var attempt = TakeAttempt(WriteStep);
+        // The address that was checked when send was pressed, even if the field was edited since.
+        var address = pressedAddresses.Dequeue();
+        WithAccount(attempt, account =>
         {
-            var record = EmailPass.Of(email ?? "", Services.Device);
-            doNotAskAgain = 1;
-            emailProvided = 1;
-            ProgressManager.saveData = true;
-            WriteRecord(EmailCollectionPath, account, record);
+            WriteRecord(attempt, EmailCollectionPath, account, EmailPass.Of(address, Services.Device));
+            attempt.WhenStored(() =>
+            {
+                idToken = account.idToken;
+                localId = account.localId;
+                doNotAskAgain = 1;
+                emailProvided = 1;
+                ProgressManager.saveData = true;
+            });
         });
+    }
 
     private void EmailThankSceneLoad() =>
-        WithAccount(TakeAttempt(ThanksStep), _ =>
+        ThankOnceStored(TakeAttempt(ThanksStep), () =>
         {
             Services.Analytics.CustomEvent("EmailProvided");
             LoadScene(SceneCatalogue.EmailThanks);

@@ -34,8 +34,9 @@ public class ProgressManager : Behaviour
         DontDestroyOnLoad(GameObject);
         if (progressManager is { IsDestroyed: false } && progressManager != this)
         {
-            // The manager already in charge stays; this object lives on empty.
-            Destroy(this);
+            // The manager already in charge stays; the copy the main menu brought goes with its object,
+            // so no visit leaves anything behind.
+            Destroy(GameObject);
             return;
         }
         progressManager = this;

@@ -13,7 +13,8 @@ namespace NovaSortie.Scenes;
 /// </summary>
 public static class DataCollectionScenes
 {
-    public const int EmailMaxLength = 254;
+    public const int EmailMaxLength = EmailAddress.MaxLength;
+    public const string AddressErrorWording = "That is not an e-mail address. It should look like name@example.com.";
     public const int WhenMaxLength = 120;
     public const int HowOftenMaxLength = 80;
     public const int DescriptionMaxLength = 300;
@@ -53,7 +54,9 @@ public static class DataCollectionScenes
             new Vector2(PreviewWidth - 60, 70), preview, wrap: true);
 
         (form.ConsentNotTickedCheckbox, form.ConsentTickedCheckbox) = ConsentBox(kit, form.ConsentControl, EmailConsentWording, 460);
+        // The form shows one message at a time, so both warnings share the line above the send button.
         form.Error1 = ConsentError(kit, "Error1", 600);
+        form.AddressError = Warning(kit, "AddressError", AddressErrorWording, 600);
         Sending(kit, form, form.SendEmailToDatabase, 660);
 
         kit.Button("PrivacyPolicyButton", "Privacy policy", ScreenAnchor.Bottom, new Vector2(-560, -60), form.VisitPrivacyPolicy,
@@ -133,12 +136,16 @@ public static class DataCollectionScenes
         return (unticked.GameObject, ticked.GameObject);
     }
 
-    private static SceneObject ConsentError(SceneKit kit, string name, float top)
+    private static SceneObject ConsentError(SceneKit kit, string name, float top) =>
+        Warning(kit, name, "Please tick the box to agree before sending.", top);
+
+    /// <summary>A line of the form that is hidden until the form has something to warn of.</summary>
+    private static SceneObject Warning(SceneKit kit, string name, string text, float top)
     {
-        var error = kit.Label(name, "Please tick the box to agree before sending.", ScreenAnchor.TopLeft, new Vector2(Left, top),
-            SceneKit.SmallSize, Palette.Warning, TextAlign.Left, new Vector2(FormWidth, 34));
-        error.GameObject.SetActive(false);
-        return error.GameObject;
+        var warning = kit.Label(name, text, ScreenAnchor.TopLeft, new Vector2(Left, top), SceneKit.SmallSize, Palette.Warning,
+            TextAlign.Left, new Vector2(FormWidth, 34));
+        warning.GameObject.SetActive(false);
+        return warning.GameObject;
     }
 
     private static void Sending(SceneKit kit, DataCollectionForm form, Action send, float top)

@@ -234,6 +234,7 @@ public static class ShopScenes
         offer.Offset = new Vector2(-60, 60);
         offer.Size = new Vector2(420, 72);
         offer.Clicked += manager.RequestVideoAd;
+        manager.WatchAdButton = offer;
         return offer.GameObject;
     }
 

@@ -1,5 +1,6 @@
 using NovaSortie.Ads;
 using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
 using NovaSortie.Game.Player;
 using NovaSortie.Testing;
 using NovaSortie.Tests.Shop;
@@ -56,6 +57,8 @@ public class RewardedAdTests
         var consent = press == Press.NothingChosen ? Consent.NotChosen : Consent.NonPersonalised;
         var game = Shop(shop, consent, fill: press != Press.StillLoadingAtStart);
         var video = Video(game);
+        var offer = game.Get<UiButton>(OfferIn(shop));
+        var offerCaption = offer.Caption;
         switch (press)
         {
             case Press.StillLoadingAtStart:
@@ -73,6 +76,34 @@ public class RewardedAdTests
         Assert.Equal(requests, video.Requests.Count);
         Assert.All(video.Requests, request => Assert.Equal("1", request.Extras["npa"]));
         Assert.Equal(shownAfter is null ? 0 : press == Press.AfterAShownVideo ? 2 : 1, game.Analytics.Names.Count(n => n == "RewardedVideoAdShown"));
+        // With nothing that may be asked for, the press is told; a request still out may yet fill.
+        Assert.Equal(press == Press.NothingChosen ? RewardedVideoAdManager.NoVideoCaption : offerCaption, offer.Caption);
+    }
+
+    [Theory]
+    [InlineData(SpaceshipUpgrade)]
+    [InlineData(CustomiseSpaceship)]
+    public void A_video_that_did_not_come_is_told_on_the_button_and_the_next_press_asks_again(int shop)
+    {
+        var game = Shop(shop, Consent.Personalised, fill: false);
+        var video = Video(game);
+        var offer = game.Get<UiButton>(OfferIn(shop));
+        var offerCaption = offer.Caption;
+
+        video.FailLoad("no fill");
+        game.Step();
+        Assert.Equal(RewardedVideoAdManager.NoVideoCaption, offer.Caption);
+
+        // The press asks anew at once; its own request fails too, and the button says so again.
+        game.Click(OfferIn(shop));
+        Assert.Equal((2, offerCaption), (video.Requests.Count, offer.Caption));
+        video.FailLoad("network error");
+        game.Advance(2.5);
+        Assert.Equal((RewardedVideoAdManager.NoVideoCaption, 0), (offer.Caption, video.ShowCount));
+
+        game.Ads.FillImmediately = true;
+        Assert.Equal(2.0, PressAndTimeTheShow(game, shop));
+        Assert.Equal((3, offerCaption), (video.Requests.Count, offer.Caption));
     }
 
     [Theory]

@@ -19,6 +19,9 @@ public sealed class FaultServer : IAsyncDisposable
 
     public static readonly Script Hang = (_, _) => null;
 
+    /// <summary>An answer that is no answer: the connection is torn down with a reset.</summary>
+    public static readonly byte[] Reset = [];
+
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
     private readonly List<string> requestLines = [];
@@ -99,6 +102,12 @@ public sealed class FaultServer : IAsyncDisposable
             if (answer is null)
             {
                 lock (held) held.Add(client);
+                return;
+            }
+            if (ReferenceEquals(answer, Reset))
+            {
+                client.LingerState = new LingerOption(true, 0);
+                client.Close();
                 return;
             }
             await stream.WriteAsync(answer, stop.Token);

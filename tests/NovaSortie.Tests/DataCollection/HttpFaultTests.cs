@@ -10,9 +10,9 @@ using NovaSortie.Testing;
 namespace NovaSortie.Tests.DataCollection;
 
 /// <summary>
-/// The bug report sent into every way an HTTP exchange can go wrong. Whatever the server does, the game
-/// does not crash, its timed steps run, the player is told, and the sentinel token the server handed
-/// out (and the sentinel key in the settings) is found in no log line, stored value or event.
+/// The forms sent into every way an HTTP exchange can go wrong. Whatever the server does, the game
+/// does not crash, goes on only with what was stored, tells the player, and the sentinel token the
+/// server handed out (and the sentinel key in the settings) is found in no log line, stored value or event.
 /// </summary>
 [Collection(GameCollection.Name)]
 public class HttpFaultTests
@@ -98,22 +98,86 @@ public class HttpFaultTests
         AssertNothingLeaked(game);
     }
 
-    [Fact]
-    public async Task Refused_writes_after_a_good_sign_up_are_logged_and_the_report_goes_on_as_sent()
-    {
-        await using var server = FaultServer.Start((method, _) => method == "POST"
-            ? FaultServer.Answer(200, "application/json", GoodSignUp)
-            : FaultServer.Answer(401, "application/json", "{ \"error\" : \"Permission denied\" }"));
-        var game = ReportTo(server).AwaitReply();
-        game.Advance(1.5);
-        game.AwaitReplies(() => game.Log.Count(line => line.StartsWith("Write to", StringComparison.Ordinal)) == 2);
-        game.Advance(0.5).Step();
+    public enum Form { EmailRequest, BugReport }
 
-        Assert.Equal("BugReportThanks", game.SceneName);
-        Assert.Contains("Write to /DeviceData/ failed: the data service answered 401", game.Log);
-        Assert.Contains("Write to /BugReports/ failed: the data service answered 401", game.Log);
-        Assert.Contains(Token, game.LogLines.Concealed);
+    private sealed record FormUnderTest(int Scene, string Field, string Typed, double WritesAt, string Event, string ThanksScene);
+
+    private static FormUnderTest Of(Form form) => form == Form.EmailRequest
+        ? new(SceneCatalogue.RequestEmail, "EmailInputField", "pilot@example.com", 2, "EmailProvided", "EmailThanks")
+        : new(SceneCatalogue.BugReport, "ShortlyDescribeBugInputField", "a planet vanishes", 1.5, "BugReported", "BugReportThanks");
+
+    public static TheoryData<Form, string, string> WriteFaults()
+    {
+        var faults = new (string Fault, string Shown)[]
+        {
+            ("500", "answered 500"),
+            ("401", "answered 401"),
+            ("hang past the deadline", "did not answer within 2 s"),
+            ("reset", CloudRestClient.NoConnection),
+            ("200 with garbage", CloudRestClient.NotUnderstood),
+            ("200 with an empty body", CloudRestClient.NotUnderstood),
+        };
+        var cases = new TheoryData<Form, string, string>();
+        foreach (var form in Enum.GetValues<Form>())
+            foreach (var (fault, shown) in faults) cases.Add(form, fault, shown);
+        // One write stored and the other refused is still a report that did not arrive whole.
+        cases.Add(Form.BugReport, "only the device record refused", "answered 500");
+        return cases;
+    }
+
+    private static byte[]? WriteAnswer(string fault, string target) => fault switch
+    {
+        "500" => FaultServer.Answer(500, "application/json", "{\"error\":\"" + Token + "\"}"),
+        "401" => FaultServer.Answer(401, "application/json", "{ \"error\" : \"Permission denied\" }"),
+        "hang past the deadline" => null,
+        "reset" => FaultServer.Reset,
+        "200 with garbage" => FaultServer.Answer(200, "text/html", "<html>" + Token + "</html>"),
+        "200 with an empty body" => FaultServer.Answer(200, "application/json", ""),
+        "only the device record refused" => target.StartsWith(BugReportUIController.DeviceDataPath, StringComparison.Ordinal)
+            ? FaultServer.Answer(500, "application/json", "{}") : Stored,
+        _ => throw new ArgumentOutOfRangeException(nameof(fault)),
+    };
+
+    // The database answers a stored write with the object it stored.
+    private static readonly byte[] Stored = FaultServer.Answer(200, "application/json", "{\"stored\":\"yes\"}");
+
+    [Theory]
+    [MemberData(nameof(WriteFaults))]
+    public async Task A_write_that_is_not_stored_stores_nothing_thanks_no_one_says_so_and_a_later_press_goes_through(
+        Form which, string fault, string shown)
+    {
+        var form = Of(which);
+        var accounts = 0;
+        var healthy = false;
+        await using var server = FaultServer.Start((method, target) => method == "POST"
+            ? FaultServer.Answer(200, "application/json",
+                "{\"localId\":\"acct" + Interlocked.Increment(ref accounts) + "\",\"idToken\":\"" + Token + "\"}")
+            : Volatile.Read(ref healthy) ? Stored : WriteAnswer(fault, target));
+        // The hang waits out a deadline that still leaves the sign-up, answered at once, well inside it.
+        var game = new GameHarness(configure: s => server.PointAt(s, fault == "hang past the deadline" ? 2 : AnsweringDeadline),
+            http: new HttpClient());
+        game.LoadScene(form.Scene).Type(form.Field, form.Typed).Click("ConsentNotTickedBox").Click("SendButton").AwaitReply();
+
+        game.Advance(form.WritesAt);
+        game.AwaitReplies(() => game.TextOf("SendStatusText").StartsWith("Could not send", StringComparison.Ordinal));
+        game.Advance(2);
+        Assert.Equal(SceneCatalogue.NameOf(form.Scene), game.SceneName);
+        Assert.Contains(shown, game.TextOf("SendStatusText"));
+        Assert.Equal(DataCollectionForm.SendCaption, game.Get<UiButton>("SendButton").Caption);
+        Assert.Equal(form.Typed, game.Get<InputField>(form.Field).Text);
+        Assert.Empty(game.Analytics.Names);
+        Assert.Equal((0, 0, false, null, null),
+            (EmailCollection.emailProvided, EmailCollection.doNotAskAgain, ProgressManager.saveData, EmailCollection.localId, EmailCollection.idToken));
+        Assert.Contains(game.Log, line => line.StartsWith("Write to /", StringComparison.Ordinal) && line.Contains(shown, StringComparison.Ordinal));
         AssertNothingLeaked(game);
+
+        // The next press signs up afresh and goes on as any good send does.
+        Volatile.Write(ref healthy, true);
+        game.Click("SendButton").Advance(form.WritesAt + 1.5);
+        game.AwaitReplies(() => game.Analytics.Names.Any()).Step();
+        Assert.Equal(form.ThanksScene, game.SceneName);
+        Assert.Equal([form.Event], game.Analytics.Names);
+        if (which == Form.EmailRequest) Assert.Equal(("acct2", 1, 1), (EmailCollection.localId, EmailCollection.emailProvided, EmailCollection.doNotAskAgain));
     }
 
     [Fact]
@@ -136,7 +200,7 @@ public class HttpFaultTests
     {
         await using var server = FaultServer.Start((method, _) => method == "POST"
             ? FaultServer.Answer(200, "application/json", GoodSignUp)
-            : FaultServer.Answer(401, "application/json", "{ \"error\" : \"Permission denied\" }"));
+            : Stored);
         var folder = Directory.CreateTempSubdirectory("nova-sentinel-").FullName;
         var settings = new GameSettings();
         server.PointAt(settings);
@@ -174,7 +238,7 @@ public class HttpFaultTests
         log.Dispose();
 
         var files = Directory.GetFiles(folder);
-        Assert.Contains(File.ReadAllText(Path.Combine(folder, "nova-sortie.log")).Split('\n'), line => line.EndsWith("Write to /EmailList/ failed: the data service answered 401", StringComparison.Ordinal));
+        Assert.Contains(File.ReadAllText(Path.Combine(folder, "nova-sortie.log")).Split('\n'), line => line.EndsWith("Saving:RequestEmail", StringComparison.Ordinal));
         foreach (var file in files)
         {
             var bytes = await File.ReadAllBytesAsync(file);

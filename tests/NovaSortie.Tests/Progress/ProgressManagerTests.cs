@@ -224,7 +224,7 @@ public class ProgressManagerTests
         Assert.Equal(7, PlayerSpaceshipController.coins);
         Assert.Same(first, ProgressManager.progressManager);
         Assert.Single(game.Runtime.ComponentsOf<ProgressManager>());
-        Assert.Equal(2, game.Runtime.Objects.Count(o => o.Name == "ProgressManager"));
+        Assert.Single(game.Runtime.Objects, o => o.Name == "ProgressManager");
         Assert.Single(game.Log, "Loading!");
 
         ProgressManager.saveData = true;
