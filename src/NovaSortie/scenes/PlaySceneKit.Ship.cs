@@ -125,6 +125,7 @@ public sealed partial class PlaySceneKit
         feedback.Ship = ship;
         feedback.Flash = flash;
         feedback.HealthBarFill = healthBar;
+        feedback.HealthBarFrame = healthBar.GameObject.Parent?.GetComponent<UiImage>();
         feedback.HealthBarWidth = HealthBarSize.X - 6f;
         feedback.HealthyColour = Palette.Success;
         feedback.HurtColour = Palette.Warning;
