@@ -54,7 +54,6 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
     private const float LaserLaunch = 100000f;
     private const float RocketLaunch = 62500f;
 
-    private bool holdingFire;
     private bool heldTurnsStarted;
 
     private readonly Readout ammoReadout = new("Ammo:");
@@ -102,14 +101,9 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
         if (keys.Pressed(input, ControlAction.Fire, shooting))
         {
             shooting = true;
-            holdingFire = true;
             Shoot();
         }
-        if (keys.Released(input, ControlAction.Fire, shooting))
-        {
-            shooting = false;
-            holdingFire = false;
-        }
+        if (keys.Released(input, ControlAction.Fire, shooting)) shooting = false;
         if (keys.Pressed(input, ControlAction.Rockets, shooting))
         {
             shooting = true;
@@ -125,10 +119,10 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
             ReloadingText.SetActive(true);
         }
         if (keys.AnyReleased(input, ControlAction.Reload) && reloading) reloading = false;
-        if (HoldStyle) KeepHeldKeysActing();
+        if (HoldStyle) KeepHeldKeysActing(keys.Held(input, ControlAction.Fire));
     }
 
-    private void KeepHeldKeysActing()
+    private void KeepHeldKeysActing(bool holdingFire)
     {
         if ((rotatingLeft || rotatingRight) && !heldTurnsStarted)
         {
