@@ -25,4 +25,8 @@ public static class DifficultyTable
     };
 
     public static string Caption(Difficulty difficulty) => difficulty.ToString();
+
+    /// <summary>The line of a run's panel: "Difficulty: Normal", or each one in turn when it changed during the run.</summary>
+    public static string RunCaption(IReadOnlyList<Difficulty> flown) =>
+        "Difficulty: " + (flown.Count == 0 ? Caption(Difficulty.Normal) : string.Join(", then ", flown.Select(Caption)));
 }

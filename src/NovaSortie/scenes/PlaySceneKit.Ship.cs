@@ -30,8 +30,11 @@ public sealed partial class PlaySceneKit
     {
         var hud = Hud();
         // The keys are named at the start of every flight, above where the missions' health bars sit.
+        // The line about the control style sits above the keys, clear of the missions' health bars.
+        var style = Scene.Label("FlightStyleHint", "", ScreenAnchor.Bottom, new Vector2(0, -250), SceneKit.SmallSize, Palette.TextSecondary,
+            box: new Vector2(1400, 36), outlined: true);
         Scene.ControlsHint("FlightControlsHint", ScreenAnchor.Bottom, new Vector2(0, -200), SceneKit.BodySize, new Vector2(1400, 44),
-            showFor: FlightHintSeconds).Outlined = true;
+            showFor: FlightHintSeconds, styleText: style).Outlined = true;
         var controls = MobileControls();
         var tally = Scene.Object("RunTally").AddComponent<RunTally>();
         var gameOver = GameOverPanel(tally);
@@ -256,10 +259,12 @@ public sealed partial class PlaySceneKit
             box: new Vector2(760, 44), parent: root);
         controller.BestScoreText = Scene.Label("BestScoreText", "", ScreenAnchor.Center, new Vector2(0, 20), SceneKit.BodySize,
             Palette.TextSecondary, box: new Vector2(760, 44), parent: root);
+        controller.DifficultyText = Scene.Label("RunDifficultyText", "", ScreenAnchor.Center, new Vector2(0, 68), SceneKit.SmallSize,
+            Palette.TextSecondary, box: new Vector2(760, 40), parent: root);
         var buttonSize = new Vector2(340, 72);
-        controller.PlayAgainButton = Scene.Button("PlayAgainButton", "Play again", ScreenAnchor.Center, new Vector2(-185, 150),
+        controller.PlayAgainButton = Scene.Button("PlayAgainButton", "Play again", ScreenAnchor.Center, new Vector2(-185, 165),
             controller.PlayAgain, buttonSize, root);
-        controller.MainMenuButton = Scene.Button("MainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(185, 150),
+        controller.MainMenuButton = Scene.Button("MainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(185, 165),
             controller.ReturnToMainMenu, buttonSize, root);
         root.SetActive(false);
         return root;

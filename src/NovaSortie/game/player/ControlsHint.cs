@@ -6,17 +6,21 @@ namespace NovaSortie.Game.Player;
 /// <summary>
 /// A one-line reminder of the flight keys, written from the player's own bindings so a rebound key
 /// reads as it is; it is rewritten when the options change (the pause panel's options are one click away).
+/// A flight's line has a second one beneath it that names the control style and where to change it; both fade together.
 /// </summary>
 public sealed class ControlsHint : Behaviour
 {
     private const float FadeTime = 1f;
 
     [SceneSet] public TextLabel HintText = null!;
+    /// <summary>The line about the control style, shown and faded with the keys.</summary>
+    public TextLabel? StyleText;
     /// <summary>When above zero, the line fades away after this many seconds of flight (game time, so not while paused).</summary>
     public float ShowFor;
 
     private readonly KeyBindingsReader bindings = new();
     private KeyBindings? shown;
+    private ControlStyle? styleShown;
     private Rgba colour;
     private float flown;
 
@@ -25,7 +29,13 @@ public sealed class ControlsHint : Behaviour
         colour = HintText.Color;
         Refresh();
         // A phone flies by its on-screen controls, so the flight's reminder of keys has nothing to say there.
-        if (ShowFor > 0f && Services.Device.IsMobilePlatform) HintText.GameObject.SetActive(false);
+        if (ShowFor > 0f && Services.Device.IsMobilePlatform) Show(false);
+    }
+
+    private void Show(bool shown)
+    {
+        HintText.GameObject.SetActive(shown);
+        StyleText?.GameObject.SetActive(shown);
     }
 
     public override void Update()
@@ -34,17 +44,32 @@ public sealed class ControlsHint : Behaviour
         if (ShowFor <= 0f || !HintText.GameObject.ActiveSelf) return;
         flown += DeltaTime;
         var faded = (flown - ShowFor) / FadeTime;
-        if (faded >= 1f) HintText.GameObject.SetActive(false);
-        else if (faded > 0f) HintText.Color = colour.WithAlpha(colour.A / 255f * (1f - faded));
+        if (faded >= 1f) Show(false);
+        else if (faded > 0f)
+        {
+            HintText.Color = colour.WithAlpha(colour.A / 255f * (1f - faded));
+            if (StyleText is not null) StyleText.Color = StyleText.Color.WithAlpha(colour.A / 255f * (1f - faded));
+        }
     }
 
     private void Refresh()
     {
+        var style = Services.Options.ControlStyle;
+        if (StyleText is not null && style != styleShown)
+        {
+            styleShown = style;
+            StyleText.Text = DescribeStyle(style);
+        }
         var keys = bindings.Read(this);
         if (ReferenceEquals(keys, shown)) return;
         shown = keys;
         HintText.Text = Describe(keys);
     }
+
+    /// <summary>What the control style does, and where it is changed.</summary>
+    public static string DescribeStyle(ControlStyle style) => style == ControlStyle.Hold
+        ? "Control style Hold: a held key keeps acting. To change it: Esc, Options, Play and view."
+        : "One turn step and one volley per press. To hold keys instead: Esc, Options, Play and view, Control style.";
 
     /// <summary>The reminder for a set of bindings: the four flight keys, then each weapon's keys.</summary>
     public static string Describe(KeyBindings keys)

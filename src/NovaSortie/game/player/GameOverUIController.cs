@@ -9,13 +9,15 @@ namespace NovaSortie.Game.Player;
 /// <summary>
 /// The game-over panel: shows the run's score and leads back to the main menu. In the arcade it also
 /// shows what the run earned and the best score so far (kept with the saved progress), and offers
-/// another run through the arcade's loading stop.
+/// another run through the arcade's loading stop. Every run's panel names the difficulty it was flown at.
 /// </summary>
 public class GameOverUIController : Behaviour
 {
     [SceneSet] public TextLabel ScoreText = null!;
     [SceneSet] public TextLabel RunTallyText = null!;
     [SceneSet] public TextLabel BestScoreText = null!;
+    /// <summary>The difficulty the run was flown at.</summary>
+    public TextLabel? DifficultyText;
     [SceneSet] public UiButton PlayAgainButton = null!;
     [SceneSet] public UiButton MainMenuButton = null!;
     /// <summary>The coins balance when the run began, so the panel can tell what this run paid.</summary>
@@ -31,6 +33,7 @@ public class GameOverUIController : Behaviour
     public override void Start()
     {
         var arcade = Arcade;
+        if (DifficultyText is not null) DifficultyText.Text = DifficultyTable.RunCaption(Tally.Difficulties);
         RunTallyText.GameObject.SetActive(arcade);
         BestScoreText.GameObject.SetActive(arcade);
         PlayAgainButton.GameObject.SetActive(arcade);
