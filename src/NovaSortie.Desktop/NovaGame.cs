@@ -184,8 +184,10 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         audio.EffectsVolume = configuration.Options.EffectsVolume;
         previousKeys = keys;
 
+        var framesBefore = runtime.FrameCount;
         runtime.Frame(dt);
-        particles.Update(runtime, runtime.DeltaTime); // still while paused
+        // Still while paused, and at a slowed game speed only in the frames the game runs.
+        particles.Update(runtime, runtime.FrameCount == framesBefore ? 0f : runtime.DeltaTime);
         frames++;
 
         if (runtime.HasQuit) { Exit(); return; }
@@ -227,7 +229,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         }
         var box = Letterbox.For(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
         world.Draw(runtime, box, runtime.Time);
-        ui.Sync(runtime, box);
+        ui.Sync(runtime, box, configuration.Options.TextSize / 100f);
         adOverlay?.Sync(box);
         desktop.Render();
         if (tour?.CaptureNow == true)
