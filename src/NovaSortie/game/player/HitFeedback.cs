@@ -11,8 +11,8 @@ namespace NovaSortie.Game.Player;
 /// shake that dies away, and a health bar beside the health readout. It sits on the camera after the
 /// follow, so the shake rides on the followed position; it only watches the health, so every kind of
 /// hit is felt. The shake and the flash each can be turned off in the options; without the flash a hit
-/// shows as a steady danger colour on the health bar's frame for as long as the flash would last. A new
-/// flash waits a third of a second after the last one began, so nothing flashes more than three times a second.
+/// shows as a steady danger colour on the health bar's frame for as long as the flash would last. Nothing
+/// flashes more than three times a second.
 /// </summary>
 public class HitFeedback : Behaviour
 {
@@ -30,15 +30,13 @@ public class HitFeedback : Behaviour
     public const float FlashTime = 0.25f;
     public const float ShakeTime = 0.3f;
     public const float ShakeDistance = 0.35f;
-    /// <summary>The shortest time from one flash's start to the next: three flashes a second at most.</summary>
-    public const float FlashSpacing = 1f / 3f;
     private const float FlashOpacity = 0.55f;
 
     private int lastHealth;
     private int fullHealth;
     private float flashLeft;
     private float shakeLeft;
-    private float sinceFlash = FlashSpacing;
+    private readonly FlashRate flashRate = new();
     private Rgba frameColour;
 
     private int Health => Ship == ShipHealth.Fighter ? PlayerSpaceshipController.health : PlayerSpaceshipMeteorRushController.meteorRushHealth;
@@ -57,14 +55,10 @@ public class HitFeedback : Behaviour
     {
         var health = Health;
         var options = Services.Options;
-        sinceFlash += DeltaTime;
-        if (health < lastHealth)
+        var hit = health < lastHealth;
+        if (flashRate.Start(DeltaTime, hit)) flashLeft = FlashTime;
+        if (hit)
         {
-            if (sinceFlash >= FlashSpacing)
-            {
-                flashLeft = FlashTime;
-                sinceFlash = 0f;
-            }
             if (options.CameraShake) shakeLeft = ShakeTime;
             SoundCues.Play(this, health <= 0 && lastHealth > 0 ? SoundNames.ShipExplosion : SoundNames.PlayerHit);
         }
