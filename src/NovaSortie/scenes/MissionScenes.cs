@@ -221,7 +221,7 @@ public static class MissionScenes
     private static TextLabel Goal(PlaySceneKit play, string text)
     {
         var label = play.Scene.Label("GoalText", text, ScreenAnchor.Top, new Vector2(0, 24), SceneKit.HeadingSize, Palette.Accent, box: new Vector2(1200, 60), outlined: true);
-        play.TextLayout.Add(label, label.Offset + LargestTopShift, new Vector2(940, 70));
+        play.TextLayout.Add(label, label.Offset + LargestTopShift, new Vector2(900, 70));
         return label;
     }
 
@@ -240,7 +240,7 @@ public static class MissionScenes
     private static SceneObject WaveText(PlaySceneKit play, string name, string text, Rgba colour, bool shown = false)
     {
         var label = play.Scene.Label(name, text, ScreenAnchor.Top, new Vector2(0, 90), SceneKit.HudSize, colour, box: new Vector2(1000, 46), outlined: true);
-        play.TextLayout.Add(label, new Vector2(0, 104) + LargestTopShift, new Vector2(940, 66));
+        play.TextLayout.Add(label, new Vector2(0, 104) + LargestTopShift, new Vector2(900, 66));
         label.GameObject.SetActive(shown);
         return label.GameObject;
     }

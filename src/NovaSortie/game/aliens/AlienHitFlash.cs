@@ -19,10 +19,15 @@ public class AlienHitFlash : Behaviour
 
     private int lastHealth;
     private float flashLeft;
-    private readonly FlashRate flashRate = new();
+    // Made at the start, so each copy of a template alien keeps its own.
+    private FlashRate flashRate = new();
     private bool destroyedHeard;
 
-    public override void Start() => lastHealth = Alien.alienSpacehsipHealth;
+    public override void Start()
+    {
+        lastHealth = Alien.alienSpacehsipHealth;
+        flashRate = new FlashRate();
+    }
 
     public override void Update()
     {
