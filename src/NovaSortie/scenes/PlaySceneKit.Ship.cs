@@ -205,7 +205,7 @@ public sealed partial class PlaySceneKit
         var box = new Vector2(420, 44);
         var layout = TextLayout;
         layout.Add(HudBacking("HudBackingLeft", ScreenAnchor.TopLeft, new Vector2(22, 22), new Vector2(436, 160)), new Vector2(22, 22), new Vector2(560, 232));
-        layout.Add(HudBacking("HudBackingRight", ScreenAnchor.TopRight, new Vector2(-22, 72), new Vector2(250, 110)), new Vector2(-22, 72), new Vector2(340, 164));
+        layout.Add(HudBacking("HudBackingRight", ScreenAnchor.TopRight, new Vector2(-22, 72), new Vector2(250, 110)), new Vector2(-22, 72), new Vector2(340, 178));
         var health = Readout("HealthText", "Health: ", ScreenAnchor.TopLeft, 40, 0, Palette.TextPrimary, TextAlign.Left);
         var fill = HealthBar();
         var coins = Readout("CoinsText", "Coins: ", ScreenAnchor.TopLeft, 40, 1, Palette.Coins, TextAlign.Left);
