@@ -49,6 +49,7 @@ public class OptionsUIController : Behaviour
     private KeyBindings bindings = KeyBindings.Default();
     private (ControlAction Action, int Slot)? capturing;
     private bool resetAsked;
+    private int pageShown;
     private long captureEndedFrame = -1;
     private long captureStartedFrame = -1;
 
@@ -81,11 +82,10 @@ public class OptionsUIController : Behaviour
         capturing = null;
         resetAsked = false;
         MessageText.Text = "";
+        pageShown = page;
         for (var i = 0; i < Pages.Length; i++) Pages[i].SetActive(i == page);
         // The tab of the page shown is where the player is, not a button to press.
         for (var i = 0; i < PageTabs.Length; i++) PageTabs[i].Interactable = i != page;
-        // The play page has no controls to reset.
-        ResetControlsButton.GameObject.SetActive(page < Pages.Length - 1);
     }
 
     public void MusicLouder() => SetMusicVolume(Options.MusicVolume + VolumeStep);
@@ -230,7 +230,9 @@ public class OptionsUIController : Behaviour
             GamepadButtons[i].Caption = capturing == (action, GamepadSlot) ? "Press a button…"
                 : bindings.GamepadButton(action) is { } button ? InputBinding.GamepadCaption(button) : NoKeyCaption;
         }
+        // "No key" takes the reset's place while a key is awaited; the play page has no controls to reset.
         NoKeyButton.GameObject.SetActive(capturing is not null);
+        ResetControlsButton.GameObject.SetActive(capturing is null && pageShown < Pages.Length - 1);
         ResetControlsButton.Caption = resetAsked ? ResetAskCaption : ResetCaption;
         ControlStyleButton.Caption = Caption(Options.ControlStyle);
         DifficultyButton.Caption = DifficultyTable.Caption(Options.Difficulty);

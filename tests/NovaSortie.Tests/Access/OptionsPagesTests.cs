@@ -53,6 +53,7 @@ public class OptionsPagesTests
         var game = Options();
         game.Click(button).Step();
         Assert.True(game.Find("NoKeyButton").ActiveInHierarchy);
+        Assert.False(game.Find("ResetControlsButton").ActiveInHierarchy); // "No key" stands in its place
         Keys(game, Key.Delete);
         Assert.Equal(OptionsUIController.NoKeyCaption, Caption(game, button));
         Assert.Equal(kept, game.OptionsStore.Controls[action]);
