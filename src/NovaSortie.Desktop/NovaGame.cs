@@ -6,6 +6,7 @@ using Myra;
 using NovaSortie.Art;
 using NovaSortie.Engine;
 using MouseButton = NovaSortie.Engine.MouseButton;
+using NovaSortie.Game;
 using NovaSortie.Progress;
 using NovaSortie.Scenes;
 using MyraPanel = Myra.Graphics2D.UI.Panel;

@@ -5,17 +5,17 @@ using Microsoft.Extensions.Configuration;
 
 namespace NovaSortie.Engine;
 
-/// <summary>How the held flight keys act: once per press, or for as long as they are held.</summary>
-public enum ControlStyle { Classic, Hold }
-
-/// <summary>How hard the flights are: the damage the player's ship takes and how often enemies fire.</summary>
-public enum Difficulty { Relaxed, Normal, Hard }
+/// <summary>A choice the game offers in its options, by its settings name, with the values it can take; the first is the default.</summary>
+public sealed record OptionChoice(string Name, IReadOnlyList<string> Values)
+{
+    public string Default => Values[0];
+}
 
 /// <summary>
 /// The choices a player makes in the options: volumes, the window mode, the key and gamepad button of
-/// each control (by the game's own action names), and the ways the game can be made easier to play. They come from the "Options" section of the settings and are
-/// kept in the user settings file. A value that cannot be read falls back to its default, with a
-/// line that says so: a bad settings file never stops the game.
+/// each control (by the game's own action names), and the game's own named choices. They come from
+/// the "Options" section of the settings and are kept in the user settings file. A value that cannot
+/// be read falls back to its default, with a line that says so: a bad settings file never stops the game.
 /// </summary>
 public sealed class UserOptions
 {
@@ -31,24 +31,16 @@ public sealed class UserOptions
     /// <summary>Action name to its gamepad button, "PadA" or "None"; actions missing here keep the game's defaults.</summary>
     public Dictionary<string, string> GamepadControls { get; } = new(StringComparer.OrdinalIgnoreCase);
 
-    public ControlStyle ControlStyle { get; set; } = ControlStyle.Classic;
-    public Difficulty Difficulty { get; set; } = Difficulty.Normal;
-    /// <summary>Every text of the menus and the HUD is drawn this many per cent of its size.</summary>
-    public int TextSize { get; set; } = 100;
-    public bool CameraShake { get; set; } = true;
-    public bool ScreenFlashes { get; set; } = true;
-    /// <summary>Flights run at this many per cent of their speed, physics and timers together.</summary>
-    public int GameSpeed { get; set; } = 100;
-
-    public static readonly IReadOnlyList<int> TextSizes = [100, 125, 150];
-    public static readonly IReadOnlyList<int> GameSpeeds = [100, 85, 70];
+    /// <summary>The game's own choices by name, each one of the values it declared; a choice missing here has its default.</summary>
+    public Dictionary<string, string> Choices { get; } = new(StringComparer.OrdinalIgnoreCase);
 
     /// <summary>Counts the changes, so whoever works from the options sees when to read them again.</summary>
     public int Revision { get; private set; }
 
     public void MarkChanged() => Revision++;
 
-    public static UserOptions Read(IConfiguration configuration, ICollection<string> problems)
+    /// <param name="choices">The game's own choices, read from the section by their names.</param>
+    public static UserOptions Read(IConfiguration configuration, IReadOnlyList<OptionChoice> choices, ICollection<string> problems)
     {
         var options = new UserOptions();
         var section = configuration.GetSection(Section);
@@ -63,38 +55,15 @@ public sealed class UserOptions
             if (control.Value is { } keys) options.Controls[control.Key] = keys;
         foreach (var control in section.GetSection(nameof(GamepadControls)).GetChildren())
             if (control.Value is { } button) options.GamepadControls[control.Key] = button;
-        options.ControlStyle = Choice(section, nameof(ControlStyle), ControlStyle.Classic, problems);
-        options.Difficulty = Choice(section, nameof(Difficulty), Difficulty.Normal, problems);
-        options.TextSize = Percentage(section, nameof(TextSize), TextSizes, problems);
-        options.GameSpeed = Percentage(section, nameof(GameSpeed), GameSpeeds, problems);
-        options.CameraShake = Switch(section, nameof(CameraShake), problems);
-        options.ScreenFlashes = Switch(section, nameof(ScreenFlashes), problems);
+        foreach (var choice in choices)
+        {
+            if (section[choice.Name] is not { } text) continue;
+            // Kept as the game declared it, whatever the case it was written in.
+            if (choice.Values.FirstOrDefault(value => value.Equals(text.Trim(), StringComparison.OrdinalIgnoreCase)) is { } known)
+                options.Choices[choice.Name] = known;
+            else problems.Add($"Options:{choice.Name} is \"{text}\", not one of {string.Join(", ", choice.Values)}; {choice.Default} is used.");
+        }
         return options;
-    }
-
-    private static T Choice<T>(IConfiguration section, string name, T fallback, ICollection<string> problems) where T : struct, Enum
-    {
-        if (section[name] is not { } text) return fallback;
-        if (!int.TryParse(text, out _) && Enum.TryParse<T>(text, ignoreCase: true, out var value)) return value;
-        problems.Add($"Options:{name} is \"{text}\", not one of {string.Join(", ", Enum.GetNames<T>())}; {fallback} is used.");
-        return fallback;
-    }
-
-    // One of the listed per cent steps; the first is the default.
-    private static int Percentage(IConfiguration section, string name, IReadOnlyList<int> allowed, ICollection<string> problems)
-    {
-        if (section[name] is not { } text) return allowed[0];
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var percent) && allowed.Contains(percent)) return percent;
-        problems.Add($"Options:{name} is \"{text}\", not one of {string.Join(", ", allowed)}; {allowed[0]} is used.");
-        return allowed[0];
-    }
-
-    private static bool Switch(IConfiguration section, string name, ICollection<string> problems)
-    {
-        if (section[name] is not { } text) return true;
-        if (bool.TryParse(text, out var on)) return on;
-        problems.Add($"Options:{name} is \"{text}\", not true or false; true is used.");
-        return true;
     }
 
     private static float Volume(IConfiguration section, string name, ICollection<string> problems)
@@ -127,20 +96,16 @@ public sealed class UserOptions
         foreach (var (action, keys) in Controls) controls[action] = keys;
         var gamepad = new JsonObject();
         foreach (var (action, button) in GamepadControls) gamepad[action] = button;
-        root[Section] = new JsonObject
+        var section = new JsonObject
         {
             [nameof(MusicVolume)] = MathF.Round(MusicVolume, 2),
             [nameof(EffectsVolume)] = MathF.Round(EffectsVolume, 2),
             [nameof(FullScreen)] = FullScreen,
             [nameof(Controls)] = controls,
             [nameof(GamepadControls)] = gamepad,
-            [nameof(ControlStyle)] = ControlStyle.ToString(),
-            [nameof(Difficulty)] = Difficulty.ToString(),
-            [nameof(TextSize)] = TextSize,
-            [nameof(CameraShake)] = CameraShake,
-            [nameof(ScreenFlashes)] = ScreenFlashes,
-            [nameof(GameSpeed)] = GameSpeed,
         };
+        foreach (var (name, value) in Choices) section[name] = value;
+        root[Section] = section;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var temporary = path + ".new";
         File.WriteAllText(temporary, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));

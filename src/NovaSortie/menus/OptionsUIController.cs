@@ -165,10 +165,10 @@ public class OptionsUIController : Behaviour
 
     public void NextDifficulty() => Choose(() => Options.Difficulty = Next(Options.Difficulty), Describe(Next(Options.Difficulty)));
 
-    public void NextGameSpeed() => Choose(() => Options.GameSpeed = Next(UserOptions.GameSpeeds, Options.GameSpeed),
+    public void NextGameSpeed() => Choose(() => Options.GameSpeed = Next(PlayOptions.GameSpeeds, Options.GameSpeed),
         "Flights run slower, timers and all; the game plays the same.");
 
-    public void NextTextSize() => Choose(() => Options.TextSize = Next(UserOptions.TextSizes, Options.TextSize), "");
+    public void NextTextSize() => Choose(() => Options.TextSize = Next(PlayOptions.TextSizes, Options.TextSize), "");
 
     public void ToggleCameraShake() => Choose(() => Options.CameraShake = !Options.CameraShake,
         Options.CameraShake ? "A hit no longer shakes the view." : "A hit shakes the view a little.");

@@ -3,6 +3,7 @@ using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Physics;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Game;
 using NovaSortie.Game.Player;
 
 namespace NovaSortie.Scenes;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using NovaSortie.Art;
 using NovaSortie.Engine;
+using NovaSortie.Game;
 using NovaSortie.Engine.Ui;
 using NovaSortie.Game.Aliens;
 using NovaSortie.Game.Player;

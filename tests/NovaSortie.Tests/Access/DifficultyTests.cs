@@ -1,4 +1,5 @@
 using NovaSortie.Engine;
+using NovaSortie.Game;
 using NovaSortie.Engine.Physics;
 using NovaSortie.Game.Aliens;
 using NovaSortie.Game.MeteorRush;

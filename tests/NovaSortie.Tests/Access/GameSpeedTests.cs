@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using NovaSortie.Engine;
+using NovaSortie.Game;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Testing;

@@ -1,4 +1,5 @@
 using NovaSortie.Engine;
+using NovaSortie.Game;
 using NovaSortie.Game.Player;
 using NovaSortie.Tests.Arcade;
 

@@ -1,4 +1,5 @@
 using NovaSortie.Engine;
+using NovaSortie.Game;
 
 namespace NovaSortie.Tests.Access;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Game;
 using NovaSortie.Menus;
 
 namespace NovaSortie.Tests.Access;

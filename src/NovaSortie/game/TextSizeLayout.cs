@@ -1,6 +1,8 @@
 using System.Numerics;
+using NovaSortie.Engine;
+using NovaSortie.Engine.Ui;
 
-namespace NovaSortie.Engine.Ui;
+namespace NovaSortie.Game;
 
 /// <summary>
 /// Moves and resizes elements with the player's text size, where a larger text needs more room than
@@ -29,7 +31,7 @@ public sealed class TextSizeLayout : Behaviour
         var size = Services.Options.TextSize;
         if (size == applied) return;
         applied = size;
-        var (smallest, largest) = (UserOptions.TextSizes.Min(), UserOptions.TextSizes.Max());
+        var (smallest, largest) = (PlayOptions.TextSizes.Min(), PlayOptions.TextSizes.Max());
         var t = Math.Clamp((size - smallest) / (float)(largest - smallest), 0f, 1f);
         foreach (var (element, offset, box, largestOffset, largestBox) in places)
         {
