@@ -31,6 +31,8 @@ public class OptionsUIController : Behaviour
     /// <summary>The pages in the order of their tabs; the first opens with the panel.</summary>
     public SceneObject[] Pages = [];
     public UiButton[] PageTabs = [];
+    /// <summary>The tabs' captions, in the order of <see cref="PageTabs"/>.</summary>
+    public string[] PageNames = [];
     [SceneSet] public UiButton ResetControlsButton = null!;
     /// <summary>Shown while a key is awaited: leaves the slot with no key.</summary>
     [SceneSet] public UiButton NoKeyButton = null!;
@@ -42,6 +44,8 @@ public class OptionsUIController : Behaviour
     [SceneSet] public UiButton ScreenFlashesButton = null!;
 
     public const string ResetCaption = "Reset controls";
+    /// <summary>Stands before the caption of the tab whose page is shown.</summary>
+    public const string CurrentPageMark = "• ";
     public const string ResetAskCaption = "Yes, reset all";
     /// <summary>The slot of an action's gamepad button, beside its two keys.</summary>
     public const int GamepadSlot = KeyBindings.SlotsPerAction;
@@ -84,8 +88,8 @@ public class OptionsUIController : Behaviour
         MessageText.Text = "";
         pageShown = page;
         for (var i = 0; i < Pages.Length; i++) Pages[i].SetActive(i == page);
-        // The tab of the page shown is where the player is, not a button to press.
-        for (var i = 0; i < PageTabs.Length; i++) PageTabs[i].Interactable = i != page;
+        // The tab of the page shown is marked; it stays a button, so a player at the keys keeps the focus on it.
+        for (var i = 0; i < PageTabs.Length; i++) PageTabs[i].Caption = i == page ? CurrentPageMark + PageNames[i] : PageNames[i];
     }
 
     public void MusicLouder() => SetMusicVolume(Options.MusicVolume + VolumeStep);

@@ -119,6 +119,7 @@ public static class OptionsPanel
                 () => options.ShowPage(shown), TabButton, root));
         }
         options.PageTabs = [.. tabs];
+        options.PageNames = tabCaptions;
         var done = kit.Button("OptionsDoneButton", "Done", ScreenAnchor.Center, new Vector2(405, 420), options.Close, TabButton, root);
         done.Cancels = true;
         root.SetActive(false);

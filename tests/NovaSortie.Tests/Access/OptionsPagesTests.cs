@@ -42,7 +42,8 @@ public class OptionsPagesTests
         Assert.False(game.Find("FireKey1Button").ActiveInHierarchy);
         string[] buttons = ["Pad up", "Pad down", "Pad left", "Pad right", "A button", "B button", "X button"];
         Assert.Equal(buttons, KeyBindings.Actions.Select(action => Caption(game, $"{action}GamepadButton")));
-        Assert.False(game.Get<UiButton>("OptionsPage2Tab").Interactable); // the page shown is where the player is
+        Assert.Equal(OptionsUIController.CurrentPageMark + "Gamepad", Caption(game, "OptionsPage2Tab")); // the page shown is marked
+        Assert.Equal("Sound and keys", Caption(game, "OptionsPage1Tab"));
     }
 
     [Theory]
@@ -180,6 +181,24 @@ public class OptionsPagesTests
         game.Click(button).Step();
         Assert.Equal(third, Caption(game, button));
     }
+
+    [Fact]
+    public void A_tab_pressed_from_the_keys_keeps_the_focus_and_the_keys_reach_the_new_page()
+    {
+        var game = new GameHarness().LoadScene(SceneCatalogue.MainMenu).Step(2);
+        Keys(game, Key.Down, Key.Down, Key.Enter); // Play, Options, and open it
+        Assert.Equal("MusicSofterButton", Focused(game));
+        Keys(game, Key.Up, Key.Up, Key.Enter); // past Done to the last tab
+        Assert.True(game.Find("ControlStyleButton").ActiveInHierarchy);
+        Assert.Equal("OptionsPage3Tab", Focused(game));
+        Keys(game, Key.Down, Key.Down); // Done, then round to the page's first choice
+        Assert.Equal("ControlStyleButton", Focused(game));
+        Keys(game, Key.Enter);
+        Assert.Equal(ControlStyle.Hold, game.Options.ControlStyle);
+    }
+
+    private static string? Focused(GameHarness game) =>
+        game.Runtime.ComponentsOf<UiButton>().FirstOrDefault(b => b.Focused)?.GameObject.Name;
 
     [Fact]
     public void Opening_the_options_again_starts_on_the_first_page()
