@@ -6,6 +6,7 @@ using Myra;
 using NovaSortie.Art;
 using NovaSortie.Engine;
 using MouseButton = NovaSortie.Engine.MouseButton;
+using NovaSortie.Game;
 using NovaSortie.Progress;
 using NovaSortie.Scenes;
 using MyraPanel = Myra.Graphics2D.UI.Panel;
@@ -186,8 +187,10 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         audio.EffectsVolume = configuration.Options.EffectsVolume;
         previousKeys = keys;
 
+        var framesBefore = runtime.FrameCount;
         runtime.Frame(dt);
-        particles.Update(runtime, runtime.DeltaTime); // still while paused
+        // Still while paused, and at a slowed game speed only in the frames the game runs.
+        particles.Update(runtime, runtime.FrameCount == framesBefore ? 0f : runtime.DeltaTime);
         frames++;
 
         if (runtime.HasQuit) { Exit(); return; }
@@ -229,7 +232,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         }
         var box = Letterbox.For(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
         world.Draw(runtime, box, runtime.Time);
-        ui.Sync(runtime, box);
+        ui.Sync(runtime, box, configuration.Options.TextSize / 100f);
         adOverlay?.Sync(box);
         desktop.Render();
         if (tour?.CaptureNow == true)

@@ -15,7 +15,8 @@ namespace NovaSortie.Desktop;
 /// (text, size, place in the letterboxed reference screen, shown or hidden); widgets of destroyed
 /// elements go away. What the player does to a widget (a click, a press and release of a hold control,
 /// typing) arrives while Myra draws, so it is posted to the game's main-thread queue and reaches the
-/// game at the start of its next frame.
+/// game at the start of its next frame. Every text is drawn at the player's text size; where a larger
+/// text would overrun its box it is drawn as large as still fits, never smaller than its own size.
 /// </summary>
 public sealed class UiMirror
 {
@@ -40,7 +41,8 @@ public sealed class UiMirror
 
     public int WidgetCount => mirrors.Count;
 
-    public void Sync(Runtime runtime, Letterbox box)
+    /// <param name="textScale">The player's text size, 1 for the texts' own sizes.</param>
+    public void Sync(Runtime runtime, Letterbox box, float textScale = 1f)
     {
         generation++;
         foreach (var element in runtime.ComponentsOf<UiElement>())
@@ -52,7 +54,7 @@ public sealed class UiMirror
                 root.Widgets.Add(mirror.Widget);
             }
             mirror.Generation = generation;
-            mirror.Sync(box);
+            mirror.Sync(box, textScale);
         }
         foreach (var (element, mirror) in mirrors)
             if (mirror.Generation != generation) gone.Add(element);
@@ -90,8 +92,12 @@ public sealed class UiMirror
         public Widget Widget { get; } = widget;
         public int Generation { get; set; }
 
-        public void Sync(Letterbox box)
+        /// <summary>The player's text size, for the mirrors that draw text.</summary>
+        protected float TextScale { get; private set; } = 1f;
+
+        public void Sync(Letterbox box, float textScale)
         {
+            TextScale = textScale;
             var visible = element.IsVisible;
             if (visible != shown)
             {
@@ -148,6 +154,7 @@ public sealed class UiMirror
         private readonly PassThroughLabel face;
         private readonly PassThroughLabel[] rim;
         private float fontPixels = -1;
+        private readonly TextFit fit = new();
         private int rimWidth = -1;
         private Rgba color;
         private TextAlign? align;
@@ -174,7 +181,7 @@ public sealed class UiMirror
         protected override void Refresh(float scale, ref Rectangle place)
         {
             if (!ReferenceEquals(face.Text, label.Text)) Each(w => w.Text = label.Text);
-            var pixels = label.FontSize * scale;
+            var pixels = fit.Pixels(style, label.Text, label.FontSize * scale, TextScale, place.Width, label.Wrap ? place.Height : 0);
             if (pixels != fontPixels)
             {
                 fontPixels = pixels;
@@ -238,6 +245,7 @@ public sealed class UiMirror
         private readonly Action click, press, release;
         private readonly Action releaseWhenHidden;
         private float fontPixels = -1;
+        private readonly TextFit fit = new();
         private string? iconShown;
         private bool? pressedShown;
         private bool focusShown;
@@ -303,7 +311,8 @@ public sealed class UiMirror
             {
                 if (button.Content != caption) button.Content = caption;
                 if (!ReferenceEquals(caption.Text, model.Caption)) caption.Text = model.Caption;
-                var pixels = model.FontSize * scale;
+                // A little room is left on each side, so a caption never touches the button's edge.
+                var pixels = fit.Pixels(style, model.Caption, model.FontSize * scale, TextScale, place.Width - 2 * (int)(12 * scale), 0);
                 if (pixels != fontPixels) { fontPixels = pixels; caption.Font = style.Font(pixels); }
                 var pressed = button.IsPressed;
                 if (pressed != pressedShown || model.Focused != focusShown)
@@ -363,7 +372,8 @@ public sealed class UiMirror
 
         protected override void Refresh(float scale, ref Rectangle place)
         {
-            var pixels = model.FontSize * scale;
+            // A field scrolls its text sideways; the larger text size only has to fit its height.
+            var pixels = MathF.Max(model.FontSize * scale, MathF.Min(model.FontSize * scale * TextScale, place.Height * 0.7f));
             if (pixels != fontPixels)
             {
                 fontPixels = pixels;
@@ -423,5 +433,52 @@ public sealed class UiMirror
     }
 
     /// <summary>True while a text field of the game has the keyboard.</summary>
+    /// <summary>
+    /// The pixel size of a text at the player's text size, brought down as far as needed (but not under
+    /// its own size) so that it stays inside its box: one line within the width, or wrapped lines within
+    /// the height. The answer is kept until the text, its size or its box change.
+    /// </summary>
+    private sealed class TextFit
+    {
+        private string? text;
+        private float basePixels = -1, textScale = -1, answer;
+        private int width = -1, height = -1;
+
+        /// <param name="height">The box's height for a wrapped text, 0 for a single line.</param>
+        public float Pixels(UiStyle style, string text, float basePixels, float textScale, int width, int height)
+        {
+            if (ReferenceEquals(text, this.text) && basePixels == this.basePixels && textScale == this.textScale && width == this.width && height == this.height)
+                return answer;
+            (this.text, this.basePixels, this.textScale, this.width, this.height) = (text, basePixels, textScale, width, height);
+            var pixels = basePixels * textScale;
+            while (pixels > basePixels && !Fits(style.Font(pixels), text, width, height)) pixels = MathF.Max(basePixels, pixels - basePixels * 0.05f);
+            return answer = pixels;
+        }
+
+        private static bool Fits(FontStashSharp.SpriteFontBase font, string text, int width, int height)
+        {
+            if (text.Length == 0 || width <= 0) return true;
+            // A little slack, as the widget lays words out a shade wider than they measure.
+            width = (int)(width * 0.96f);
+            if (height <= 0) return font.MeasureString(text).X <= width;
+            // Wrapped: the lines the words fill, each as wide as the box at most.
+            var lines = 1;
+            var lineWidth = 0f;
+            var space = font.MeasureString(" ").X;
+            foreach (var paragraph in text.Split('\n'))
+            {
+                if (lineWidth > 0f) { lines++; lineWidth = 0f; }
+                foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                {
+                    var w = font.MeasureString(word).X;
+                    if (w > width) return false;
+                    if (lineWidth > 0f && lineWidth + space + w > width) { lines++; lineWidth = w; }
+                    else lineWidth += (lineWidth > 0f ? space : 0f) + w;
+                }
+            }
+            return lines * font.LineHeight <= height;
+        }
+    }
+
     public static bool IsTyping(Myra.Graphics2D.UI.Desktop desktop) => desktop.FocusedKeyboardWidget is TextBox;
 }

@@ -45,7 +45,7 @@ public sealed class GameConfiguration
             throw Problem("Platform", $"\"{Settings.Platform}\" is not a platform ({string.Join(", ", Platforms)})");
         Settings.DataFolder = dataFolder ?? "";
         var problems = new List<string>();
-        Options = UserOptions.Read(root, problems);
+        Options = UserOptions.Read(root, layout.Choices, problems);
         OptionProblems = problems;
     }
 

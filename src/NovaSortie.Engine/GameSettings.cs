@@ -69,9 +69,11 @@ public sealed class SettingsSection
 /// <summary>
 /// Where a game's settings are found: the prefix of its environment variables (PREFIX + Section__Key),
 /// the file beside its executable, the player's file in the data folder, the name of its folder in the
-/// platform's data folder, and its own sections.
+/// platform's data folder, its own sections and the choices of its options.
 /// </summary>
 public sealed record SettingsLayout(string EnvironmentPrefix, string AppSettingsFile, string UserSettingsFile, string DataFolderName)
 {
     public IReadOnlyList<SettingsSection> Sections { get; init; } = [];
+    /// <summary>The game's own choices in the options section, read and checked with the others.</summary>
+    public IReadOnlyList<OptionChoice> Choices { get; init; } = [];
 }

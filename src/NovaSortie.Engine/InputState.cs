@@ -15,7 +15,7 @@ public enum Key
     Up, Down, Left, Right,
     Escape, Enter, Space, Tab, Shift, Control, Alt, Back, Insert, Delete, Home, End, PageUp, PageDown,
     NumPad0, NumPad1, NumPad2, NumPad3, NumPad4, NumPad5, NumPad6, NumPad7, NumPad8, NumPad9,
-    PadStart, PadA, PadB, PadX, PadUp, PadDown, PadLeft, PadRight,
+    PadStart, PadA, PadB, PadX, PadUp, PadDown, PadLeft, PadRight, PadY, PadLeftShoulder, PadRightShoulder,
 }
 
 public enum MouseButton { Left, Right }

@@ -33,6 +33,9 @@ namespace NovaSortie.Engine;
 /// <para>A scene load also starts the physics clock afresh, so a scene runs the same whatever frame
 /// times came before it. Every frame's input passes <see cref="Tap"/>, where a run can be recorded
 /// and played back.</para>
+/// <para>Below a <see cref="TimeScale"/> of 1 some calls of <see cref="Frame"/> are still: nothing runs
+/// and input waits for the next frame that does, so the game runs the same frames, only fewer of them
+/// a second. A pause and a scene load are never held back, and a load puts the scale back to 1.</para>
 /// </summary>
 public sealed class Runtime
 {
@@ -54,6 +57,9 @@ public sealed class Runtime
     private bool quitRequested;
     private double physicsBacklog;
     private bool pausedLastFrame;
+    private float timeScale = 1f;
+    // The share of the caller's time that the slowed game has not yet spent in frames.
+    private float slowedTime;
 
     /// <param name="seed">Seeds <see cref="Random"/>: tests and the bench pass one so that a run repeats exactly;
     /// the game leaves it out and every run plays differently.</param>
@@ -107,6 +113,17 @@ public sealed class Runtime
 
     public int PendingCallCount => Calls.Count;
 
+    /// <summary>How fast the game runs against the caller's clock, above 0 and at most 1; a scene load sets it back to 1.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (!(value > 0f && value <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale lies above 0 and at most 1.");
+            timeScale = value;
+        }
+    }
+
     /// <summary>Game time stands still; only the UI's own behaviours run (see the frame order above).</summary>
     public bool Paused { get; set; }
 
@@ -140,6 +157,13 @@ public sealed class Runtime
         if (HasQuit) return;
         // A load that completes this frame ends the pause, so the new scene runs.
         var paused = Paused && requestedLoad is null;
+        if (!paused && requestedLoad is null && timeScale < 1f)
+        {
+            // Whole frames of the caller's length, fewer of them: the game plays as it does at full speed.
+            slowedTime += deltaTime * timeScale;
+            if (slowedTime < deltaTime * (1f - 1e-4f)) return;
+            slowedTime -= deltaTime;
+        }
         DeltaTime = paused ? 0f : deltaTime;
         if (!paused) Time += deltaTime;
         FrameCount++;
@@ -472,6 +496,8 @@ public sealed class Runtime
 
     private void CompleteLoad(int index)
     {
+        timeScale = 1f;
+        slowedTime = 0f;
         foreach (var obj in objects)
             if (!obj.SurvivesSceneLoads && obj.Parent is null && !obj.IsDestroyed)
             {

@@ -5,11 +5,17 @@ using Microsoft.Extensions.Configuration;
 
 namespace NovaSortie.Engine;
 
+/// <summary>A choice the game offers in its options, by its settings name, with the values it can take; the first is the default.</summary>
+public sealed record OptionChoice(string Name, IReadOnlyList<string> Values)
+{
+    public string Default => Values[0];
+}
+
 /// <summary>
-/// The choices a player makes in the options: volumes, the window mode and the key of each control
-/// (by the game's own action names). They come from the "Options" section of the settings and are
-/// kept in the user settings file. A value that cannot be read falls back to its default, with a
-/// line that says so: a bad settings file never stops the game.
+/// The choices a player makes in the options: volumes, the window mode, the key and gamepad button of
+/// each control (by the game's own action names), and the game's own named choices. They come from
+/// the "Options" section of the settings and are kept in the user settings file. A value that cannot
+/// be read falls back to its default, with a line that says so: a bad settings file never stops the game.
 /// </summary>
 public sealed class UserOptions
 {
@@ -22,12 +28,19 @@ public sealed class UserOptions
     /// <summary>Action name to its keys, "W, Up"; actions missing here keep the game's defaults.</summary>
     public Dictionary<string, string> Controls { get; } = new(StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>Action name to its gamepad button, "PadA" or "None"; actions missing here keep the game's defaults.</summary>
+    public Dictionary<string, string> GamepadControls { get; } = new(StringComparer.OrdinalIgnoreCase);
+
+    /// <summary>The game's own choices by name, each one of the values it declared; a choice missing here has its default.</summary>
+    public Dictionary<string, string> Choices { get; } = new(StringComparer.OrdinalIgnoreCase);
+
     /// <summary>Counts the changes, so whoever works from the options sees when to read them again.</summary>
     public int Revision { get; private set; }
 
     public void MarkChanged() => Revision++;
 
-    public static UserOptions Read(IConfiguration configuration, ICollection<string> problems)
+    /// <param name="choices">The game's own choices, read from the section by their names.</param>
+    public static UserOptions Read(IConfiguration configuration, IReadOnlyList<OptionChoice> choices, ICollection<string> problems)
     {
         var options = new UserOptions();
         var section = configuration.GetSection(Section);
@@ -40,6 +53,16 @@ public sealed class UserOptions
         }
         foreach (var control in section.GetSection(nameof(Controls)).GetChildren())
             if (control.Value is { } keys) options.Controls[control.Key] = keys;
+        foreach (var control in section.GetSection(nameof(GamepadControls)).GetChildren())
+            if (control.Value is { } button) options.GamepadControls[control.Key] = button;
+        foreach (var choice in choices)
+        {
+            if (section[choice.Name] is not { } text) continue;
+            // Kept as the game declared it, whatever the case it was written in.
+            if (choice.Values.FirstOrDefault(value => value.Equals(text.Trim(), StringComparison.OrdinalIgnoreCase)) is { } known)
+                options.Choices[choice.Name] = known;
+            else problems.Add($"Options:{choice.Name} is \"{text}\", not one of {string.Join(", ", choice.Values)}; {choice.Default} is used.");
+        }
         return options;
     }
 
@@ -71,13 +94,18 @@ public sealed class UserOptions
         }
         var controls = new JsonObject();
         foreach (var (action, keys) in Controls) controls[action] = keys;
-        root[Section] = new JsonObject
+        var gamepad = new JsonObject();
+        foreach (var (action, button) in GamepadControls) gamepad[action] = button;
+        var section = new JsonObject
         {
             [nameof(MusicVolume)] = MathF.Round(MusicVolume, 2),
             [nameof(EffectsVolume)] = MathF.Round(EffectsVolume, 2),
             [nameof(FullScreen)] = FullScreen,
             [nameof(Controls)] = controls,
+            [nameof(GamepadControls)] = gamepad,
         };
+        foreach (var (name, value) in Choices) section[name] = value;
+        root[Section] = section;
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var temporary = path + ".new";
         File.WriteAllText(temporary, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));

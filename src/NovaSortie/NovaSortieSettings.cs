@@ -19,6 +19,7 @@ public static class NovaSortieSettings
     public static readonly SettingsLayout Layout = new("NOVASORTIE__", "appsettings.json", "settings.json", "NovaSortie")
     {
         Sections = [SettingsSection.Of<LinkSettings>("Links"), SettingsSection.Of<CloudSettings>("Cloud")],
+        Choices = Game.PlayOptions.Choices,
     };
 
     /// <summary>The settings' secrets, which the debug log masks: the web API key.</summary>

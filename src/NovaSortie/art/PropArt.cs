@@ -16,7 +16,8 @@ internal static class PropArt
         yield return Meteor(SpriteNames.Meteor3, 160, corners: 11, roughness: 0.18f, seed: 37, craters: 3, Colour.Hex("#6F6A78"));
         yield return Meteor(SpriteNames.Meteor4, 144, corners: 7, roughness: 0.28f, seed: 41, craters: 2, Colour.Hex("#85685A"));
         yield return new SpriteDrawing(SpriteNames.PlayerLaser, 24, 96, c => Bolt(c, Colour.From(Palette.Accent), Colour.Hex("#F2FDFF")));
-        yield return new SpriteDrawing(SpriteNames.AlienLaser, 24, 96, c => Bolt(c, Colour.From(Palette.Danger), Colour.Hex("#FFE3E8")));
+        yield return new SpriteDrawing(SpriteNames.AlienLaser, 32, 96, c => BeadedBolt(c, Colour.From(Palette.Danger), Colour.Hex("#FFE3E8")));
+        yield return new SpriteDrawing(SpriteNames.HazardMark, 96, 96, HazardMark);
         yield return new SpriteDrawing(SpriteNames.DisruptionRocket, 48, 128, Rocket);
         yield return new SpriteDrawing(SpriteNames.HealthBonus, 128, 128, HealthBonus);
         yield return new SpriteDrawing(SpriteNames.Briefcase, 128, 128, Briefcase);
@@ -56,6 +57,30 @@ internal static class PropArt
     {
         c.GlowCapsule(P(12, 12), P(12, 84), 3.5f, 11.5f, glow, falloff: 1.6f);
         c.Capsule(P(12, 14), P(12, 82), 2.3f, core);
+    }
+
+    /// <summary>
+    /// An enemy shot: a thin core threaded with three diamonds, so it reads apart from the player's smooth
+    /// bolt by its shape as well as its colour.
+    /// </summary>
+    private static void BeadedBolt(Canvas c, Colour glow, Colour core)
+    {
+        c.GlowCapsule(P(16, 10), P(16, 86), 2f, 9f, glow, falloff: 1.8f);
+        c.Capsule(P(16, 10), P(16, 86), 1.2f, core);
+        foreach (var y in new[] { 22f, 48f, 74f })
+        {
+            c.Polygon([P(16, y - 12), P(29, y), P(16, y + 12), P(3, y)], glow);
+            c.Polygon([P(16, y - 7), P(23, y), P(16, y + 7), P(9, y)], core);
+        }
+    }
+
+    /// <summary>A warning triangle with an exclamation mark, white so it takes its tint: marks a danger by its shape.</summary>
+    private static void HazardMark(Canvas c)
+    {
+        var white = Colour.Hex("#FFFFFF");
+        c.Stroke([P(48, 10), P(88, 82), P(8, 82)], 9f, white, closed: true);
+        c.Capsule(P(48, 34), P(48, 58), 5f, white);
+        c.Circle(P(48, 70), 5.5f, white);
     }
 
     private static void Rocket(Canvas canvas)

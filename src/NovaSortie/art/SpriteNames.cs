@@ -22,7 +22,10 @@ public static class SpriteNames
     public const string Meteor3 = "Meteor3";
     public const string Meteor4 = "Meteor4";
     public const string PlayerLaser = "PlayerLaser";
+    /// <summary>An enemy shot, beaded with diamonds so its shape tells it from the player's bolt.</summary>
     public const string AlienLaser = "AlienLaser";
+    /// <summary>A white warning triangle: the mark of a range zone's edge, seen without its colour.</summary>
+    public const string HazardMark = "HazardMark";
     public const string DisruptionRocket = "DisruptionRocket";
     public const string HealthBonus = "HealthBonus";
     public const string Briefcase = "Briefcase";
@@ -66,6 +69,6 @@ public static class SpriteNames
         .. PlayerShips,
         AlienShip, Boss, AlienBase, Meteor1, Meteor2, Meteor3, Meteor4, PlayerLaser, AlienLaser, DisruptionRocket,
         HealthBonus, Briefcase, GoalArrow, RelayStation, ZegumFriendly, ZegumHostile, SkelosFriendly, SkelosHostile, IconTurnLeft,
-        IconTurnRight, IconForward, IconBack, IconFire, IconRocket, IconReload, IconPause, Coin, Glow, Star, Vignette, Bar, Haze,
+        IconTurnRight, IconForward, IconBack, IconFire, IconRocket, IconReload, IconPause, Coin, Glow, Star, Vignette, Bar, Haze, HazardMark,
     ];
 }

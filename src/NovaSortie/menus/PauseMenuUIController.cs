@@ -1,5 +1,6 @@
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Game;
 using NovaSortie.Progress;
 
 namespace NovaSortie.Menus;
@@ -7,8 +8,9 @@ namespace NovaSortie.Menus;
 /// <summary>
 /// The pause of a play scene: Esc, P or the gamepad's Start (and the window losing the focus) stop
 /// game time and show the pause panel; P, Start, Resume, or Esc through the panel's navigation carry
-/// on. Leaving for the main menu asks for a save first, so nothing earned in the run is lost. A phone
-/// has none of those keys: it pauses with an on-screen control, and the panel's line says to tap Resume.
+/// on. The difficulty can be stepped from the panel without leaving the flight. Leaving for the main menu
+/// asks for a save first, so nothing earned in the run is lost. A phone has none of those keys: it pauses
+/// with an on-screen control, and the panel's line says to tap Resume.
 /// </summary>
 public class PauseMenuUIController : Behaviour
 {
@@ -19,6 +21,8 @@ public class PauseMenuUIController : Behaviour
     /// <summary>The panel's line on how to carry on, and what it says on a phone.</summary>
     [SceneSet] public TextLabel PauseHint = null!;
     public string PhonePauseHint = "";
+    /// <summary>Shows the difficulty and steps to the next one.</summary>
+    public UiButton? DifficultyButton;
 
     public override bool RunsWhilePaused => true;
 
@@ -31,6 +35,7 @@ public class PauseMenuUIController : Behaviour
     // Esc resumes through the panel's navigation (Resume is its way back), so one press never does both.
     public override void Update()
     {
+        if (DifficultyButton is not null) DifficultyButton.Caption = "Difficulty: " + DifficultyTable.Caption(Services.Options.Difficulty);
         var input = Input;
         if (Runtime.Paused && !OptionsPanel.ActiveSelf && (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart))) Resume();
     }

@@ -191,10 +191,9 @@ public static class MeteorRushScenes
     private static HudLabels Hud(PlaySceneKit play)
     {
         var kit = play.Scene;
-        var box = new Vector2(420, 44);
-        play.HudBacking("HudBacking", ScreenAnchor.TopLeft, new Vector2(22, 22), new Vector2(436, 110));
-        var health = kit.Label("HealthText", "Health:", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: box, outlined: true);
-        var coins = kit.Label("CoinsText", "Coins:", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, Palette.Coins, TextAlign.Left, box, outlined: true);
+        play.TextLayout.Add(play.HudBacking("HudBacking", ScreenAnchor.TopLeft, new Vector2(22, 22), new Vector2(436, 110)), new Vector2(22, 22), new Vector2(560, 160));
+        var health = play.Readout("HealthText", "Health:", ScreenAnchor.TopLeft, 40, 0, Palette.TextPrimary, TextAlign.Left);
+        var coins = play.Readout("CoinsText", "Coins:", ScreenAnchor.TopLeft, 40, 1, Palette.Coins, TextAlign.Left);
 
         // The bar runs from the start on the left to the end line on the right.
         var track = kit.Panel("ProgressTrack", ScreenAnchor.Top, new Vector2(0, 40), new Vector2(ProgressBarWidth + 12, 30));
@@ -207,6 +206,7 @@ public static class MeteorRushScenes
         kit.Image("ProgressEndLine", SpriteNames.Glow, ScreenAnchor.Top, new Vector2(ProgressBarWidth / 2f + 34, 30), new Vector2(44, 50)).Tint = Palette.Success;
         var distance = kit.Label("DistanceText", "Distance to the end line:", ScreenAnchor.Top, new Vector2(0, 80), SceneKit.SmallSize,
             Palette.TextSecondary, box: new Vector2(700, 34), outlined: true);
+        play.TextLayout.Add(distance, new Vector2(0, 80), new Vector2(900, 50));
         return new HudLabels(health, coins, distance, fill);
     }
 

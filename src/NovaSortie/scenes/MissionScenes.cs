@@ -81,7 +81,7 @@ public static class MissionScenes
         var play = new PlaySceneKit(kit);
         var player = play.PlayerShip(HuntStart);
         Scenery(kit, "Zegum", SpriteNames.ZegumFriendly, new Vector2(-14f, -22f), 40f);
-        Goal(kit, "Mission 1: eliminate 15 alien ships");
+        Goal(play, "Mission 1: eliminate 15 alien ships");
         play.RangeZone("RangeZonePatrol", HuntZone);
 
         var alien = play.AlienShip(player);
@@ -98,7 +98,7 @@ public static class MissionScenes
         var play = new PlaySceneKit(kit);
         var player = play.PlayerShip(CourierStart);
         Scenery(kit, "Zegum", SpriteNames.ZegumFriendly, new Vector2(-17f, -13f), 20f);
-        Goal(kit, "Mission 2: reach the briefcase");
+        Goal(play, "Mission 2: reach the briefcase");
         foreach (var (name, area) in CourierZones) play.RangeZone(name, area);
 
         var alien = play.AlienShip(player);
@@ -111,7 +111,7 @@ public static class MissionScenes
         foreach (var at in CourierRepairs) play.HealthBonus(at);
 
         var briefcase = play.Pickup("Briefcase", "Briefcase", SpriteNames.Briefcase, BriefcaseAt, size: 1.4f);
-        PointTo(kit, player, briefcase, "Briefcase: ", 90f);
+        PointTo(play, player, briefcase, "Briefcase: ", 90f);
         kit.AdManagerObject();
     }
 
@@ -119,7 +119,7 @@ public static class MissionScenes
     {
         var play = new PlaySceneKit(kit);
         var player = play.PlayerShip(WavesStart);
-        Goal(kit, "Mission 3: clear three alien waves");
+        Goal(play, "Mission 3: clear three alien waves");
         // The station the waves come for, just above the ship's start.
         var station = kit.Object("RelayStation", 0f, -0.5f);
         kit.Sprite(station, SpriteNames.RelayStation, 10f, 6.7f, order: -2);
@@ -136,12 +136,12 @@ public static class MissionScenes
         var waves = kit.Object("WaveController").AddComponent<CampaginMission3AlienWaveController>();
         waves.Wave2 = wave2;
         waves.Wave3 = wave3;
-        waves.Wave1IncomingText = WaveText(kit, "Wave1IncomingText", "Wave 1 of 3 incoming: 5 alien ships", Palette.Danger, shown: true);
-        waves.Wave1ClearedText = WaveText(kit, "Wave1ClearedText", "Wave 1 cleared", Palette.Success);
-        waves.Wave2IncomingText = WaveText(kit, "Wave2IncomingText", "Wave 2 of 3 incoming: 7 alien ships", Palette.Danger);
-        waves.Wave2ClearedText = WaveText(kit, "Wave2ClearedText", "Wave 2 cleared", Palette.Success);
-        waves.Wave3IncomingText = WaveText(kit, "Wave3IncomingText", "Wave 3 of 3 incoming: 8 alien ships", Palette.Danger);
-        waves.Wave3ClearedText = WaveText(kit, "Wave3ClearedText", "Wave 3 cleared: the station holds", Palette.Success);
+        waves.Wave1IncomingText = WaveText(play, "Wave1IncomingText", "Wave 1 of 3 incoming: 5 alien ships", Palette.Danger, shown: true);
+        waves.Wave1ClearedText = WaveText(play, "Wave1ClearedText", "Wave 1 cleared", Palette.Success);
+        waves.Wave2IncomingText = WaveText(play, "Wave2IncomingText", "Wave 2 of 3 incoming: 7 alien ships", Palette.Danger);
+        waves.Wave2ClearedText = WaveText(play, "Wave2ClearedText", "Wave 2 cleared", Palette.Success);
+        waves.Wave3IncomingText = WaveText(play, "Wave3IncomingText", "Wave 3 of 3 incoming: 8 alien ships", Palette.Danger);
+        waves.Wave3ClearedText = WaveText(play, "Wave3ClearedText", "Wave 3 cleared: the station holds", Palette.Success);
         kit.AdManagerObject();
     }
 
@@ -150,7 +150,7 @@ public static class MissionScenes
         var play = new PlaySceneKit(kit);
         var player = play.PlayerShip(DuelStart);
         Scenery(kit, "Skelos", SpriteNames.SkelosHostile, new Vector2(17f, -5f), 24f);
-        Goal(kit, "Mission 4: defeat the alien commander");
+        Goal(play, "Mission 4: defeat the alien commander");
         play.RangeZone("RangeZoneArena", DuelZone);
 
         // The ring of rock round the arena: large, slow meteors a little apart.
@@ -189,7 +189,7 @@ public static class MissionScenes
         var play = new PlaySceneKit(kit);
         var player = play.PlayerShip(AssaultStart);
         Scenery(kit, "Skelos", SpriteNames.SkelosHostile, new Vector2(34f, 178f), 70f);
-        Goal(kit, "Mission 5: destroy the alien base");
+        Goal(play, "Mission 5: destroy the alien base");
         play.RangeZone("RangeZoneBase", BaseZone);
 
         var station = play.EnemyTemplate<AlienBaseController>("AlienBase", SpriteNames.AlienBase, new Vector2(12f, 12f), hullRadius: 5.2f, mass: 50f, order: 6);
@@ -209,14 +209,21 @@ public static class MissionScenes
         play.MeteorField(new PlayArea(0f, 44f, 70f, 22f), count: 12, seed: 5, maxSpeed: 0.1f);
         play.MeteorField(new PlayArea(10f, 90f, 60f, 20f), count: 10, seed: 6, maxSpeed: 0.1f);
         foreach (var at in AssaultRepairs) play.HealthBonus(at);
-        PointTo(kit, player, alienBase, "Alien base: ", 90f);
+        PointTo(play, player, alienBase, "Alien base: ", 90f);
         kit.AdManagerObject();
     }
 
     // ---- the pieces the missions share -------------------------------------------------------
 
-    private static TextLabel Goal(SceneKit kit, string text) =>
-        kit.Label("GoalText", text, ScreenAnchor.Top, new Vector2(0, 24), SceneKit.HeadingSize, Palette.Accent, box: new Vector2(1200, 60), outlined: true);
+    // At the largest text the HUD's corners grow inwards: the lines at the top move right of centre, into the room between them.
+    private static readonly Vector2 LargestTopShift = new(140, 0);
+
+    private static TextLabel Goal(PlaySceneKit play, string text)
+    {
+        var label = play.Scene.Label("GoalText", text, ScreenAnchor.Top, new Vector2(0, 24), SceneKit.HeadingSize, Palette.Accent, box: new Vector2(1200, 60), outlined: true);
+        play.TextLayout.Add(label, label.Offset + LargestTopShift, new Vector2(900, 70));
+        return label;
+    }
 
     // A far-off planet behind the play: no collider, drawn under everything.
     private static void Scenery(SceneKit kit, string name, string sprite, Vector2 at, float size) =>
@@ -230,9 +237,10 @@ public static class MissionScenes
         return wave;
     }
 
-    private static SceneObject WaveText(SceneKit kit, string name, string text, Rgba colour, bool shown = false)
+    private static SceneObject WaveText(PlaySceneKit play, string name, string text, Rgba colour, bool shown = false)
     {
-        var label = kit.Label(name, text, ScreenAnchor.Top, new Vector2(0, 90), SceneKit.HudSize, colour, box: new Vector2(1000, 46), outlined: true);
+        var label = play.Scene.Label(name, text, ScreenAnchor.Top, new Vector2(0, 90), SceneKit.HudSize, colour, box: new Vector2(1000, 46), outlined: true);
+        play.TextLayout.Add(label, new Vector2(0, 104) + LargestTopShift, new Vector2(900, 66));
         label.GameObject.SetActive(shown);
         return label.GameObject;
     }
@@ -267,11 +275,13 @@ public static class MissionScenes
     }
 
     // The arrow round the ship and the distance under the goal.
-    private static void PointTo(SceneKit kit, Rigidbody2D player, SceneObject goal, string prefix, float textY)
+    private static void PointTo(PlaySceneKit play, Rigidbody2D player, SceneObject goal, string prefix, float textY)
     {
+        var kit = play.Scene;
         var arrow = kit.Object("GoalArrow");
         kit.Sprite(arrow, SpriteNames.GoalArrow, 0.9f, 0.9f, order: 11);
         var distance = kit.Label("GoalDistanceText", prefix, ScreenAnchor.Top, new Vector2(0, textY), SceneKit.HudSize, Palette.Success, box: new Vector2(800, 44), outlined: true);
+        play.TextLayout.Add(distance, new Vector2(0, textY + 14) + LargestTopShift, new Vector2(800, 66));
         var pointer = kit.Object("GoalPointer").AddComponent<GoalPointer>();
         pointer.PlayerSpaceship = player.GameObject;
         pointer.Goal = goal;

@@ -6,7 +6,7 @@ using NovaSortie.Menus;
 
 namespace NovaSortie.Scenes;
 
-/// <summary>The pause panel of the play scenes: a dimmed screen with Resume and the way home.</summary>
+/// <summary>The pause panel of the play scenes: a dimmed screen with Resume, the options, the difficulty and the way home.</summary>
 public static class PausePanel
 {
     /// <summary>
@@ -23,11 +23,11 @@ public static class PausePanel
         shade.Border = Rgba.Hex("#05081A").WithAlpha(0f);
         shade.Modal = true;
         var root = shade.GameObject;
-        var card = kit.Panel("PauseCard", ScreenAnchor.Center, Vector2.Zero, new Vector2(640, 540), root);
+        var card = kit.Panel("PauseCard", ScreenAnchor.Center, Vector2.Zero, new Vector2(640, 640), root);
         card.Fill = Rgba.Hex("#111735").WithAlpha(0.96f);
-        kit.Label("PauseTitle", "Paused", ScreenAnchor.Center, new Vector2(0, -190), SceneKit.HeadingSize, Palette.Accent,
+        kit.Label("PauseTitle", "Paused", ScreenAnchor.Center, new Vector2(0, -245), SceneKit.HeadingSize, Palette.Accent,
             box: new Vector2(560, 60), parent: root);
-        var hint = kit.Label("PauseHint", "Esc, P or Start to carry on", ScreenAnchor.Center, new Vector2(0, -135), SceneKit.SmallSize,
+        var hint = kit.Label("PauseHint", "Esc, P or Start to carry on", ScreenAnchor.Center, new Vector2(0, -190), SceneKit.SmallSize,
             Palette.TextSecondary, box: new Vector2(560, 34), parent: root);
 
         var controller = kit.Object("PauseMenuUI").AddComponent<PauseMenuUIController>();
@@ -36,12 +36,15 @@ public static class PausePanel
         pauseControl.Clicked += controller.Pause;
         controller.PauseHint = hint;
         controller.PhonePauseHint = "Tap Resume to carry on";
-        kit.Button("ResumeButton", "Resume", ScreenAnchor.Center, new Vector2(0, 5), controller.Resume, parent: root).Cancels = true;
+        kit.Button("ResumeButton", "Resume", ScreenAnchor.Center, new Vector2(0, -35), controller.Resume, parent: root).Cancels = true;
         OptionsUIController? options = null;
-        kit.Button("PauseOptionsButton", "Options", ScreenAnchor.Center, new Vector2(0, 95), () => options!.Open(), parent: root);
-        kit.Button("PauseMainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(0, 185), controller.ReturnToMainMenu, parent: root);
+        kit.Button("PauseOptionsButton", "Options", ScreenAnchor.Center, new Vector2(0, 55), () => options!.Open(), parent: root);
+        // The difficulty can be changed on the spot; the flight goes on at the new one.
+        controller.DifficultyButton = kit.Button("PauseDifficultyButton", "", ScreenAnchor.Center, new Vector2(0, 145),
+            () => options!.NextDifficulty(), parent: root);
+        kit.Button("PauseMainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(0, 235), controller.ReturnToMainMenu, parent: root);
         if (flightKeys)
-            kit.ControlsHint("PauseControlsHint", ScreenAnchor.Center, new Vector2(0, -72), SceneKit.SmallSize, new Vector2(580, 60), root, wrap: true).Color = Palette.TextSecondary;
+            kit.ControlsHint("PauseControlsHint", ScreenAnchor.Center, new Vector2(0, -122), SceneKit.SmallSize, new Vector2(580, 70), root, wrap: true).Color = Palette.TextSecondary;
         options = OptionsPanel.AddTo(kit);
         controller.OptionsPanel = options.OptionsPanel;
         // The ship keeps its keys until the panel is open.

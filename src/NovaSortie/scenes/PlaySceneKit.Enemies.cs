@@ -69,7 +69,7 @@ public sealed partial class PlaySceneKit
         // The shot is turned 80° off its aim after it is aimed; its picture is turned back onto the flight line.
         var picture = Scene.Template("AlienLaserPicture", parent: laser);
         picture.LocalRotation = -10f;
-        Scene.Sprite(picture, SpriteNames.AlienLaser, 0.24f, 0.8f, order: 8, additive: true);
+        Scene.Sprite(picture, SpriteNames.AlienLaser, 0.32f, 0.8f, order: 8, additive: true);
         return body;
     }
 
@@ -91,7 +91,8 @@ public sealed partial class PlaySceneKit
         OnLayer(zone.AddComponent<BoxCollider2D>(), ShipOnlyLayer).Size = new Vector2(width, height);
 
         // A faint red haze over the area (one soft quad, so the screen is filled once, not several times
-        // over), a dashed red edge and a beacon on each corner.
+        // over), a dashed red edge and a beacon on each corner; warning triangles on the corners and along
+        // the edges tell the zone by its shape too.
         var haze = Scene.Object(name + "Haze", parent: zone);
         Scene.Sprite(haze, SpriteNames.Haze, width * 1.12f, height * 1.12f, order: 1, additive: true).Tint = Palette.Danger.WithAlpha(0.2f);
         var (w, h) = (width / 2f, height / 2f);
@@ -103,6 +104,7 @@ public sealed partial class PlaySceneKit
         {
             var beacon = Scene.Object(name + "Beacon", cx * w, cy * h, parent: zone);
             Scene.Sprite(beacon, SpriteNames.Glow, 1.1f, 1.1f, order: 2, additive: true).Tint = Palette.Danger.WithAlpha(0.9f);
+            HazardMark(zone, name, new Vector2(cx * w, cy * h));
         }
         return zone;
     }
@@ -118,7 +120,15 @@ public sealed partial class PlaySceneKit
             var at = Vector2.Lerp(from, to, (k + 0.5f) / dashes);
             var dash = Scene.Object(name + "Edge", at.X, at.Y, rotation: vertical ? 90f : 0f, parent: zone);
             Scene.Sprite(dash, SpriteNames.Glow, 2.4f, 0.22f, order: 2, additive: true).Tint = Palette.Danger.WithAlpha(0.7f);
+            // Every fourth gap carries a warning mark, so an edge in view always shows one.
+            if (k % 4 == 1 && k + 1 < dashes) HazardMark(zone, name, Vector2.Lerp(from, to, (k + 1f) / dashes));
         }
+    }
+
+    private void HazardMark(SceneObject zone, string name, Vector2 at)
+    {
+        var mark = Scene.Object(name + "Mark", at.X, at.Y, parent: zone);
+        Scene.Sprite(mark, SpriteNames.HazardMark, 0.9f, 0.9f, order: 2).Tint = Palette.Danger.WithAlpha(0.85f);
     }
 }
 

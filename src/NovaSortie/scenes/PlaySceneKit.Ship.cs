@@ -4,6 +4,7 @@ using NovaSortie.Engine;
 using NovaSortie.Engine.Physics;
 using NovaSortie.Engine.Ui;
 using NovaSortie.Replays;
+using NovaSortie.Game;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 
@@ -32,8 +33,11 @@ public sealed partial class PlaySceneKit
     {
         var hud = Hud();
         // The keys are named at the start of every flight, above where the missions' health bars sit.
+        // The line about the control style sits above the keys, clear of the missions' health bars.
+        var style = Scene.Label("FlightStyleHint", "", ScreenAnchor.Bottom, new Vector2(0, -250), SceneKit.SmallSize, Palette.TextSecondary,
+            box: new Vector2(1400, 36), outlined: true);
         Scene.ControlsHint("FlightControlsHint", ScreenAnchor.Bottom, new Vector2(0, -200), SceneKit.BodySize, new Vector2(1400, 44),
-            showFor: FlightHintSeconds).Outlined = true;
+            showFor: FlightHintSeconds, styleText: style).Outlined = true;
         var controls = MobileControls();
         var tally = Scene.Object("RunTally").AddComponent<RunTally>();
         var gameOver = GameOverPanel(tally);
@@ -117,8 +121,24 @@ public sealed partial class PlaySceneKit
     {
         var track = Scene.Image("HealthBar", SpriteNames.Bar, ScreenAnchor.TopLeft, new Vector2(215, 42), HealthBarSize);
         track.Tint = Rgba.Hex("#0B1030").WithAlpha(0.85f);
-        return Scene.Image("HealthBarFill", SpriteNames.Bar, ScreenAnchor.TopLeft, new Vector2(218, 45), HealthBarSize - new Vector2(6, 6), track.GameObject);
+        var fill = Scene.Image("HealthBarFill", SpriteNames.Bar, ScreenAnchor.TopLeft, new Vector2(218, 45), HealthBarSize - new Vector2(6, 6), track.GameObject);
+        // At the largest text the readout is wider and its row lower: the bar moves along with it.
+        var moved = new Vector2(115, 11);
+        TextLayout.Add(track, track.Offset + moved);
+        TextLayout.Add(fill, fill.Offset + moved);
+        return fill;
     }
+
+    /// <summary>The scene's places of its HUD at the largest text size.</summary>
+    public TextSizeLayout TextLayout => textLayout ??= Scene.Object("TextSizeLayout").AddComponent<TextSizeLayout>();
+
+    private TextSizeLayout? textLayout;
+
+    /// <summary>The HUD rows' places at the largest text size: a taller line, so rows this far apart.</summary>
+    public const float LargestRowStep = 72f;
+
+    /// <summary>A HUD readout's box at the largest text size.</summary>
+    public static readonly Vector2 LargestReadoutBox = new(480, 66);
 
     /// <summary>Flash, shake and health bar for a ship's hits; added to the camera after its follow, so the shake rides on it.</summary>
     public HitFeedback HitFeedback(SceneObject camera, UiImage flash, UiImage healthBar, ShipHealth ship)
@@ -127,6 +147,7 @@ public sealed partial class PlaySceneKit
         feedback.Ship = ship;
         feedback.Flash = flash;
         feedback.HealthBarFill = healthBar;
+        feedback.HealthBarFrame = healthBar.GameObject.Parent?.GetComponent<UiImage>();
         feedback.HealthBarWidth = HealthBarSize.X - 6f;
         feedback.HealthyColour = Palette.Success;
         feedback.HurtColour = Palette.Warning;
@@ -185,20 +206,31 @@ public sealed partial class PlaySceneKit
     private HudLabels Hud()
     {
         var box = new Vector2(420, 44);
-        HudBacking("HudBackingLeft", ScreenAnchor.TopLeft, new Vector2(22, 22), new Vector2(436, 160));
-        HudBacking("HudBackingRight", ScreenAnchor.TopRight, new Vector2(-22, 72), new Vector2(250, 110));
-        var health = Scene.Label("HealthText", "Health: ", ScreenAnchor.TopLeft, new Vector2(40, 30), SceneKit.HudSize, align: TextAlign.Left, box: box, outlined: true);
+        var layout = TextLayout;
+        layout.Add(HudBacking("HudBackingLeft", ScreenAnchor.TopLeft, new Vector2(22, 22), new Vector2(436, 160)), new Vector2(22, 22), new Vector2(560, 232));
+        layout.Add(HudBacking("HudBackingRight", ScreenAnchor.TopRight, new Vector2(-22, 72), new Vector2(250, 110)), new Vector2(-22, 72), new Vector2(340, 178));
+        var health = Readout("HealthText", "Health: ", ScreenAnchor.TopLeft, 40, 0, Palette.TextPrimary, TextAlign.Left);
         var fill = HealthBar();
-        var coins = Scene.Label("CoinsText", "Coins: ", ScreenAnchor.TopLeft, new Vector2(40, 80), SceneKit.HudSize, Palette.Coins, TextAlign.Left, box, outlined: true);
-        Scene.Label("KillsCaption", "Kills:", ScreenAnchor.TopLeft, new Vector2(40, 130), SceneKit.HudSize, Palette.TextSecondary, TextAlign.Left, new Vector2(90, 44), outlined: true);
+        var coins = Readout("CoinsText", "Coins: ", ScreenAnchor.TopLeft, 40, 1, Palette.Coins, TextAlign.Left);
+        var caption = Scene.Label("KillsCaption", "Kills:", ScreenAnchor.TopLeft, new Vector2(40, 130), SceneKit.HudSize, Palette.TextSecondary, TextAlign.Left, new Vector2(90, 44), outlined: true);
+        layout.Add(caption, new Vector2(40, 30 + 2 * LargestRowStep), new Vector2(135, 66));
         // The count starts one space after the caption, as the other rows' numbers follow theirs.
         var kills = Scene.Label("AliensEliminatedText", "0", ScreenAnchor.TopLeft, new Vector2(104, 130), SceneKit.HudSize, align: TextAlign.Left, box: box, outlined: true);
+        layout.Add(kills, new Vector2(136, 30 + 2 * LargestRowStep), LargestReadoutBox);
         // The top right keeps 320 × 50 free for a banner.
-        var ammo = Scene.Label("AmmoText", "Ammo:", ScreenAnchor.TopRight, new Vector2(-40, 80), SceneKit.HudSize, Palette.Accent, TextAlign.Right, box, outlined: true);
-        var rockets = Scene.Label("RocketsText", "Rockets:", ScreenAnchor.TopRight, new Vector2(-40, 130), SceneKit.HudSize, align: TextAlign.Right, box: box, outlined: true);
-        var reloading = Scene.Label("ReloadingText", "Reloading…", ScreenAnchor.TopRight, new Vector2(-40, 180), SceneKit.HudSize, Palette.Warning, TextAlign.Right, box, outlined: true);
+        var ammo = Readout("AmmoText", "Ammo:", ScreenAnchor.TopRight, -40, 1, Palette.Accent, TextAlign.Right);
+        var rockets = Readout("RocketsText", "Rockets:", ScreenAnchor.TopRight, -40, 2, Palette.TextPrimary, TextAlign.Right);
+        var reloading = Readout("ReloadingText", "Reloading…", ScreenAnchor.TopRight, -40, 3, Palette.Warning, TextAlign.Right);
         reloading.GameObject.SetActive(false);
         return new HudLabels(health, coins, kills, ammo, rockets, reloading, fill);
+    }
+
+    /// <summary>A HUD readout on row <paramref name="row"/> (the first at the top), 50 apart, that makes room for the largest text.</summary>
+    public TextLabel Readout(string name, string text, ScreenAnchor anchor, float x, int row, Rgba colour, TextAlign align)
+    {
+        var label = Scene.Label(name, text, anchor, new Vector2(x, 30 + 50 * row), SceneKit.HudSize, colour, align, new Vector2(420, 44), outlined: true);
+        TextLayout.Add(label, new Vector2(x, 30 + LargestRowStep * row), LargestReadoutBox);
+        return label;
     }
 
     private sealed class ScreenControls(SceneObject panel, UiButton turnLeft, UiButton turnRight, UiButton forward, UiButton back,
@@ -257,12 +289,14 @@ public sealed partial class PlaySceneKit
             box: new Vector2(760, 44), parent: root);
         controller.BestScoreText = Scene.Label("BestScoreText", "", ScreenAnchor.Center, new Vector2(0, 20), SceneKit.BodySize,
             Palette.TextSecondary, box: new Vector2(760, 44), parent: root);
+        controller.DifficultyText = Scene.Label("RunDifficultyText", "", ScreenAnchor.Center, new Vector2(0, 68), SceneKit.SmallSize,
+            Palette.TextSecondary, box: new Vector2(760, 40), parent: root);
         var buttonSize = new Vector2(250, 72);
-        controller.PlayAgainButton = Scene.Button("PlayAgainButton", "Play again", ScreenAnchor.Center, new Vector2(-265, 150),
+        controller.PlayAgainButton = Scene.Button("PlayAgainButton", "Play again", ScreenAnchor.Center, new Vector2(-265, 165),
             controller.PlayAgain, buttonSize, root);
-        controller.WatchReplayButton = ReplayButtons.WatchLastRun(Scene, SceneCatalogue.MainMenu, ScreenAnchor.Center, new Vector2(0, 150),
+        controller.WatchReplayButton = ReplayButtons.WatchLastRun(Scene, SceneCatalogue.MainMenu, ScreenAnchor.Center, new Vector2(0, 165),
             buttonSize, root);
-        controller.MainMenuButton = Scene.Button("MainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(265, 150),
+        controller.MainMenuButton = Scene.Button("MainMenuButton", "Main menu", ScreenAnchor.Center, new Vector2(265, 165),
             controller.ReturnToMainMenu, buttonSize, root);
         root.SetActive(false);
         return root;

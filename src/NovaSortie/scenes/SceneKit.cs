@@ -135,15 +135,16 @@ public sealed class SceneKit(Runtime runtime)
     }
 
     /// <summary>A line that names the flight keys as the player has bound them; with <paramref name="showFor"/>
-    /// above zero it fades away after that many seconds of flight.</summary>
+    /// above zero it fades away after that many seconds of flight, with <paramref name="styleText"/>, the line naming the control style.</summary>
     public TextLabel ControlsHint(string name, ScreenAnchor anchor, Vector2 offset, float size, Vector2 box, SceneObject? parent = null,
-        bool wrap = false, float showFor = 0f)
+        bool wrap = false, float showFor = 0f, TextLabel? styleText = null)
     {
         var label = Label(name, "", anchor, offset, size, Palette.TextPrimary, box: box, parent: parent, wrap: wrap);
         // The writer sits outside the label's panel, so the line is ready before a hidden panel opens.
         var writer = Object(name + "Writer").AddComponent<Game.Player.ControlsHint>();
         writer.HintText = label;
         writer.ShowFor = showFor;
+        writer.StyleText = styleText;
         return label;
     }
 

@@ -114,6 +114,22 @@ public sealed class SpriteAtlasTests
                 Assert.True(pixels.AsSpan((y * r.Width + x) * 4, 4).SequenceEqual(middle), $"texel {x}, {y} differs from the middle");
     }
 
+    [Fact]
+    public void An_enemy_shot_differs_from_the_players_bolt_in_shape_not_only_in_colour()
+    {
+        // The width of the solid part, row by row along the middle of the shot.
+        int[] Widths(string name)
+        {
+            var r = Atlas.Regions[name];
+            var alpha = Alpha(name);
+            return [.. Enumerable.Range(r.Height / 5, r.Height * 3 / 5).Select(y => Enumerable.Range(0, r.Width).Count(x => alpha[y * r.Width + x] >= 128))];
+        }
+        var bolt = Widths(SpriteNames.PlayerLaser);
+        var beaded = Widths(SpriteNames.AlienLaser);
+        Assert.True(bolt.Max() - bolt.Min() <= 1, $"the player's bolt runs {bolt.Min()} to {bolt.Max()} wide");
+        Assert.True(beaded.Max() >= 3 * beaded.Min(), $"the enemy shot runs {beaded.Min()} to {beaded.Max()} wide");
+    }
+
     private static bool IsPowerOfTwo(int n) => n > 0 && (n & (n - 1)) == 0;
 
     private static byte[] Pixels(string name)

@@ -6,7 +6,7 @@ namespace NovaSortie.Game.Aliens;
 /// <summary>
 /// Makes hits on an alien ship seen and heard: its hull flashes white for a moment when a laser takes
 /// its health, it stays tinted ice blue while a disruption rocket holds it frozen, and its end sounds
-/// with the coin it pays.
+/// with the coin it pays. Its flashes come three times a second at most.
 /// </summary>
 public class AlienHitFlash : Behaviour
 {
@@ -19,16 +19,23 @@ public class AlienHitFlash : Behaviour
 
     private int lastHealth;
     private float flashLeft;
+    // Made at the start, so each copy of a template alien keeps its own.
+    private FlashRate flashRate = new();
     private bool destroyedHeard;
 
-    public override void Start() => lastHealth = Alien.alienSpacehsipHealth;
+    public override void Start()
+    {
+        lastHealth = Alien.alienSpacehsipHealth;
+        flashRate = new FlashRate();
+    }
 
     public override void Update()
     {
         var health = Alien.alienSpacehsipHealth;
-        if (health < lastHealth)
+        var hit = health < lastHealth;
+        if (flashRate.Start(DeltaTime, hit)) flashLeft = FlashTime;
+        if (hit)
         {
-            flashLeft = FlashTime;
             if (health > 0) SoundCues.Play(this, SoundNames.AlienHit);
         }
         lastHealth = health;

@@ -42,6 +42,9 @@ public abstract class AlienShip : Behaviour
     private const float LaserTurn = -80f;
 
     private readonly AlienShipTuning tuning;
+    // The difficulty the shots are timed by, and which of the timings set so far is the live one.
+    private Difficulty shotsTimedBy;
+    private int shotTiming;
 
     protected AlienShip(AlienShipTuning tuning)
     {
@@ -64,12 +67,25 @@ public abstract class AlienShip : Behaviour
     public override void Start()
     {
         alienSpaceshipDestroyed = false;
-        InvokeRepeating(ShootPlayer, tuning.FirstShot, tuning.ShotPeriod);
+        TimeShots(tuning.FirstShot);
         InvokeRepeating(MoveTowardsPlayer, ChasePeriod, ChasePeriod);
+    }
+
+    // The calls of an earlier timing stay scheduled (a call is never cancelled) but no longer shoot.
+    private void TimeShots(float firstShot)
+    {
+        shotsTimedBy = Services.Options.Difficulty;
+        var timing = ++shotTiming;
+        InvokeRepeating(() =>
+        {
+            if (timing == shotTiming) ShootPlayer();
+        }, DifficultyTable.FirePeriod(shotsTimedBy, firstShot), DifficultyTable.FirePeriod(shotsTimedBy, tuning.ShotPeriod));
     }
 
     public override void Update()
     {
+        // A difficulty chosen during the flight times the shots from now on.
+        if (Services.Options.Difficulty != shotsTimedBy) TimeShots(tuning.ShotPeriod);
         var player = PlayerRB.GameObject.Position;
         MoveToPlayerPosition = new Vector2(player.X, player.Y + ChaseHeight);
         if (alienSpaceshipDestroyed) Body.Constraints = RigidbodyConstraints2D.FreezeAll;

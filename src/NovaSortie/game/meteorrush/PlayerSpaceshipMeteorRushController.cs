@@ -69,7 +69,7 @@ public class PlayerSpaceshipMeteorRushController() : PlayerShipState("Health:", 
     {
         if (other.Tag == "Meteor")
         {
-            meteorRushHealth -= MeteorDamage;
+            meteorRushHealth -= DifficultyTable.DamageTaken(Services.Options.Difficulty, MeteorDamage);
             Destroy(other);
             CollisionParticle.Play();
         }

@@ -12,7 +12,9 @@ namespace NovaSortie.Game.Player;
 /// Flies and fires the player's ship from the keyboard, the mouse or the on-screen controls. The ship
 /// is a thruster craft: one push per thrust press along its nose, turned in steps, halted by briefly
 /// freezing its body. It owns the laser magazine (volley cooldown, manual and automatic reloads) and
-/// spends the disruption rockets.
+/// spends the disruption rockets. In the Hold control style a held turn key keeps turning at the
+/// on-screen control's rate after its step, and a held fire key fires whenever the magazine and the
+/// cooldown allow.
 /// </summary>
 public class ControlScript() : ShipControls(ThrustReleaseHalt)
 {
@@ -51,6 +53,8 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
     private const float ScreenTurnPeriod = 0.035f;
     private const float LaserLaunch = 100000f;
     private const float RocketLaunch = 62500f;
+
+    private bool heldTurnsStarted;
 
     private readonly Readout ammoReadout = new("Ammo:");
     private readonly Readout rocketsReadout = new("Rockets:");
@@ -115,6 +119,26 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
             ReloadingText.SetActive(true);
         }
         if (keys.AnyReleased(input, ControlAction.Reload) && reloading) reloading = false;
+        if (HoldStyle) KeepHeldKeysActing(keys.Held(input, ControlAction.Fire));
+    }
+
+    private void KeepHeldKeysActing(bool holdingFire)
+    {
+        if ((rotatingLeft || rotatingRight) && !heldTurnsStarted)
+        {
+            heldTurnsStarted = true;
+            InvokeRepeating(HeldTurnExecution, ScreenTurnPeriod, ScreenTurnPeriod);
+        }
+        if (!holdingFire || shootingCooldownActive || reloadingCooldownActive) return;
+        // A magazine run dry asks for its refill once, not once a frame.
+        if (currentAmmoCount >= 2 || (currentAmmoCount <= 0 && !ReloadingText.ActiveSelf)) Shoot();
+    }
+
+    private void HeldTurnExecution()
+    {
+        if (!HoldStyle) return;
+        if (rotatingLeft) PlayerSpaceship.Rotation += ScreenTurn * DeltaTime;
+        if (rotatingRight) PlayerSpaceship.Rotation -= ScreenTurn * DeltaTime;
     }
 
     // A keyboard turn halts the ship; the held thrust key pushes it along the new heading afterwards.

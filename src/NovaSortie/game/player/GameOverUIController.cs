@@ -9,13 +9,16 @@ namespace NovaSortie.Game.Player;
 /// <summary>
 /// The game-over panel: shows the run's score and leads back to the main menu. In the arcade it also
 /// shows what the run earned and the best score so far (kept with the saved progress), and offers
-/// another run through the arcade's loading stop and a look back at the run just flown.
+/// another run through the arcade's loading stop and a look back at the run just flown. Every run's panel
+/// names the difficulty it was flown at.
 /// </summary>
 public class GameOverUIController : Behaviour
 {
     [SceneSet] public TextLabel ScoreText = null!;
     [SceneSet] public TextLabel RunTallyText = null!;
     [SceneSet] public TextLabel BestScoreText = null!;
+    /// <summary>The difficulty the run was flown at.</summary>
+    public TextLabel? DifficultyText;
     [SceneSet] public UiButton PlayAgainButton = null!;
     [SceneSet] public UiButton WatchReplayButton = null!;
     [SceneSet] public UiButton MainMenuButton = null!;
@@ -32,6 +35,7 @@ public class GameOverUIController : Behaviour
     public override void Start()
     {
         var arcade = Arcade;
+        if (DifficultyText is not null) DifficultyText.Text = DifficultyTable.RunCaption(Tally.Difficulties);
         RunTallyText.GameObject.SetActive(arcade);
         BestScoreText.GameObject.SetActive(arcade);
         PlayAgainButton.GameObject.SetActive(arcade);

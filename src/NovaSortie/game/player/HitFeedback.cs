@@ -10,7 +10,9 @@ namespace NovaSortie.Game.Player;
 /// What a hit on the player's ship feels like: a short red flash at the screen's edges, a small camera
 /// shake that dies away, and a health bar beside the health readout. It sits on the camera after the
 /// follow, so the shake rides on the followed position; it only watches the health, so every kind of
-/// hit is felt.
+/// hit is felt. The shake and the flash each can be turned off in the options; without the flash a hit
+/// shows as a steady danger colour on the health bar's frame for as long as the flash would last. Nothing
+/// flashes more than three times a second.
 /// </summary>
 public class HitFeedback : Behaviour
 {
@@ -18,6 +20,8 @@ public class HitFeedback : Behaviour
     public ShipHealth Ship = ShipHealth.Fighter;
     [SceneSet] public UiImage Flash = null!;
     [SceneSet] public UiImage HealthBarFill = null!;
+    /// <summary>The health bar's track, coloured in place of the flash when flashes are off.</summary>
+    public UiImage? HealthBarFrame;
     public float HealthBarWidth = 220f;
     public Rgba HealthyColour = Rgba.White;
     public Rgba HurtColour = Rgba.White;
@@ -34,6 +38,8 @@ public class HitFeedback : Behaviour
     private float shakeLeft;
     // The wobble's own clock, so it moves the same way whenever the flight began.
     private float shakeClock;
+    private readonly FlashRate flashRate = new();
+    private Rgba frameColour;
 
     private int Health => Ship == ShipHealth.Fighter ? PlayerSpaceshipController.health : PlayerSpaceshipMeteorRushController.meteorRushHealth;
 
@@ -44,23 +50,27 @@ public class HitFeedback : Behaviour
     {
         lastHealth = fullHealth = Math.Max(1, Health);
         Flash.GameObject.SetActive(false);
+        if (HealthBarFrame is not null) frameColour = HealthBarFrame.Tint;
     }
 
     public override void Update()
     {
         var health = Health;
-        if (health < lastHealth)
+        var options = Services.Options;
+        var hit = health < lastHealth;
+        if (flashRate.Start(DeltaTime, hit)) flashLeft = FlashTime;
+        if (hit)
         {
-            flashLeft = FlashTime;
-            shakeLeft = ShakeTime;
+            if (options.CameraShake) shakeLeft = ShakeTime;
             SoundCues.Play(this, health <= 0 && lastHealth > 0 ? SoundNames.ShipExplosion : SoundNames.PlayerHit);
         }
         else if (health > lastHealth) SoundCues.Play(this, SoundNames.Pickup);
         lastHealth = health;
 
         flashLeft = MathF.Max(0f, flashLeft - DeltaTime);
-        Flash.GameObject.SetActive(flashLeft > 0f);
+        Flash.GameObject.SetActive(flashLeft > 0f && options.ScreenFlashes);
         Flash.Tint = Flash.Tint.WithAlpha(FlashOpacity * flashLeft / FlashTime);
+        if (HealthBarFrame is not null) HealthBarFrame.Tint = flashLeft > 0f && !options.ScreenFlashes ? CriticalColour : frameColour;
 
         var share = Math.Clamp(health / (float)fullHealth, 0f, 1f);
         HealthBarFill.Size = HealthBarFill.Size with { X = HealthBarWidth * share };

@@ -137,7 +137,7 @@ public class PlayerSpaceshipController() : PlayerShipState("Health: ", "Coins: "
                 break;
             case "EnemyLaser":
             case "Meteor":
-                health -= 10;
+                health -= DifficultyTable.DamageTaken(Services.Options.Difficulty, 10);
                 DamageParticle.Play();
                 Destroy(other);
                 break;

@@ -8,6 +8,8 @@ namespace NovaSortie.Game.Player;
 /// The thrust both player ships take alike, from the thrust keys or the on-screen controls: one push
 /// per key press, a halt for a moment when the key is let go, and a stop from the screen that freezes
 /// the ship briefly. Each ship says how a push acts on its body and what a release from a halt does.
+/// In the Hold control style a held thrust key keeps its push: the ship holds the speed of one push
+/// against its drag until the key is let go. Either ship sets the flight's pace from the options.
 /// </summary>
 /// <param name="releaseHalt">Seconds a ship stays halted after a thrust key is let go.</param>
 public abstract class ShipControls(float releaseHalt) : Behaviour
@@ -56,8 +58,21 @@ public abstract class ShipControls(float releaseHalt) : Behaviour
             HaltAfterRelease();
             movingDownPC = false;
         }
+        if (HoldStyle && PlayerSpaceshipRB.Constraints != RigidbodyConstraints2D.FreezeAll)
+        {
+            // What the drag takes from one push's speed in a step, given back while the key is held.
+            var keep = KeyboardThrust * DeltaTime * PlayerSpaceshipRB.Drag * Runtime.FixedStep;
+            if (movingUpPC) Push(Vector2.UnitY * keep);
+            else if (movingDownPC) Push(-Vector2.UnitY * keep);
+        }
         return keys;
     }
+
+    /// <summary>The held flight keys act for as long as they are held.</summary>
+    protected bool HoldStyle => Services.Options.ControlStyle == ControlStyle.Hold;
+
+    // After the frame's flying, so a game speed chosen in the pause panel holds from the next frame on.
+    public override void LateUpdate() => Runtime.TimeScale = Math.Clamp(Services.Options.GameSpeed, 10, 100) / 100f;
 
     // Letting go of a thrust key stops the ship dead for a moment.
     private void HaltAfterRelease()
