@@ -46,7 +46,7 @@ public sealed class EarlierSavesTests : IDisposable
         game.LoadScene(SceneCatalogue.MainMenu).Advance(0.3);
         Assert.Equal(30, PlayerSpaceshipController.coins);
 
-        game.Click("OptionsButton").Click("EarlierSavesButton");
+        game.Click("OptionsButton").Click("OptionsPage3Tab").Click("EarlierSavesButton");
         Assert.True(Shown(game, "EarlierSavesMenu"));
         Assert.Equal(EarlierSavesUIController.When(store.Backups[0]), game.Get<TextLabel>("EarlierSave1Text").Text);
         Assert.Equal(EarlierSavesUIController.When(store.Backups[1]), game.Get<TextLabel>("EarlierSave2Text").Text);

@@ -252,7 +252,7 @@ public class ReplayTests
     {
         var game = new GameHarness().LoadScene(SceneCatalogue.MainMenu);
         FlyBriefly(game, SceneCatalogue.CampaginMission2, seconds: 2);
-        game.Click("OptionsButton").Click("ReplaysButton");
+        game.Click("OptionsButton").Click("OptionsPage3Tab").Click("ReplaysButton");
 
         Assert.StartsWith("Mission 2, left", game.TextOf("ReplayLine1"), StringComparison.Ordinal);
         Assert.False(game.Find("ReplayLine2").ActiveSelf);

@@ -156,8 +156,10 @@ public sealed class StoreBackupTests : IDisposable
         // The game's own store, killed mid-play: its log is still beside it.
         using (var child = ChildProcess.Start(ChildProcess.SaveLoop, StorePath))
         {
+            // Counted from its first save, so a slow start on a busy machine still leaves a log behind.
+            var first = child.StandardOutput.ReadLine();
             var playing = System.Diagnostics.Stopwatch.StartNew();
-            while (playing.ElapsedMilliseconds < 300 && child.StandardOutput.ReadLine() is not null) { }
+            while (first is not null && playing.ElapsedMilliseconds < 300 && child.StandardOutput.ReadLine() is not null) { }
             child.Kill();
             child.WaitForExit();
         }
