@@ -15,6 +15,8 @@ public sealed partial class PlaySceneKit
     internal const float AlienLaserMass = 0.7f;
     internal const float AlienLaserDrag = 0.6f;
     internal const float AlienMass = 2f;
+    /// <summary>How far round an alien ship its range zone reaches: well past the point above the player where it hovers.</summary>
+    internal const float AlienGunReach = 14f;
 
     /// <summary>
     /// An enemy template: a body, a hull on the alien layer (met by player lasers, rockets and meteors),
@@ -54,6 +56,7 @@ public sealed partial class PlaySceneKit
         feedback.Alien = controller;
         feedback.Flash = flash;
         feedback.FrozenTint = Rgba.Hex("#8FE3FF");
+        CarriedRangeZone(alien.Template, AlienGunReach);
         return alien;
     }
 
@@ -104,6 +107,19 @@ public sealed partial class PlaySceneKit
             var beacon = Scene.Object(name + "Beacon", cx * w, cy * h, parent: zone);
             Scene.Sprite(beacon, SpriteNames.Glow, 1.1f, 1.1f, order: 2, additive: true).Tint = Palette.Danger.WithAlpha(0.9f);
         }
+        return zone;
+    }
+
+    /// <summary>
+    /// A range zone that <paramref name="carrier"/> takes along: the reach of its guns. While the
+    /// player's ship is inside the aliens open fire, so a fight is never won from a safe spot beside it.
+    /// It is drawn as a faint red disc round the carrier.
+    /// </summary>
+    public SceneObject CarriedRangeZone(SceneObject carrier, float radius)
+    {
+        var zone = Scene.Template("RangeZone", parent: carrier, tag: "InRange");
+        OnLayer(zone.AddComponent<CircleCollider2D>(), ShipOnlyLayer).Radius = radius;
+        Scene.Sprite(zone, SpriteNames.Haze, radius * 2.3f, radius * 2.3f, order: 1, additive: true).Tint = Palette.Danger.WithAlpha(0.07f);
         return zone;
     }
 

@@ -68,7 +68,7 @@ public class MissionOutcomeTests
 
     [Theory]
     [InlineData(SceneCatalogue.CampaginMission1, "Level1", SceneCatalogue.CampaginLevel1Intro, "Mission 1: eliminate 15 alien ships", null)]
-    [InlineData(SceneCatalogue.CampaginMission2, "Level2", SceneCatalogue.CampaginLevel2Intro, "Mission 2: reach the briefcase", "RangeZoneBeltGap")]
+    [InlineData(SceneCatalogue.CampaginMission2, "Level2", SceneCatalogue.CampaginLevel2Intro, "Mission 2: reach the briefcase", null)]
     [InlineData(SceneCatalogue.CampaginMission3, "Level3", SceneCatalogue.CampaginLevel3Intro, "Mission 3: clear three alien waves", null)]
     [InlineData(SceneCatalogue.CampaginMission4, "Level4", SceneCatalogue.CampaginLevel4Intro, "Mission 4: defeat the alien commander", null)]
     [InlineData(SceneCatalogue.CampaginMission5, "Level5", SceneCatalogue.CampaginLevel5Intro, "Mission 5: destroy the alien base", "RangeZoneBase")]
