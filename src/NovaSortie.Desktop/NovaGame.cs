@@ -55,6 +55,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private readonly TourCapture? tour;
     private long frames;
     private RenderTarget2D? captureTarget;
+    private RenderTarget2D? behindTarget;
 
     public NovaGame(GameConfiguration configuration, HostOptions host, IDebugLog log)
     {
@@ -226,6 +227,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             GraphicsDevice.SetRenderTarget(captureTarget);
         }
         var box = Letterbox.For(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
+        if (tour?.CaptureNow == true) DrawBehindTexts(box);
         world.Draw(runtime, box, runtime.Time);
         ui.Sync(runtime, box);
         adOverlay?.Sync(box);
@@ -233,11 +235,30 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         if (tour?.CaptureNow == true)
         {
             GraphicsDevice.SetRenderTarget(null);
-            tour.Save(captureTarget!);
+            tour.Save(captureTarget!, behindTarget!, ui.ShownLabels());
         }
         else if (measurement?.DrawSize is not null) GraphicsDevice.SetRenderTarget(null);
         measurement?.RecordFrame(GraphicsDevice.Metrics.DrawCount, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawStart);
         base.Draw(gameTime);
+    }
+
+    // The tour's second picture: the same frame without its texts, what each label is read against.
+    private void DrawBehindTexts(Letterbox box)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (behindTarget is null || behindTarget.Width != pp.BackBufferWidth || behindTarget.Height != pp.BackBufferHeight)
+        {
+            behindTarget?.Dispose();
+            behindTarget = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        GraphicsDevice.SetRenderTarget(behindTarget);
+        world.Draw(runtime, box, runtime.Time);
+        ui.Sync(runtime, box);
+        adOverlay?.Sync(box);
+        ui.ConcealLabels(true);
+        desktop.Render();
+        ui.ConcealLabels(false);
+        GraphicsDevice.SetRenderTarget(captureTarget);
     }
 
     protected override void EndDraw()
@@ -261,6 +282,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         captureTarget?.Dispose();
+        behindTarget?.Dispose();
         world?.Dispose();
         style?.Dispose();
         atlas?.Dispose();
