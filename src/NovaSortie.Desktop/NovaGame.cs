@@ -57,6 +57,9 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private RenderTarget2D? captureTarget;
     private RenderTarget2D? behindTarget;
 
+    /// <summary>Runs before each game frame, after the player's input is in: a scripted pilot's keys go here.</summary>
+    public Action<Runtime>? BeforeFrame { get; set; }
+
     public NovaGame(GameConfiguration configuration, HostOptions host, IDebugLog log)
     {
         this.configuration = configuration;
@@ -185,6 +188,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         audio.EffectsVolume = configuration.Options.EffectsVolume;
         previousKeys = keys;
 
+        BeforeFrame?.Invoke(runtime);
         runtime.Frame(dt);
         particles.Update(runtime, runtime.DeltaTime); // still while paused
         frames++;
