@@ -234,9 +234,13 @@ public static class MissionScenes
         return gun;
     }
 
-    // The target's health sits at the bottom centre, clear of the goal and of a boss hovering above the ship.
-    private static TextLabel TargetHealthText(SceneKit kit, string name) =>
-        kit.Label(name, "", ScreenAnchor.Bottom, new Vector2(0, -78), SceneKit.HudSize, Palette.Danger, box: new Vector2(800, 44), outlined: true);
+    // The target's health sits at the bottom centre, clear of the goal and of a boss hovering above the ship,
+    // on a backing of its own with the bar, so the red reads over any haze or hull.
+    private static TextLabel TargetHealthText(SceneKit kit, string name)
+    {
+        new PlaySceneKit(kit).HudBacking(name + "Backing", ScreenAnchor.Bottom, new Vector2(0, -10), new Vector2(700, 120));
+        return kit.Label(name, "", ScreenAnchor.Bottom, new Vector2(0, -78), SceneKit.HudSize, Palette.Danger, box: new Vector2(800, 44), outlined: true);
+    }
 
     private static readonly Vector2 BarSize = new(640, 20);
 
