@@ -51,12 +51,12 @@ public static class MissionScenes
     internal static readonly Vector2[] DuelEscorts = [new(-20f, -4f), new(22f, 0f), new(-6f, 10f), new(12f, -10f), new(-14f, -16f)];
     internal static readonly Vector2[] DuelRepairs = [new(-22f, -14f), new(22f, -14f), new(0f, 18f)];
 
-    // Mission 5: the base stands 140 units north, before Skelos, ringed by six guards, with two
+    // Mission 5: the base stands 140 units north, before Skelos, ringed by seven guards, with two
     // spawners round it; meteor fields lie across the approach.
     internal static readonly Vector2 AssaultStart = new(0f, 0f);
     internal static readonly Vector2 BaseAt = new(0f, 140f);
     internal static readonly PlayArea BaseZone = new(0f, 136f, 64f, 52f);
-    internal static readonly Vector2[] BaseGuards = [new(-14f, 128f), new(14f, 128f), new(-20f, 146f), new(20f, 146f), new(0f, 122f), new(0f, 158f)];
+    internal static readonly Vector2[] BaseGuards = [new(-14f, 128f), new(14f, 128f), new(-20f, 146f), new(20f, 146f), new(0f, 122f), new(0f, 158f), new(-28f, 112f)];
     internal static readonly Vector2[] BaseSpawners = [new(-45f, 150f), new(15f, 150f)];
     internal static readonly Vector2[] AssaultRepairs = [new(-20f, 60f), new(22f, 104f), new(-26f, 124f)];
 
