@@ -56,6 +56,10 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private readonly TourCapture? tour;
     private long frames;
     private RenderTarget2D? captureTarget;
+    private RenderTarget2D? behindTarget;
+
+    /// <summary>Runs before each game frame, after the player's input is in: a scripted pilot's keys go here.</summary>
+    public Action<Runtime>? BeforeFrame { get; set; }
 
     public NovaGame(GameConfiguration configuration, HostOptions host, IDebugLog log)
     {
@@ -188,6 +192,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         previousKeys = keys;
 
         var framesBefore = runtime.FrameCount;
+        BeforeFrame?.Invoke(runtime);
         runtime.Frame(dt);
         // Still while paused, and at a slowed game speed only in the frames the game runs.
         particles.Update(runtime, runtime.FrameCount == framesBefore ? 0f : runtime.DeltaTime);
@@ -231,6 +236,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             GraphicsDevice.SetRenderTarget(captureTarget);
         }
         var box = Letterbox.For(GraphicsDevice.Viewport.Width, GraphicsDevice.Viewport.Height);
+        if (tour?.CaptureNow == true) DrawBehindTexts(box);
         world.Draw(runtime, box, runtime.Time);
         ui.Sync(runtime, box, configuration.Options.TextSize / 100f);
         adOverlay?.Sync(box);
@@ -238,11 +244,30 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         if (tour?.CaptureNow == true)
         {
             GraphicsDevice.SetRenderTarget(null);
-            tour.Save(captureTarget!);
+            tour.Save(captureTarget!, behindTarget!, ui.ShownLabels());
         }
         else if (measurement?.DrawSize is not null) GraphicsDevice.SetRenderTarget(null);
         measurement?.RecordFrame(GraphicsDevice.Metrics.DrawCount, GC.GetAllocatedBytesForCurrentThread() - allocatedBefore, drawStart);
         base.Draw(gameTime);
+    }
+
+    // The tour's second picture: the same frame without its texts, what each label is read against.
+    private void DrawBehindTexts(Letterbox box)
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        if (behindTarget is null || behindTarget.Width != pp.BackBufferWidth || behindTarget.Height != pp.BackBufferHeight)
+        {
+            behindTarget?.Dispose();
+            behindTarget = new RenderTarget2D(GraphicsDevice, pp.BackBufferWidth, pp.BackBufferHeight, false, SurfaceFormat.Color, DepthFormat.None);
+        }
+        GraphicsDevice.SetRenderTarget(behindTarget);
+        world.Draw(runtime, box, runtime.Time);
+        ui.Sync(runtime, box);
+        adOverlay?.Sync(box);
+        ui.ConcealLabels(true);
+        desktop.Render();
+        ui.ConcealLabels(false);
+        GraphicsDevice.SetRenderTarget(captureTarget);
     }
 
     protected override void EndDraw()
@@ -266,6 +291,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         captureTarget?.Dispose();
+        behindTarget?.Dispose();
         world?.Dispose();
         style?.Dispose();
         atlas?.Dispose();

@@ -112,10 +112,10 @@ public sealed class RenderMeasurement
         kit.RoundControl("Forward", SpriteNames.IconForward, ScreenAnchor.BottomLeft, new Vector2(220, -220));
     }
 
-    // The ship in the middle of the northern range zone of the arcade, 200 alien ships around it.
+    // The ship in the middle of a range zone 44 by 22 units, 200 alien ships around it.
     private static void BuildZone(SceneKit kit)
     {
-        var (name, area) = ArcadeScenes.BattleAreas[0];
+        var (name, area) = ("RangeZoneBase", new PlayArea(0f, 16f, 44f, 22f));
         var (x, y) = (area.X, area.Y);
         kit.Camera(Backdrop.Starfield, x, y, viewHeight: 18f).AddComponent<Drift>().Velocity = new Vector2(0.6f, 0.2f);
         new PlaySceneKit(kit).RangeZone(name, area);

@@ -1,3 +1,5 @@
+using System.Globalization;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using NovaSortie.Engine;
 
@@ -37,16 +39,29 @@ internal sealed class TourCapture(HostOptions host, ISceneSource scenes, Particl
         return true;
     }
 
-    /// <summary>Saves the drawn frame and moves on to the next scene.</summary>
-    public void Save(RenderTarget2D picture)
+    /// <summary>
+    /// Saves the drawn frame and moves on to the next scene. Beside each picture go the same frame
+    /// without its texts ("NN-Name.behind.png") and a line per label shown ("NN-Name.labels.tsv": name,
+    /// left, top, width and height of its line in picture pixels, text colour as #RRGGBBAA), so that a
+    /// check can read each text against what is behind it.
+    /// </summary>
+    public void Save(RenderTarget2D picture, RenderTarget2D behind, IEnumerable<(string Name, Rectangle Box, Rgba Colour)> labels)
     {
         CaptureNow = false;
-        var name = $"{scene:00}-{scenes.NameOf(scene)}.png";
-        var path = Path.Combine(host.Tour, name);
-        using (var file = File.Create(path))
-            picture.SaveAsPng(file, picture.Width, picture.Height);
-        log.Log($"Pictured {name}");
+        var stem = $"{scene:00}-{scenes.NameOf(scene)}";
+        SavePng(picture, Path.Combine(host.Tour, stem + ".png"));
+        SavePng(behind, Path.Combine(host.Tour, stem + ".behind.png"));
+        var lines = labels.Select(l => string.Create(CultureInfo.InvariantCulture,
+            $"{l.Name}\t{l.Box.X}\t{l.Box.Y}\t{l.Box.Width}\t{l.Box.Height}\t#{l.Colour.R:X2}{l.Colour.G:X2}{l.Colour.B:X2}{l.Colour.A:X2}"));
+        File.WriteAllLines(Path.Combine(host.Tour, stem + ".labels.tsv"), lines);
+        log.Log($"Pictured {stem}.png");
         NextScene();
+    }
+
+    private static void SavePng(RenderTarget2D picture, string path)
+    {
+        using var file = File.Create(path);
+        picture.SaveAsPng(file, picture.Width, picture.Height);
     }
 
     private void NextScene()

@@ -67,6 +67,21 @@ public sealed class UiMirror
         gone.Clear();
     }
 
+    /// <summary>The labels on screen now: each one's name, its line's box in window pixels and its text colour.</summary>
+    public IEnumerable<(string Name, Rectangle Box, Rgba Colour)> ShownLabels()
+    {
+        foreach (var (element, mirror) in mirrors)
+            if (mirror is LabelMirror && mirror.Shown && element is TextLabel label && label.Text.Length > 0)
+                yield return (element.GameObject.Name, mirror.Placed, label.Color);
+    }
+
+    /// <summary>Takes every label off the screen, or puts them back: a picture without them shows what lies behind the texts.</summary>
+    public void ConcealLabels(bool conceal)
+    {
+        foreach (var mirror in mirrors.Values)
+            if (mirror is LabelMirror) mirror.Widget.Visible = mirror.Shown && !conceal;
+    }
+
     /// <summary>Drops every widget (a new run starts).</summary>
     public void Clear()
     {
@@ -90,6 +105,8 @@ public sealed class UiMirror
         private bool shown = true;
 
         public Widget Widget { get; } = widget;
+        public Rectangle Placed => placed;
+        public bool Shown => shown;
         public int Generation { get; set; }
 
         /// <summary>The player's text size, for the mirrors that draw text.</summary>

@@ -8,30 +8,21 @@ namespace NovaSortie.Scenes;
 
 /// <summary>
 /// The arcade: the player's ship with its weapons, HUD and on-screen controls, a starfield arena with
-/// range zones, drifting meteors, health bonuses, alien ships waiting at the start and two spawners
-/// that keep bringing more, and the ad manager; and the short loading stop in front of it.
+/// drifting meteors, health bonuses, alien ships waiting at the start and spawners that keep bringing
+/// more, from ever farther off, and the ad manager; and the short loading stop in front of it.
 /// </summary>
 public static class ArcadeScenes
 {
     internal static readonly Vector2 ShipStart = new(0f, -4f);
 
-    // The ship starts in a quiet pocket; the battle areas (where the aliens open fire) lie around it,
-    // apart from one another so that crossing from one to the next always passes through quiet space.
-    public static readonly (string Name, PlayArea Area)[] BattleAreas =
-    [
-        ("RangeZoneNorth", new PlayArea(0f, 16f, 44f, 22f)),
-        ("RangeZoneSouth", new PlayArea(0f, -33f, 44f, 18f)),
-        ("RangeZoneWest", new PlayArea(-40f, -4f, 24f, 36f)),
-        ("RangeZoneEast", new PlayArea(40f, -4f, 24f, 36f)),
-    ];
+    // Every alien carries its range zone, so there is no quiet spot to fight from. One alien waits just
+    // out of reach of the start and a second comes in from afar some twenty seconds later. The spawners lie ever
+    // farther out, so that each begins to reach the fight about a minute after the one before: the
+    // aliens arriving every minute grow from a few to a crowd over the first five.
+    internal static readonly Vector2[] PlacedAliens = [new(-12f, 8f), new(-95f, 75f)];
+    internal static readonly Vector2[] SpawnerCorners = [new(-45f, 10f), new(170f, -120f), new(-400f, 180f), new(560f, 380f), new(-760f, -520f)];
 
-    // One alien waits just off the start and a second comes in from afar some twenty seconds later.
-    // The spawners lie well beyond the battle areas: their first ships take about half a minute to
-    // arrive, then a pair comes in every 10.5 s.
-    internal static readonly Vector2[] PlacedAliens = [new(-10f, 5f), new(-95f, 75f)];
-    internal static readonly Vector2[] SpawnerCorners = [new(-165f, 10f), new(135f, 10f)];
-
-    // A repair in each battle area, worth the risk of flying in for it.
+    // Repairs round the start, worth a detour in a lull.
     internal static readonly Vector2[] HealthBonuses = [new(-12f, 20f), new(14f, -36f), new(-44f, 8f), new(44f, -16f)];
 
     // A loose field, slow enough to stay around the battle for minutes; a few cross the quiet pocket.
@@ -68,7 +59,6 @@ public static class ArcadeScenes
     {
         var play = new PlaySceneKit(kit);
         var player = play.PlayerShip(ShipStart);
-        foreach (var (name, area) in BattleAreas) play.RangeZone(name, area);
 
         var alien = play.AlienShip(player);
         foreach (var at in PlacedAliens) play.Place(alien.Template, at);

@@ -195,7 +195,9 @@ public static class MeteorRushScenes
         var health = play.Readout("HealthText", "Health:", ScreenAnchor.TopLeft, 40, 0, Palette.TextPrimary, TextAlign.Left);
         var coins = play.Readout("CoinsText", "Coins:", ScreenAnchor.TopLeft, 40, 1, Palette.Coins, TextAlign.Left);
 
-        // The bar runs from the start on the left to the end line on the right.
+        // The bar runs from the start on the left to the end line on the right; it and the distance
+        // under it sit on a backing of their own, clear of the rock wall above.
+        play.HudBacking("ProgressBacking", ScreenAnchor.Top, new Vector2(0, 26), new Vector2(ProgressBarWidth + 90, 96));
         var track = kit.Panel("ProgressTrack", ScreenAnchor.Top, new Vector2(0, 40), new Vector2(ProgressBarWidth + 12, 30));
         track.CornerRadius = 15f;
         var fill = kit.Panel("ProgressFill", ScreenAnchor.TopLeft, new Vector2((UiElement.ReferenceWidth - ProgressBarWidth) / 2f, 46),

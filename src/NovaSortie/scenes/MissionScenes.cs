@@ -17,54 +17,47 @@ namespace NovaSortie.Scenes;
 /// </summary>
 public static class MissionScenes
 {
-    // Mission 1: the ship starts inside the patrol zone over Zegum; six aliens come in one after
-    // another from ever farther off and two far spawners keep sending more, so fifteen kills take two
-    // or three minutes.
+    // Every alien carries its own range zone (the reach of its guns), so a fight is always under fire.
+    // Mission 1: over Zegum; six aliens come in one after another from ever farther off and two far
+    // spawners keep sending more, so fifteen kills take two or three minutes.
     internal static readonly Vector2 HuntStart = new(0f, 0f);
-    internal static readonly PlayArea HuntZone = new(0f, 8f, 70f, 44f);
-    internal static readonly Vector2[] HuntAliens = [new(-20f, 28f), new(40f, 30f), new(-60f, 30f), new(30f, 78f), new(-50f, 84f), new(90f, 50f)];
+    internal static readonly Vector2[] HuntAliens = [new(-20f, 28f), new(50f, 30f), new(-80f, 30f), new(40f, 100f), new(-70f, 120f), new(130f, 60f)];
     internal static readonly Vector2[] HuntSpawners = [new(-130f, 30f), new(100f, 30f)];
-    internal static readonly Vector2[] HuntRepairs = [new(-22f, -8f), new(24f, 26f), new(-28f, 24f)];
+    internal static readonly Vector2[] HuntRepairs = [new(-22f, -8f), new(24f, 26f), new(-28f, 24f), new(10f, -20f), new(30f, 0f)];
 
-    // Mission 2: the briefcase drifts some 220 units away, past a guarded gap in the meteor belt,
-    // in a wreck field watched by four more aliens.
+    // Mission 2: the briefcase drifts some 220 units away, past a gap in the meteor belt guarded by
+    // four aliens, in a wreck field watched by five more.
     internal static readonly Vector2 CourierStart = new(0f, 0f);
     internal static readonly Vector2 BriefcaseAt = new(150f, 160f);
-    internal static readonly (string Name, PlayArea Area)[] CourierZones =
-    [
-        ("RangeZoneBeltGap", new PlayArea(70f, 75f, 36f, 30f)),
-        ("RangeZoneWreckField", new PlayArea(150f, 160f, 44f, 36f)),
-    ];
-    internal static readonly Vector2[] CourierAliens = [new(60f, 80f), new(80f, 70f), new(40f, 40f), new(140f, 172f), new(162f, 168f), new(135f, 150f), new(165f, 146f)];
+    internal static readonly Vector2[] CourierAliens = [new(60f, 80f), new(80f, 70f), new(40f, 40f), new(70f, 60f), new(140f, 172f), new(162f, 168f), new(135f, 150f), new(165f, 146f), new(120f, 130f)];
     internal static readonly Vector2[] CourierRepairs = [new(36f, 30f), new(104f, 118f)];
 
-    // Mission 3: the relay station's zone; each wave comes in from its own side, strung out so its
-    // ships open fire one after another.
+    // Mission 3: round the relay station; each wave comes in from its own side, strung out so its
+    // ships arrive one after another.
     internal static readonly Vector2 WavesStart = new(0f, -4f);
-    internal static readonly PlayArea WavesZone = new(0f, 6f, 64f, 44f);
     internal static readonly Vector2[] Wave1Aliens = [new(0f, 30f), new(-12f, 42f), new(12f, 56f), new(-20f, 68f), new(20f, 82f)];
     internal static readonly Vector2[] Wave2Aliens = [new(44f, 4f), new(52f, 14f), new(62f, -6f), new(72f, 20f), new(82f, -12f), new(92f, 8f), new(102f, 0f)];
     internal static readonly Vector2[] Wave3Aliens = [new(-44f, 8f), new(-54f, 18f), new(0f, -40f), new(-66f, 0f), new(-10f, -54f), new(-78f, 24f), new(12f, -66f), new(-90f, 10f)];
     internal static readonly Vector2[] WavesRepairs = [new(-24f, 18f), new(24f, -10f), new(0f, 22f), new(-12f, -14f), new(16f, 10f)];
 
-    // Mission 4: the commander waits at the top of an arena walled by a ring of meteors, with two
-    // escorts; repairs lie at three points of the arena.
-    // The commander is in view from the first frame, up and to the right, off the line of the ship's
-    // guns: the player turns to meet it while it closes in.
-    internal static readonly Vector2 DuelStart = new(0f, -16f);
-    internal static readonly Vector2 BossAt = new(13f, -7f);
-    internal static readonly PlayArea DuelZone = new(0f, 0f, 60f, 60f);
+    // Mission 4: the commander waits in an arena walled by a ring of meteors, with five escorts
+    // spread between it and the ship; repairs lie at three points of the arena. The ship comes in at
+    // the bottom of the ring: the escorts meet it first, and the commander joins them within seconds.
+    internal static readonly Vector2 DuelStart = new(0f, -26f);
+    internal static readonly Vector2 BossAt = new(8f, 12f);
+    // The commander's guns reach farther than an alien's.
+    internal const float CommanderGunReach = 20f;
     internal const float ArenaRadius = 36f;
-    internal static readonly Vector2[] DuelEscorts = [new(-24f, 20f), new(20f, 24f)];
+    internal static readonly Vector2[] DuelEscorts = [new(-20f, -4f), new(22f, 0f), new(-6f, 10f), new(12f, -10f), new(-14f, -16f)];
     internal static readonly Vector2[] DuelRepairs = [new(-22f, -14f), new(22f, -14f), new(0f, 18f)];
 
-    // Mission 5: the base stands 140 units north, before Skelos, ringed by six guards, with two
-    // spawners behind it; meteor fields lie across the approach.
+    // Mission 5: the base stands 140 units north, before Skelos, ringed by seven guards, with two
+    // spawners round it; meteor fields lie across the approach.
     internal static readonly Vector2 AssaultStart = new(0f, 0f);
     internal static readonly Vector2 BaseAt = new(0f, 140f);
     internal static readonly PlayArea BaseZone = new(0f, 136f, 64f, 52f);
-    internal static readonly Vector2[] BaseGuards = [new(-14f, 128f), new(14f, 128f), new(-20f, 146f), new(20f, 146f), new(0f, 122f), new(0f, 158f)];
-    internal static readonly Vector2[] BaseSpawners = [new(-45f, 160f), new(15f, 160f)];
+    internal static readonly Vector2[] BaseGuards = [new(-14f, 128f), new(14f, 128f), new(-20f, 146f), new(20f, 146f), new(0f, 122f), new(0f, 158f), new(-28f, 112f)];
+    internal static readonly Vector2[] BaseSpawners = [new(-45f, 150f), new(15f, 150f)];
     internal static readonly Vector2[] AssaultRepairs = [new(-20f, 60f), new(22f, 104f), new(-26f, 124f)];
 
     public static void AuthorInto(GameScenes scenes)
@@ -82,7 +75,6 @@ public static class MissionScenes
         var player = play.PlayerShip(HuntStart);
         Scenery(kit, "Zegum", SpriteNames.ZegumFriendly, new Vector2(-14f, -22f), 40f);
         Goal(play, "Mission 1: eliminate 15 alien ships");
-        play.RangeZone("RangeZonePatrol", HuntZone);
 
         var alien = play.AlienShip(player);
         foreach (var at in HuntAliens) play.Place(alien.Template, at);
@@ -99,7 +91,6 @@ public static class MissionScenes
         var player = play.PlayerShip(CourierStart);
         Scenery(kit, "Zegum", SpriteNames.ZegumFriendly, new Vector2(-17f, -13f), 20f);
         Goal(play, "Mission 2: reach the briefcase");
-        foreach (var (name, area) in CourierZones) play.RangeZone(name, area);
 
         var alien = play.AlienShip(player);
         foreach (var at in CourierAliens) play.Place(alien.Template, at);
@@ -123,7 +114,6 @@ public static class MissionScenes
         // The station the waves come for, just above the ship's start.
         var station = kit.Object("RelayStation", 0f, -0.5f);
         kit.Sprite(station, SpriteNames.RelayStation, 10f, 6.7f, order: -2);
-        play.RangeZone("RangeZoneStation", WavesZone);
 
         var alien = play.AlienShip(player);
         foreach (var at in Wave1Aliens) play.Place(alien.Template, at);
@@ -151,7 +141,6 @@ public static class MissionScenes
         var player = play.PlayerShip(DuelStart);
         Scenery(kit, "Skelos", SpriteNames.SkelosHostile, new Vector2(17f, -5f), 24f);
         Goal(play, "Mission 4: defeat the alien commander");
-        play.RangeZone("RangeZoneArena", DuelZone);
 
         // The ring of rock round the arena: large, slow meteors a little apart.
         for (var i = 0; i < 40; i++)
@@ -175,6 +164,7 @@ public static class MissionScenes
         commander.ElectrocutionParitlceSystem = electrocution;
         commander.AlienSpaceshipSpriteRenderer = boss.Sprite;
         commander.BossFightHealthText = TargetHealthText(kit, "BossFightHealthText");
+        play.CarriedRangeZone(boss.Template, CommanderGunReach);
         var placed = play.Place(boss.Template, BossAt).RequireComponent<BossFightController>();
         TargetHealthBar(kit, "AlienCommanderHealthBar", () => placed.alienSpacehsipHealth, 1000);
 
@@ -252,9 +242,13 @@ public static class MissionScenes
         return gun;
     }
 
-    // The target's health sits at the bottom centre, clear of the goal and of a boss hovering above the ship.
-    private static TextLabel TargetHealthText(SceneKit kit, string name) =>
-        kit.Label(name, "", ScreenAnchor.Bottom, new Vector2(0, -78), SceneKit.HudSize, Palette.Danger, box: new Vector2(800, 44), outlined: true);
+    // The target's health sits at the bottom centre, clear of the goal and of a boss hovering above the ship,
+    // on a backing of its own with the bar, so the red reads over any haze or hull.
+    private static TextLabel TargetHealthText(SceneKit kit, string name)
+    {
+        new PlaySceneKit(kit).HudBacking(name + "Backing", ScreenAnchor.Bottom, new Vector2(0, -10), new Vector2(700, 120));
+        return kit.Label(name, "", ScreenAnchor.Bottom, new Vector2(0, -78), SceneKit.HudSize, Palette.Danger, box: new Vector2(800, 44), outlined: true);
+    }
 
     private static readonly Vector2 BarSize = new(640, 20);
 

@@ -15,6 +15,8 @@ public sealed partial class PlaySceneKit
     internal const float AlienLaserMass = 0.7f;
     internal const float AlienLaserDrag = 0.6f;
     internal const float AlienMass = 2f;
+    /// <summary>How far round an alien ship its range zone reaches: well past the point above the player where it hovers.</summary>
+    internal const float AlienGunReach = 14f;
 
     /// <summary>
     /// An enemy template: a body, a hull on the alien layer (met by player lasers, rockets and meteors),
@@ -54,6 +56,7 @@ public sealed partial class PlaySceneKit
         feedback.Alien = controller;
         feedback.Flash = flash;
         feedback.FrozenTint = Rgba.Hex("#8FE3FF");
+        CarriedRangeZone(alien.Template, AlienGunReach);
         return alien;
     }
 
@@ -108,6 +111,28 @@ public sealed partial class PlaySceneKit
         }
         return zone;
     }
+
+    /// <summary>
+    /// A range zone that <paramref name="carrier"/> takes along: the reach of its guns. While the
+    /// player's ship is inside the aliens open fire, so a fight is never won from a safe spot beside it.
+    /// It is drawn as a faint red disc round the carrier, its edge marked by a ring of warning triangles
+    /// so the reach shows by its shape as well as by its colour.
+    /// </summary>
+    public SceneObject CarriedRangeZone(SceneObject carrier, float radius)
+    {
+        var zone = Scene.Template("RangeZone", parent: carrier, tag: "InRange");
+        OnLayer(zone.AddComponent<CircleCollider2D>(), ShipOnlyLayer).Radius = radius;
+        Scene.Sprite(zone, SpriteNames.Haze, radius * 2.3f, radius * 2.3f, order: 1, additive: true).Tint = Palette.Danger.WithAlpha(0.07f);
+        for (var k = 0; k < CarriedZoneMarks; k++)
+        {
+            var angle = MathF.Tau * k / CarriedZoneMarks;
+            HazardMark(zone, "RangeZone", new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius));
+        }
+        return zone;
+    }
+
+    // Enough that a stretch of the edge in view shows one, few enough that a crowd of aliens stays legible.
+    private const int CarriedZoneMarks = 8;
 
     // Dashes about 2.4 units long with gaps between them, from one corner to the next.
     private void Edge(SceneObject zone, string name, Vector2 from, Vector2 to)

@@ -197,7 +197,8 @@ public sealed partial class PlaySceneKit
     public UiPanel HudBacking(string name, ScreenAnchor anchor, Vector2 offset, Vector2 size)
     {
         var backing = Scene.Panel(name, anchor, offset, size);
-        backing.Fill = Rgba.Hex("#070A1C").WithAlpha(0.62f);
+        // Opaque, so nothing of the world (a pick-up, a meteor, a hull) shows through the readouts.
+        backing.Fill = Rgba.Hex("#070A1C");
         backing.Border = Rgba.Hex("#2A3470").WithAlpha(0.35f);
         backing.CornerRadius = 14f;
         return backing;

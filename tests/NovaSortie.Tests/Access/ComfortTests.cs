@@ -87,6 +87,12 @@ public class ComfortTests
         {
             var marks = zone.Children.Where(c => c.GetComponent<SpriteRenderer>()?.Sprite == SpriteNames.HazardMark).ToList();
             Assert.True(marks.Count > 4, $"{zone.Name} has {marks.Count} marks");
+            if (zone.GetComponent<NovaSortie.Engine.Physics.CircleCollider2D>() is { } reach)
+            {
+                // A zone an alien carries: the marks ring its edge.
+                Assert.All(marks, m => Assert.Equal(reach.Radius, new Vector2(m.LocalPosition.X, m.LocalPosition.Y).Length(), 0.01f));
+                continue;
+            }
             var size = zone.RequireComponent<NovaSortie.Engine.Physics.BoxCollider2D>().Size / 2f;
             foreach (var corner in new[] { new Vector2(-size.X, -size.Y), new Vector2(size.X, -size.Y), new Vector2(-size.X, size.Y), size })
                 Assert.Contains(marks, m => Vector2.Distance(new Vector2(m.LocalPosition.X, m.LocalPosition.Y), corner) < 0.01f);

@@ -12,18 +12,22 @@ namespace NovaSortie.Tests.Access;
 [Collection(GameCollection.Name)]
 public class GameSpeedTests
 {
+    // Long enough for shots, hits and kills, short enough that the scripted ship is still flying.
+    private const int FlightSeconds = 20;
+
     [Theory]
     [InlineData(100, 600)]
     [InlineData(85, 510)]
     [InlineData(70, 420)]
     public void A_mission_flown_with_the_same_inputs_stretched_ends_the_same_only_later(int speed, int gameFramesIn600)
     {
-        var (normal, normalFrames) = Fly(100, SceneCatalogue.CampaginMission1, 45 * 60);
-        var (slowed, slowedFrames) = Fly(speed, SceneCatalogue.CampaginMission1, 45 * 60);
+        var (normal, normalFrames) = Fly(100, SceneCatalogue.CampaginMission1, FlightSeconds * 60);
+        var (slowed, slowedFrames) = Fly(speed, SceneCatalogue.CampaginMission1, FlightSeconds * 60);
         Assert.Equal(normal, slowed);
-        Assert.Equal(45 * 60, normalFrames);
+        Assert.Contains("scene=CampaginMission1\n", normal); // still in flight, where the game speed holds
+        Assert.Equal(FlightSeconds * 60, normalFrames);
         // The same game frames took this many more of the window's frames.
-        Assert.Equal(45 * 60 * 600 / (double)gameFramesIn600, slowedFrames, 2.0);
+        Assert.Equal(FlightSeconds * 60 * 600 / (double)gameFramesIn600, slowedFrames, 2.0);
     }
 
     [Fact]

@@ -42,16 +42,20 @@ public class ArcadeContactTests
         Assert.Equal(outcome == "alien hit" ? alienHealth - 55 : alienHealth, alien.alienSpacehsipHealth);
     }
 
+    // Each alien carries its range zone: coming within its reach switches the fire on, leaving it off.
     [Fact]
-    public void The_ship_leaving_and_entering_a_range_zone_switches_the_alien_fire()
+    public void The_ship_coming_within_an_aliens_reach_and_leaving_it_switches_the_alien_fire()
     {
-        var game = ArcadeFixture.Arcade();
-        Assert.False(AlienSpaceshipController.playerInRange); // the ship starts in quiet space
-        var zone = game.Runtime.Objects.First(o => o.Tag == "InRange");
-        game.Ship().Position = zone.Position;
+        var game = ArcadeFixture.Arcade(quiet: false);
+        Assert.False(AlienSpaceshipController.playerInRange); // the start is out of every alien's reach
+        var alien = game.Runtime.ComponentsOf<AlienSpaceshipController>().First().GameObject;
+        var zone = alien.Children.Single(o => o.Tag == "InRange");
+        Assert.Equal(alien.Position, zone.Position);
+
+        game.Ship().Position = alien.Position + new Vector3(0f, -6f, 0f);
         game.Step(2);
         Assert.True(AlienSpaceshipController.playerInRange);
-        game.Ship().Position = Away;
+        game.Ship().Position = alien.Position + new Vector3(0f, -40f, 0f);
         game.Step(2);
         Assert.False(AlienSpaceshipController.playerInRange);
     }

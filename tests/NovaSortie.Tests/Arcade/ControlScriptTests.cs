@@ -190,6 +190,47 @@ public class ControlScriptTests
         Assert.Equal(1f, System.Numerics.Vector2.Dot(direction, game.Heading()), 2f);
     }
 
+    // The body is frozen through the halt after letting go and drops any push; a thrust key pressed again in
+    // that moment pushes as the halt ends, along the nose or against it.
+    [Theory]
+    [InlineData(Key.W, 1)]
+    [InlineData(Key.S, -1)]
+    public void A_thrust_key_pressed_during_the_release_halt_pushes_when_it_ends(Key pressed, int direction)
+    {
+        var game = ArcadeFixture.Arcade();
+        game.Press(Key.W).Advance(0.5).Release(Key.W).Step();
+        game.Press(pressed).Step();
+        Assert.Equal(0f, game.Speed());
+
+        game.Advance(0.07).Step(2);
+        Assert.InRange(game.Speed(), 8f, 10f);
+        var heading = System.Numerics.Vector2.Normalize(game.ShipBody().Velocity);
+        Assert.Equal(direction, System.Numerics.Vector2.Dot(heading, game.Heading()), 0.05f);
+    }
+
+    // A wreck's fire would still down aliens and win missions: neither the keys nor the screen's buttons fire it.
+    [Theory]
+    [InlineData("H")]
+    [InlineData("J")]
+    [InlineData("fire button")]
+    [InlineData("rocket button")]
+    public void A_destroyed_ship_fires_nothing(string trigger)
+    {
+        var game = ArcadeFixture.Arcade();
+        ControlScript.rocketCount = 2;
+        PlayerSpaceshipController.health = 0;
+        game.Step();
+        switch (trigger)
+        {
+            case "H": game.Tap(Key.H).Step(); break;
+            case "J": game.Tap(Key.J).Step(); break;
+            case "fire button": game.Controls().Shoot(); game.Step(); break;
+            case "rocket button": game.Controls().ShootDisruptionRocket(); game.Step(); break;
+        }
+        Assert.Equal(0, game.Live(Laser) + game.Live(Rocket));
+        Assert.Equal(2, ControlScript.rocketCount);
+    }
+
     [Fact]
     public void Holding_A_turns_one_step_only()
     {

@@ -1,3 +1,4 @@
+using NovaSortie.Engine;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Progress;
@@ -43,6 +44,32 @@ public class GameOverPanelTests
         game.Step();
         Assert.Equal(best, game.Store.Saved[ClassWideFields.BestScoreKey]);
         Assert.Equal(39, game.Store.Saved["Coins"]);
+    }
+
+    public enum RunEnd { ShotDown, PauseMenuLeft, WindowClosed }
+
+    // The run's kills count for the best score however the run ends; the next run's panel knows it.
+    [Theory]
+    [InlineData(RunEnd.ShotDown)]
+    [InlineData(RunEnd.PauseMenuLeft)]
+    [InlineData(RunEnd.WindowClosed)]
+    public void Every_run_that_ended_counts_for_the_best_score(RunEnd end)
+    {
+        var game = ArcadeRun(storedBest: 1);
+        PlayerSpaceshipController.aliensEliminated = 26;
+        game.Step();
+        switch (end)
+        {
+            case RunEnd.ShotDown: DownAndDestroyed(game, kills: 26, coinsEarned: 0); game.Step(); break;
+            case RunEnd.PauseMenuLeft: game.Tap(Key.Escape).Step().Click("PauseMainMenuButton").Step(2); break;
+            case RunEnd.WindowClosed: game.Runtime.Quit(); game.Step(); break;
+        }
+        Assert.Equal(26, game.Store.Saved[ClassWideFields.BestScoreKey]);
+        if (end == RunEnd.WindowClosed) return;
+
+        game.LoadScene(SceneCatalogue.ArcadeMode).Step(2);
+        DownAndDestroyed(game, kills: 3, coinsEarned: 0);
+        Assert.Equal("Best score: 26", game.TextOf("BestScoreText"));
     }
 
     [Fact]

@@ -159,28 +159,6 @@ public class PlayerSpaceshipTests
         Assert.False(BossFightController.playerInRange);
     }
 
-    // One flag serves every zone and any exit clears it, so a ship touching two zones at once would be
-    // left unguarded inside the second: the battle areas stand further apart than the ship is wide.
-    [Fact]
-    public void The_arcade_battle_areas_stand_apart_from_each_other_and_from_the_start()
-    {
-        var game = ArcadeFixture.Arcade();
-        var ship = game.Ship().Position2;
-        var width = 2f * game.Get<CircleCollider2D>("PlayerSpaceship").Radius;
-        var zones = game.Runtime.Objects.Where(o => o.Tag == "InRange")
-            .Select(o => (Centre: o.Position2, Half: o.RequireComponent<BoxCollider2D>().Size / 2f)).ToList();
-        Assert.True(zones.Count >= 2);
-        static float Gap(float a, float halfA, float b, float halfB) => MathF.Abs(a - b) - halfA - halfB;
-        foreach (var z in zones)
-            Assert.True(Gap(z.Centre.X, z.Half.X, ship.X, 0f) > width || Gap(z.Centre.Y, z.Half.Y, ship.Y, 0f) > width);
-        for (var i = 0; i < zones.Count; i++)
-            for (var j = i + 1; j < zones.Count; j++)
-            {
-                var (a, b) = (zones[i], zones[j]);
-                Assert.True(Gap(a.Centre.X, a.Half.X, b.Centre.X, b.Half.X) > width || Gap(a.Centre.Y, a.Half.Y, b.Centre.Y, b.Half.Y) > width);
-            }
-    }
-
     [Theory]
     [InlineData(SceneCatalogue.CampaginMission1, "Level1", 1, SceneCatalogue.CampaginLevel1Intro, "0/15")]
     [InlineData(SceneCatalogue.CampaginMission2, "Level2", 2, SceneCatalogue.CampaginLevel2Intro, "0")]
@@ -223,7 +201,7 @@ public class PlayerSpaceshipTests
     }
 
     [Fact]
-    public void The_briefcase_completes_mission_2_and_a_death_right_after_still_reports_a_failure()
+    public void The_briefcase_completes_mission_2_and_a_death_right_after_changes_nothing()
     {
         var game = new GameHarness(MissionScenes(SceneCatalogue.CampaginMission2)).LoadScene(SceneCatalogue.CampaginMission2);
         var briefcase = game.Touch("Briefcase");
@@ -231,7 +209,7 @@ public class PlayerSpaceshipTests
         Assert.Equal(1, CampaginProgressManager.CampaginMission2Completed);
         Assert.Contains("1", game.Log);
         for (var i = 0; i < 10; i++) game.Touch("EnemyLaser");
-        Assert.Equal(["LevelStart", "LevelComplete", "LevelFail"], game.Analytics.Names);
+        Assert.Equal(["LevelStart", "LevelComplete"], game.Analytics.Names);
         game.Advance(0.7);  // the outro follows the briefcase by 1.2 s
         Assert.Equal(SceneCatalogue.CampaginMission2, game.Runtime.ActiveSceneIndex);
         game.Advance(0.3);

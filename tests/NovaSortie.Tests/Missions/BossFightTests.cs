@@ -62,7 +62,10 @@ public class BossFightTests
     {
         var game = MissionFixture.Mission(SceneCatalogue.CampaginMission4, sturdy: true);
         foreach (var escort in game.Runtime.ComponentsOf<AlienSpaceshipController>().ToList()) game.Runtime.Destroy(escort.GameObject);
-        Assert.True(BossFightController.playerInRange, "the ship starts inside the arena's range zone");
+        // The ship within the commander's reach, under it.
+        game.Ship().Position = Boss(game).Controller.GameObject.Position + new System.Numerics.Vector3(0f, -16f, 0f);
+        game.Step();
+        Assert.True(BossFightController.playerInRange, "the commander's range zone goes with it");
         game.Advance(1.6);
         Assert.Equal(0, game.Live("AlienLaser(Clone)"));
         game.Advance(0.12);

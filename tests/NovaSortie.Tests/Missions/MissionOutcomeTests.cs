@@ -68,7 +68,7 @@ public class MissionOutcomeTests
 
     [Theory]
     [InlineData(SceneCatalogue.CampaginMission1, "Level1", SceneCatalogue.CampaginLevel1Intro, "Mission 1: eliminate 15 alien ships", null)]
-    [InlineData(SceneCatalogue.CampaginMission2, "Level2", SceneCatalogue.CampaginLevel2Intro, "Mission 2: reach the briefcase", "RangeZoneBeltGap")]
+    [InlineData(SceneCatalogue.CampaginMission2, "Level2", SceneCatalogue.CampaginLevel2Intro, "Mission 2: reach the briefcase", null)]
     [InlineData(SceneCatalogue.CampaginMission3, "Level3", SceneCatalogue.CampaginLevel3Intro, "Mission 3: clear three alien waves", null)]
     [InlineData(SceneCatalogue.CampaginMission4, "Level4", SceneCatalogue.CampaginLevel4Intro, "Mission 4: defeat the alien commander", null)]
     [InlineData(SceneCatalogue.CampaginMission5, "Level5", SceneCatalogue.CampaginLevel5Intro, "Mission 5: destroy the alien base", "RangeZoneBase")]
@@ -104,6 +104,45 @@ public class MissionOutcomeTests
         SceneCatalogue.CampaginMission4 => CampaginProgressManager.CampaginMission4Completed,
         _ => 0,
     };
+
+    // A wreck's lasers still in flight, or the wreck drifting onto the goal, must not win; and a mission won
+    // is not lost when the ship breaks up in the moment before its outro.
+    [Theory]
+    [InlineData(SceneCatalogue.CampaginMission1, "Level1", true)]
+    [InlineData(SceneCatalogue.CampaginMission2, "Level2", true)]
+    [InlineData(SceneCatalogue.CampaginMission3, "Level3", true)]
+    [InlineData(SceneCatalogue.CampaginMission4, "Level4", true)]
+    [InlineData(SceneCatalogue.CampaginMission5, "Level5", true)]
+    [InlineData(SceneCatalogue.CampaginMission1, "Level1", false)]
+    [InlineData(SceneCatalogue.CampaginMission2, "Level2", false)]
+    [InlineData(SceneCatalogue.CampaginMission3, "Level3", false)]
+    [InlineData(SceneCatalogue.CampaginMission4, "Level4", false)]
+    [InlineData(SceneCatalogue.CampaginMission5, "Level5", false)]
+    public void A_mission_has_one_outcome_and_a_wreck_wins_nothing(int mission, string level, bool shotDownFirst)
+    {
+        var game = MissionFixture.Mission(mission, sturdy: true);
+        if (shotDownFirst)
+        {
+            PlayerSpaceshipController.health = 0;
+            game.Step();
+            Win(game, mission);
+        }
+        else
+        {
+            Win(game, mission);
+            game.Step();
+            PlayerSpaceshipController.health = 0;
+        }
+        game.Advance(4);
+
+        var outcomes = game.Analytics.Events.Where(e => e.Name is "LevelComplete" or "LevelFail").ToList();
+        var outcome = Assert.Single(outcomes);
+        Assert.Equal(shotDownFirst ? "LevelFail" : "LevelComplete", outcome.Name);
+        Assert.Equal(level, outcome.Parameters["level_name"]);
+        Assert.Equal(shotDownFirst ? 0 : (mission == SceneCatalogue.CampaginMission5 ? 0 : 1), CampaginProgressFlag(mission));
+        Assert.NotEqual(mission, game.Runtime.ActiveSceneIndex);
+        Assert.Equal(shotDownFirst, game.SceneName.Contains("Intro", StringComparison.Ordinal));
+    }
 
     [Fact]
     public void The_way_to_the_briefcase_is_shown_until_it_is_taken()

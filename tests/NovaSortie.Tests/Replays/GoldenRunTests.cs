@@ -76,35 +76,18 @@ public class GoldenRunTests
         }
         var won = Flights.WonInto(scene);
         var pilot = new MissionPilot(runtime);
-        Key? held = null;
+        var rushPilot = new MeteorRushPilot(runtime, PilotSkill.Perfect);
         var started = runtime.Time;
         while (runtime.ActiveSceneIndex != won)
         {
             if (runtime.Time - started > FlightLimit) throw new InvalidOperationException($"The pilot did not win {SceneCatalogue.NameOf(scene)}.");
             // The first flight, or the intro after a lost ship: straight into the flight again.
             if (runtime.ActiveSceneIndex != scene) game.LoadScene(scene);
-            if (scene == SceneCatalogue.MeteorRush) held = SteerThroughTheRocks(game, held);
+            if (scene == SceneCatalogue.MeteorRush) rushPilot.Fly();
             else pilot.Fly();
             game.Step();
         }
         return game.Director().LastRunFile!;
-    }
-
-    // The careful meteor rush pilot: the height with the least rock in the way, held on W or S.
-    private static Key? SteerThroughTheRocks(GameHarness game, Key? held)
-    {
-        var ship = game.Find("PlayerSpaceship").Position;
-        var rocks = game.Runtime.ComponentsOf<CircleCollider2D>()
-            .Where(c => c.GameObject.Tag == "Meteor" && !c.GameObject.IsDestroyed)
-            .Select(c => (At: c.GameObject.Position, Reach: c.Radius + 0.95f))
-            .Where(r => r.At.X - ship.X is > -2f and < 12f)
-            .ToList();
-        var target = CarefulPilotTests.BestHeight(ship.Y, ship.X, rocks);
-        Key? wanted = target > ship.Y + 0.1f ? Key.W : target < ship.Y - 0.1f ? Key.S : null;
-        if (held == wanted) return held;
-        if (held is { } let) game.Release(let);
-        if (wanted is { } press) game.Press(press);
-        return wanted;
     }
 
     private static string Folder([CallerFilePath] string source = "") => Path.Combine(Path.GetDirectoryName(source)!, "golden");

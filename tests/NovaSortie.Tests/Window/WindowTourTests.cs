@@ -11,20 +11,31 @@ namespace NovaSortie.Tests.Window;
 /// </summary>
 public sealed class WindowTourTests
 {
-    [SkippableFact]
-    public void The_tour_pictures_every_scene_with_something_drawn()
+    // One tour serves the tests that read its pictures.
+    private static readonly Lazy<(string Folder, int ExitCode, string Output, string Errors)> Tour = new(() =>
+    {
+        var folder = Directory.CreateTempSubdirectory("nova-tour-").FullName;
+        var (exitCode, output, errors) = RenderHost.Run(["--tour", Path.Combine(folder, "pictures"), "--windowed", "--data-folder", Path.Combine(folder, "data")],
+            TimeSpan.FromMinutes(5));
+        return (folder, exitCode, output, errors);
+    });
+
+    private static string TourPictures()
     {
         if (RenderHost.MissingDisplay() is { } reason)
         {
             Assert.False(RenderHost.WindowRequired, $"{reason} ({RenderHost.RequireWindowVariable}=1 requires the window test).");
             throw new SkipException(reason);
         }
-        var folder = Directory.CreateTempSubdirectory("nova-tour-").FullName;
-        var data = Path.Combine(folder, "data");
-        var pictures = Path.Combine(folder, "pictures");
-        var (exitCode, output, errors) = RenderHost.Run(["--tour", pictures, "--windowed", "--data-folder", data], TimeSpan.FromMinutes(5));
+        var (folder, exitCode, output, errors) = Tour.Value;
         Assert.True(exitCode == 0, $"The tour exited with {exitCode}.\n{output}\n{errors}");
+        return Path.Combine(folder, "pictures");
+    }
 
+    [SkippableFact]
+    public void The_tour_pictures_every_scene_with_something_drawn()
+    {
+        var pictures = TourPictures();
         for (var i = 0; i < SceneCatalogue.Count; i++)
         {
             var path = Path.Combine(pictures, $"{i:00}-{SceneCatalogue.NameOf(i)}.png");
@@ -33,7 +44,45 @@ public sealed class WindowTourTests
             Assert.Equal((1280, 720), (width, height));
             Assert.True(distinct > 16, $"{Path.GetFileName(path)} is nearly a flat colour ({distinct} colours).");
         }
-        Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>
+    /// Every text over a play scene reads at a contrast of at least 4.5 : 1 against what is behind it:
+    /// the host pictures each frame with and without its texts and says where each label's line is. The
+    /// text's own pixels are those that differ between the two; behind them, no more than one pixel in
+    /// twenty may come closer to the text's colour than that.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(SceneCatalogue.ArcadeMode)]
+    [InlineData(SceneCatalogue.CampaginMission1)]
+    [InlineData(SceneCatalogue.CampaginMission2)]
+    [InlineData(SceneCatalogue.CampaginMission3)]
+    [InlineData(SceneCatalogue.CampaginMission4)]
+    [InlineData(SceneCatalogue.CampaginMission5)]
+    [InlineData(SceneCatalogue.MeteorRush)]
+    public void Texts_over_a_play_scene_stand_out_from_what_is_behind_them(int scene)
+    {
+        var stem = Path.Combine(TourPictures(), $"{scene:00}-{SceneCatalogue.NameOf(scene)}");
+        var shown = Png.Pixels(stem + ".png");
+        var behind = Png.Pixels(stem + ".behind.png");
+        var faults = new List<string>();
+        var labels = File.ReadAllLines(stem + ".labels.tsv");
+        Assert.NotEmpty(labels);
+        foreach (var line in labels)
+        {
+            var (name, box, colour) = LabelLine(line);
+            if (TextContrast.Poor(shown, behind, box, colour) is { } poor) faults.Add($"{name}: {poor}");
+        }
+        Assert.True(faults.Count == 0, $"Texts hard to read in {Path.GetFileName(stem)}:\n{string.Join("\n", faults)}");
+    }
+
+    private static (string Name, PictureArea Box, (byte R, byte G, byte B) Colour) LabelLine(string line)
+    {
+        var f = line.Split('\t');
+        int At(int i) => int.Parse(f[i], System.Globalization.CultureInfo.InvariantCulture);
+        var hex = f[5].TrimStart('#');
+        byte Part(int i) => byte.Parse(hex.AsSpan(i, 2), System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture);
+        return (f[0], new PictureArea(At(1), At(2), At(3), At(4)), (Part(0), Part(2), Part(4)));
     }
 
     /// <summary>The forms' empty fields show their hint: light text inside a field that is otherwise dark.</summary>
@@ -76,6 +125,20 @@ internal static class Png
                 colours.Add(row[x * channels] << 16 | row[x * channels + 1] << 8 | row[x * channels + 2]);
         });
         return (width, height, colours.Count);
+    }
+
+    /// <summary>The whole picture as rows of red, green and blue.</summary>
+    public static byte[][] Pixels(string path)
+    {
+        var rows = new List<byte[]>();
+        Read(path, (_, row, channels) =>
+        {
+            var rgb = new byte[row.Length / channels * 3];
+            for (var x = 0; x < row.Length / channels; x++)
+                for (var c = 0; c < 3; c++) rgb[x * 3 + c] = row[x * channels + c];
+            rows.Add(rgb);
+        });
+        return [.. rows];
     }
 
     /// <summary>The pixels of the area whose red, green and blue are all at least <paramref name="minimum"/>.</summary>
@@ -144,5 +207,55 @@ internal static class Png
         var p = a + b - c;
         int pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
         return pa <= pb && pa <= pc ? a : pb <= pc ? b : c;
+    }
+}
+
+/// <summary>The contrast of a text's colour against the pixels behind it, by the relative luminance of sRGB.</summary>
+internal static class TextContrast
+{
+    public const double Least = 4.5;
+    private const int Drawn = 48;          // summed channel difference that marks a pixel as the text's own
+    private const double Tolerated = 0.05; // of the pixels behind the text
+
+    /// <summary>What is wrong with the text in <paramref name="box"/>, or null when it reads well.</summary>
+    public static string? Poor(byte[][] shown, byte[][] behind, PictureArea box, (byte R, byte G, byte B) colour)
+    {
+        var height = shown.Length;
+        var width = shown[0].Length / 3;
+        int left = int.MaxValue, top = int.MaxValue, right = -1, bottom = -1;
+        for (var y = Math.Max(0, box.Top); y < Math.Min(height, box.Top + box.Height); y++)
+            for (var x = Math.Max(0, box.Left); x < Math.Min(width, box.Left + box.Width); x++)
+            {
+                var i = x * 3;
+                var d = Math.Abs(shown[y][i] - behind[y][i]) + Math.Abs(shown[y][i + 1] - behind[y][i + 1]) + Math.Abs(shown[y][i + 2] - behind[y][i + 2]);
+                if (d < Drawn) continue;
+                (left, top, right, bottom) = (Math.Min(left, x), Math.Min(top, y), Math.Max(right, x), Math.Max(bottom, y));
+            }
+        if (right < 0) return null; // nothing of it is drawn over the scene
+        var text = Luminance(colour.R, colour.G, colour.B);
+        var pixels = 0;
+        var poor = 0;
+        var worst = double.MaxValue;
+        for (var y = top; y <= bottom; y++)
+            for (var x = left; x <= right; x++)
+            {
+                var i = x * 3;
+                var ratio = Ratio(text, Luminance(behind[y][i], behind[y][i + 1], behind[y][i + 2]));
+                pixels++;
+                if (ratio < Least) poor++;
+                worst = Math.Min(worst, ratio);
+            }
+        return poor <= pixels * Tolerated ? null
+            : string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{100.0 * poor / pixels:0}% of the pixels behind it below {Least}:1 (lowest {worst:0.0}:1) at {left},{top}");
+    }
+
+    public static double Ratio(double a, double b) => (Math.Max(a, b) + 0.05) / (Math.Min(a, b) + 0.05);
+
+    public static double Luminance(byte r, byte g, byte b) => 0.2126 * Linear(r) + 0.7152 * Linear(g) + 0.0722 * Linear(b);
+
+    private static double Linear(byte channel)
+    {
+        var c = channel / 255.0;
+        return c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
     }
 }

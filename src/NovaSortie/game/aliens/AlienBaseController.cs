@@ -30,7 +30,7 @@ public class AlienBaseController : Behaviour
     public override void Update()
     {
         healthReadout.Show(AlienBaseHealthText, AlienBaseHealth / 11);
-        if (AlienBaseHealth > 0 || analyticsEventSent) return;
+        if (AlienBaseHealth > 0 || analyticsEventSent || !PlayerSpaceshipController.ClaimWin(Runtime)) return;
         analyticsEventSent = true;
         Services.Analytics.LevelComplete(5, "Level5");
         AlienBaseSpriteRenderer.Enabled = false;

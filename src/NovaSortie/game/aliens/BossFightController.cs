@@ -46,7 +46,7 @@ public class BossFightController() : AlienShip(Numbers)
 
     protected override void OnKilled()
     {
-        if (ActiveSceneName != "CampaginMission4") return;
+        if (ActiveSceneName != "CampaginMission4" || !PlayerSpaceshipController.ClaimWin(Runtime)) return;
         Services.Analytics.LevelComplete(4, "Level4");
         CampaginProgressManager.CampaginMission4Completed = 1;
         // Saved now, so that leaving the game on the outro keeps the mission won.

@@ -1,4 +1,5 @@
 using NovaSortie.Engine;
+using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Progress;
 
@@ -50,7 +51,7 @@ public class CampaginMission3AlienWaveController : Behaviour
             Wave2ClearedText.SetActive(true);
             Invoke(ActivateWave3, 3f);
         }
-        if (aliensEliminatedMission3 >= Wave3Cleared && !wave3UIProcessFinished && !analyticsEventSent)
+        if (aliensEliminatedMission3 >= Wave3Cleared && !wave3UIProcessFinished && !analyticsEventSent && PlayerSpaceshipController.ClaimWin(Runtime))
         {
             wave3UIProcessFinished = true;
             analyticsEventSent = true;

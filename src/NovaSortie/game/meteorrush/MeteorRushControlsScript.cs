@@ -34,8 +34,5 @@ public class MeteorRushControlsScript() : ShipControls(ThrustReleaseHalt)
     {
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeRotation;
         PlayerSpaceshipRB.AddForce(MovementVector * CruisePush);
-        // A halted body drops every push, so a key pressed during the halt would be lost while the
-        // player still holds it: the key that is held gets its push now.
-        PushHeldKey();
     }
 }

@@ -149,8 +149,12 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
         Invoke(UnfreezePositionWhileRotating, 0.07f);
     }
 
+    // A ship broken up fires nothing more, by key or by the screen's buttons.
+    private static bool Wrecked => PlayerSpaceshipController.health <= 0;
+
     public void Shoot()
     {
+        if (Wrecked) return;
         if (!shootingCooldownActive && currentAmmoCount >= 2)
         {
             if (reloadingCooldownActive) return;
@@ -172,8 +176,7 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
 
     public void ShootDisruptionRocket()
     {
-        if (shootingCooldownActive) return;
-        if (rocketCount < 2) return;
+        if (Wrecked || shootingCooldownActive || rocketCount < 2) return;
         rocketCount -= 2;
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
         Invoke(UnfreezePosition, 0.1f);

@@ -46,18 +46,22 @@ public class GameOverUIController : Behaviour
             return;
         }
         var score = PlayerSpaceshipController.aliensEliminated;
-        var previousBest = bestScore;
-        if (score > bestScore)
-        {
-            bestScore = score;
-            ProgressManager.saveData = true;
-        }
+        var previousBest = Tally.BestScoreAtStart;
+        CountArcadeScore(score);
+        if (score > previousBest) ProgressManager.saveData = true;
         RunTallyText.Text = string.Create(CultureInfo.InvariantCulture, $"Aliens downed: {score}    Coins earned: {Tally.CoinsEarned}");
         BestScoreText.Text = score > previousBest
             ? (previousBest > 0 ? string.Create(CultureInfo.InvariantCulture, $"New best score! The old one was {previousBest}.") : "New best score!")
             : string.Create(CultureInfo.InvariantCulture, $"Best score: {bestScore}");
         if (score > previousBest) BestScoreText.Color = NewBestColour;
     }
+
+    /// <summary>
+    /// Raises the best score to <paramref name="score"/> when it is higher. The arcade counts its kills here
+    /// as they come, so a run counts however it ends: shot down, left from the pause panel, or the window
+    /// closed (the progress manager saves a changed value within a second and at quit).
+    /// </summary>
+    public static void CountArcadeScore(int score) => bestScore = Math.Max(bestScore, score);
 
     public override void Update() => scoreReadout.Show(ScoreText, PlayerSpaceshipController.aliensEliminated);
 

@@ -78,15 +78,18 @@ public class PlayerSpaceshipController() : PlayerShipState("Health: ", "Coins: "
         ShowHealthAndCoins(health);
         switch (CurrentScene)
         {
-            case "ArcadeMode" or "CampaginMission2" or "CampaginMission3" or "CampaginMission4" or "CampaginMission5":
+            case "ArcadeMode":
+                killsReadout.Show(AliensEliminatedText, aliensEliminated);
+                GameOverUIController.CountArcadeScore(aliensEliminated);
+                break;
+            case "CampaginMission2" or "CampaginMission3" or "CampaginMission4" or "CampaginMission5":
                 killsReadout.Show(AliensEliminatedText, aliensEliminated);
                 break;
             case "CampaginMission1":
                 mission1Readout.Show(AliensEliminatedText, aliensEliminated);
                 // "At least": one volley can down two aliens in a step and skip the 15th.
-                if (aliensEliminated >= 15 && !analyticsEventSent)
+                if (aliensEliminated >= 15 && ClaimWin())
                 {
-                    analyticsEventSent = true;
                     Services.Analytics.LevelComplete(1, "Level1");
                     CampaginProgressManager.CampaginMission1Completed = 1;
                     ProgressManager.saveData = true;
@@ -119,6 +122,22 @@ public class PlayerSpaceshipController() : PlayerShipState("Health: ", "Coins: "
         }
     }
 
+    /// <summary>
+    /// The ship claims the mission's win: only a whole ship wins, and once a mission's outcome is told (won, or
+    /// lost with the ship) nothing more is told, so a wreck's last shots complete nothing and a won mission is
+    /// not lost in the moment before its outro. True when the caller is to report the win.
+    /// </summary>
+    public bool ClaimWin()
+    {
+        if (health <= 0 || analyticsEventSent) return false;
+        analyticsEventSent = true;
+        return true;
+    }
+
+    /// <summary>The win claimed by the ship flying in <paramref name="runtime"/>'s scene; with no ship there nobody wins.</summary>
+    public static bool ClaimWin(Runtime runtime) =>
+        runtime.FindWithTag("Player")?.GetComponent<PlayerSpaceshipController>()?.ClaimWin() ?? false;
+
     // A lost mission is reported once and restarts from its story intro.
     private void Fail(int level, string levelId, Action restart)
     {
@@ -146,6 +165,7 @@ public class PlayerSpaceshipController() : PlayerShipState("Health: ", "Coins: "
                 Destroy(other);
                 break;
             case "Briefcase":
+                if (!ClaimWin()) break;
                 Services.Analytics.LevelComplete(2, "Level2");
                 Destroy(other);
                 CampaginProgressManager.CampaginMission2Completed = 1;

@@ -78,7 +78,15 @@ public abstract class ShipControls(float releaseHalt) : Behaviour
     private void HaltAfterRelease()
     {
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-        Invoke(UnfreezePosition, releaseHalt);
+        Invoke(EndReleaseHalt, releaseHalt);
+    }
+
+    // A halted body drops every push, so a thrust key pressed again during the halt would be lost while
+    // the player still holds it: the key that is held gets its push as the halt ends.
+    private void EndReleaseHalt()
+    {
+        UnfreezePosition();
+        PushHeldKey();
     }
 
     /// <summary>A halt drops the ship's motion, so the thrust key still held pushes again.</summary>
