@@ -115,18 +115,26 @@ public sealed partial class PlaySceneKit
     /// <summary>
     /// A range zone that <paramref name="carrier"/> takes along: the reach of its guns. While the
     /// player's ship is inside the aliens open fire, so a fight is never won from a safe spot beside it.
-    /// It is drawn as a faint red disc round the carrier, its edge marked by a ring of warning triangles
-    /// so the reach shows by its shape as well as by its colour.
+    /// Its edge is a faint dashed red ring with warning triangles on it, so the reach shows by its
+    /// shape as well as by its colour; only the edge is drawn, which keeps a crowd of aliens cheap to
+    /// draw and the fight inside the ring clear to see.
     /// </summary>
     public SceneObject CarriedRangeZone(SceneObject carrier, float radius)
     {
         var zone = Scene.Template("RangeZone", parent: carrier, tag: "InRange");
         OnLayer(zone.AddComponent<CircleCollider2D>(), ShipOnlyLayer).Radius = radius;
-        Scene.Sprite(zone, SpriteNames.Haze, radius * 2.3f, radius * 2.3f, order: 1, additive: true).Tint = Palette.Danger.WithAlpha(0.07f);
-        for (var k = 0; k < CarriedZoneMarks; k++)
+        var dashes = Math.Max(CarriedZoneMarks, (int)MathF.Round(MathF.Tau * radius / 1.6f / CarriedZoneMarks) * CarriedZoneMarks);
+        for (var k = 0; k < dashes; k++)
         {
-            var angle = MathF.Tau * k / CarriedZoneMarks;
-            HazardMark(zone, "RangeZone", new Vector2(MathF.Cos(angle) * radius, MathF.Sin(angle) * radius));
+            var angle = MathF.Tau * k / dashes;
+            var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
+            if (k % (dashes / CarriedZoneMarks) == 0)
+            {
+                HazardMark(zone, "RangeZone", at, alpha: 0.6f);
+                continue;
+            }
+            var dash = Scene.Object("RangeZoneEdge", at.X, at.Y, rotation: angle * 180f / MathF.PI + 90f, parent: zone);
+            Scene.Sprite(dash, SpriteNames.Glow, 1.0f, 0.16f, order: 2, additive: true).Tint = Palette.Danger.WithAlpha(0.45f);
         }
         return zone;
     }
@@ -150,10 +158,10 @@ public sealed partial class PlaySceneKit
         }
     }
 
-    private void HazardMark(SceneObject zone, string name, Vector2 at)
+    private void HazardMark(SceneObject zone, string name, Vector2 at, float alpha = 0.85f)
     {
         var mark = Scene.Object(name + "Mark", at.X, at.Y, parent: zone);
-        Scene.Sprite(mark, SpriteNames.HazardMark, 0.9f, 0.9f, order: 2).Tint = Palette.Danger.WithAlpha(0.85f);
+        Scene.Sprite(mark, SpriteNames.HazardMark, 0.9f, 0.9f, order: 2).Tint = Palette.Danger.WithAlpha(alpha);
     }
 }
 
