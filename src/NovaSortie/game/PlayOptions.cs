@@ -36,6 +36,12 @@ public static class PlayOptions
         new("ScreenFlashes", Switch),
     ];
 
+    /// <summary>
+    /// The choices that change how a flight plays out (the rest change only how it looks), which a
+    /// recorded run keeps and its playback flies with.
+    /// </summary>
+    public static readonly IReadOnlyList<string> ChoicesThatChangePlay = [nameof(ControlStyle), nameof(Difficulty), "GameSpeed"];
+
     extension(UserOptions options)
     {
         public ControlStyle ControlStyle

@@ -1,6 +1,7 @@
 using NovaSortie.Engine;
 using NovaSortie.Engine.Replay;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Game;
 using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Replays;
@@ -47,6 +48,23 @@ public class ReplayTests
         Assert.DoesNotContain('\n', stopped);
         game.Click("ReplayLeaveButton");
         Assert.Equal("MainMenu", game.Step().SceneName);
+    }
+
+    [Fact]
+    public void A_run_plays_back_with_the_control_style_and_difficulty_it_was_flown_at_whatever_the_viewer_has_chosen()
+    {
+        var game = new GameHarness().LoadScene(SceneCatalogue.MainMenu);
+        game.Options.ControlStyle = ControlStyle.Hold;
+        game.Options.Difficulty = Difficulty.Hard;
+        var run = FlyBriefly(game, SceneCatalogue.CampaginMission1, seconds: 20);
+        game.Step(10);
+        game.Options.ControlStyle = ControlStyle.Classic;
+        game.Options.Difficulty = Difficulty.Relaxed;
+
+        Assert.Equal(TheEnd, PlayBack(game, run));
+        game.Click("ReplayLeaveButton").Step();
+        Assert.Equal(ControlStyle.Classic, game.Options.ControlStyle);
+        Assert.Equal(Difficulty.Relaxed, game.Options.Difficulty);
     }
 
     [Fact]
