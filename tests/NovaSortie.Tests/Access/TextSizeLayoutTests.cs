@@ -9,19 +9,13 @@ namespace NovaSortie.Tests.Access;
 [Collection(GameCollection.Name)]
 public class TextSizeLayoutTests
 {
-    public static TheoryData<int> PlayScenes =>
-    [
-        SceneCatalogue.ArcadeMode, SceneCatalogue.CampaginMission1, SceneCatalogue.CampaginMission2, SceneCatalogue.CampaginMission3,
-        SceneCatalogue.CampaginMission4, SceneCatalogue.CampaginMission5, SceneCatalogue.MeteorRush,
-    ];
-
     // The reload notice sits under the right-hand backing at every size.
     private static readonly string[] Readouts = ["HealthText", "CoinsText", "KillsCaption", "AliensEliminatedText", "AmmoText", "RocketsText"];
     private static readonly string[] TopLines =
         ["GoalText", "GoalDistanceText", "Wave1IncomingText", "Wave1ClearedText", "Wave2IncomingText", "Wave2ClearedText", "Wave3IncomingText", "Wave3ClearedText"];
 
     [Theory]
-    [MemberData(nameof(PlayScenes))]
+    [MemberData(nameof(FlightScenes.All), MemberType = typeof(FlightScenes))]
     public void At_the_largest_text_the_hud_rows_stay_apart_on_their_backings(int scene)
     {
         var game = new GameHarness().LoadScene(scene).Step();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Microsoft.Extensions.Time.Testing;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Storage;
 using NovaSortie.Engine.Ui;
@@ -7,30 +6,14 @@ using NovaSortie.Game.Player;
 using NovaSortie.Menus;
 using NovaSortie.Progress;
 using NovaSortie.Testing;
+using NovaSortie.Tests.Storage;
 
 namespace NovaSortie.Tests.Menus;
 
 /// <summary>The earlier saves as the player meets them: listed in the options, restored after asking, offered after a damaged start.</summary>
 [Collection(GameCollection.Name)]
-public sealed class EarlierSavesTests : IDisposable
+public sealed class EarlierSavesTests() : StoreFolderTests("nova-earlier-")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("nova-earlier-").FullName;
-    private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 12, 25, 20, 0, 0, TimeSpan.Zero));
-    private readonly CapturedLog log = new();
-
-    private string StorePath => Path.Combine(folder, UserDataFiles.StoreFile);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private SqliteKeyValueStore Open() => SqliteKeyValueStore.Open(StorePath, log, clock);
-
-    private static void SaveCoins(SqliteKeyValueStore store, int coins)
-    {
-        store.SetInt("Coins", coins);
-        store.Save();
-        store.Flush();
-    }
-
     private static bool Shown(GameHarness game, string name) => game.Find(name).ActiveInHierarchy;
 
     [Fact]

@@ -7,13 +7,7 @@ namespace NovaSortie.Tests.Menus;
 public class MusicTests
 {
     [Theory]
-    [InlineData(SceneCatalogue.ArcadeMode)]
-    [InlineData(SceneCatalogue.CampaginMission1)]
-    [InlineData(SceneCatalogue.CampaginMission2)]
-    [InlineData(SceneCatalogue.CampaginMission3)]
-    [InlineData(SceneCatalogue.CampaginMission4)]
-    [InlineData(SceneCatalogue.CampaginMission5)]
-    [InlineData(SceneCatalogue.MeteorRush)]
+    [MemberData(nameof(FlightScenes.All), MemberType = typeof(FlightScenes))]
     public void The_music_runs_on_through_the_menus_and_stops_in_a_play_scene(int playScene)
     {
         var game = new GameHarness().LoadScene(SceneCatalogue.MainMenu);

@@ -12,14 +12,8 @@ namespace NovaSortie.Tests.Replays;
 [Collection(GameCollection.Name)]
 public class ReplayTests
 {
-    public static TheoryData<int> FlightScenes =>
-    [
-        SceneCatalogue.ArcadeMode, SceneCatalogue.CampaginMission1, SceneCatalogue.CampaginMission2, SceneCatalogue.CampaginMission3,
-        SceneCatalogue.CampaginMission4, SceneCatalogue.CampaginMission5, SceneCatalogue.MeteorRush,
-    ];
-
     [Theory]
-    [MemberData(nameof(FlightScenes))]
+    [MemberData(nameof(FlightScenes.All), MemberType = typeof(FlightScenes))]
     public void A_flight_plays_back_frame_for_frame_with_keys_on_screen_controls_and_pause(int scene)
     {
         // A phone, so the on-screen controls are shown and answer.

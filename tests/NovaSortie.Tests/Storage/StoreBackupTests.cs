@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Time.Testing;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Storage;
 using NovaSortie.Testing;
@@ -6,25 +5,8 @@ using NovaSortie.Testing;
 namespace NovaSortie.Tests.Storage;
 
 /// <summary>The earlier saves: copied while playing and at close, rotated, listed, restored, offered after a damaged start.</summary>
-public sealed class StoreBackupTests : IDisposable
+public sealed class StoreBackupTests() : StoreFolderTests("nova-backups-")
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("nova-backups-").FullName;
-    private readonly CapturedLog log = new();
-    private readonly FakeTimeProvider clock = new(new DateTimeOffset(2026, 12, 25, 20, 0, 0, TimeSpan.Zero));
-
-    private string StorePath => Path.Combine(folder, UserDataFiles.StoreFile);
-
-    public void Dispose() => Directory.Delete(folder, recursive: true);
-
-    private SqliteKeyValueStore Open() => SqliteKeyValueStore.Open(StorePath, log, clock);
-
-    private static void SaveCoins(SqliteKeyValueStore store, int coins)
-    {
-        store.SetInt("Coins", coins);
-        store.Save();
-        store.Flush();
-    }
-
     private static int CoinsIn(StoreBackup backup)
     {
         Assert.Null(SqliteKeyValueStore.ReadWhole(backup.Path, out var contents));

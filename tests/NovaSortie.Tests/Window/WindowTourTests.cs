@@ -53,13 +53,7 @@ public sealed class WindowTourTests
     /// twenty may come closer to the text's colour than that.
     /// </summary>
     [SkippableTheory]
-    [InlineData(SceneCatalogue.ArcadeMode)]
-    [InlineData(SceneCatalogue.CampaginMission1)]
-    [InlineData(SceneCatalogue.CampaginMission2)]
-    [InlineData(SceneCatalogue.CampaginMission3)]
-    [InlineData(SceneCatalogue.CampaginMission4)]
-    [InlineData(SceneCatalogue.CampaginMission5)]
-    [InlineData(SceneCatalogue.MeteorRush)]
+    [MemberData(nameof(FlightScenes.All), MemberType = typeof(FlightScenes))]
     public void Texts_over_a_play_scene_stand_out_from_what_is_behind_them(int scene)
     {
         var stem = Path.Combine(TourPictures(), $"{scene:00}-{SceneCatalogue.NameOf(scene)}");
