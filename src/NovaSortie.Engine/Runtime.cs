@@ -39,6 +39,7 @@ public sealed class Runtime
     private readonly List<SceneObject> objects = [];
     // The objects with an Update or LateUpdate to run, in the same order as objects.
     private readonly List<SceneObject> stepped = [];
+    private readonly TrackedComponents tracked = new();
     private bool steppedStale;
     private readonly List<Behaviour> unstarted = [];
     private readonly List<SceneObject> awaitingAwake = [];
@@ -303,6 +304,7 @@ public sealed class Runtime
         if (obj.IsLive) return;
         obj.IsLive = true;
         objects.Add(obj);
+        foreach (var c in obj.ComponentList) tracked.Added(c);
         obj.InSteppedList = obj.SteppedComponents > 0;
         if (obj.InSteppedList) stepped.Add(obj);
         // Bodies first, so shapes find the body of their object.
@@ -343,6 +345,7 @@ public sealed class Runtime
     {
         if ((component.RunsUpdate || component.RunsLateUpdate) && !component.GameObject.InSteppedList) steppedStale = true;
         if (component is Rigidbody2D or Collider2D) Physics.Attach(component);
+        tracked.Added(component);
         if (!buildingScene && component.GameObject.ActiveInHierarchy) Wake(component.GameObject);
     }
 
@@ -382,6 +385,7 @@ public sealed class Runtime
             {
                 if (c is Rigidbody2D or Collider2D) Physics.Detach(c);
                 c.GameObject.RemoveComponent(c);
+                tracked.Removed(c);
                 c.OnDestroy();
             }
             componentDestroyQueue.Clear();
@@ -403,6 +407,7 @@ public sealed class Runtime
         {
             if (c is Rigidbody2D or Collider2D) Physics.Detach(c);
             c.IsDestroyed = true;
+            tracked.Removed(c);
         }
         foreach (var c in obj.ComponentList) c.OnDestroy();
         if (obj.Parent is { IsDestroyed: false }) obj.DetachFromParent();
@@ -435,6 +440,13 @@ public sealed class Runtime
 
     /// <summary>Every live component of a kind, in creation order; a plain foreach over it allocates nothing.</summary>
     public ComponentView<T> ComponentsOf<T>() where T : class => new(objects);
+
+    /// <summary>
+    /// The same as <see cref="ComponentsOf{T}"/> for a kind that is looked through every frame and is rare
+    /// among the objects (the buttons of a screen): kept as objects come and go rather than found by walking
+    /// them all, in the order they came alive.
+    /// </summary>
+    public TrackedView<T> Tracked<T>() where T : Behaviour => new(tracked.Of<T>(objects));
 
     // ---- Scenes ----
 

@@ -28,6 +28,10 @@ public class OptionsUIController : Behaviour
     private (ControlAction Action, int Slot)? capturing;
     private long captureEndedFrame = -1;
     private long captureStartedFrame = -1;
+    // What the readouts show now, so their texts are made again only when it changes.
+    private float shownMusicVolume = float.NaN;
+    private float shownEffectsVolume = float.NaN;
+    private (InputBinding? Binding, bool Waiting)?[] shownBindings = [];
 
     public override bool RunsWhilePaused => true;
 
@@ -99,14 +103,31 @@ public class OptionsUIController : Behaviour
     public override void Update()
     {
         if (capturing is { } target) Capture(target);
-        MusicVolumeText.Text = Percent(Options.MusicVolume);
-        EffectsVolumeText.Text = Percent(Options.EffectsVolume);
+        if (Options.MusicVolume != shownMusicVolume)
+        {
+            shownMusicVolume = Options.MusicVolume;
+            MusicVolumeText.Text = Percent(shownMusicVolume);
+        }
+        if (Options.EffectsVolume != shownEffectsVolume)
+        {
+            shownEffectsVolume = Options.EffectsVolume;
+            EffectsVolumeText.Text = Percent(shownEffectsVolume);
+        }
         DisplayModeButton.Caption = Services.Device.FullScreen ? "Full screen" : "Window";
+        ShowBindings();
+    }
+
+    private void ShowBindings()
+    {
+        if (shownBindings.Length != BindingButtons.Length) shownBindings = new (InputBinding?, bool)?[BindingButtons.Length];
         for (var i = 0; i < BindingButtons.Length; i++)
         {
             var action = KeyBindings.Actions[i / KeyBindings.SlotsPerAction];
             var slot = i % KeyBindings.SlotsPerAction;
-            BindingButtons[i].Caption = capturing == (action, slot) ? "Press a key…" : bindings[action, slot]?.Caption ?? "—";
+            var now = (Binding: bindings[action, slot], Waiting: capturing == (action, slot));
+            if (shownBindings[i] == now) continue;
+            shownBindings[i] = now;
+            BindingButtons[i].Caption = now.Waiting ? "Press a key…" : now.Binding?.Caption ?? "—";
         }
     }
 
