@@ -204,7 +204,7 @@ public sealed class Runtime
         for (var i = 0; i < count; i++)
         {
             var obj = stepped[i];
-            if (!obj.ActiveInHierarchy) continue;
+            if ((step == Step.LateUpdate && obj.LateSteppedComponents == 0) || !obj.ActiveInHierarchy) continue;
             var components = obj.ComponentList;
             for (var j = 0; j < components.Count; j++)
             {
