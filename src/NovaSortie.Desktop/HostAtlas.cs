@@ -18,7 +18,8 @@ public sealed class HostAtlas : IDisposable
     {
         this.log = log;
         Texture = new Texture2D(device, atlas.Width, atlas.Height, false, SurfaceFormat.Color);
-        Texture.SetData(atlas.Pixels);
+        // Only the used rows are filled: the driver never touches the memory of the rest.
+        Texture.SetData(0, new Rectangle(0, 0, atlas.Width, atlas.UsedHeight), atlas.Pixels, 0, atlas.Pixels.Length);
         foreach (var (name, r) in atlas.Regions) regions[name] = new Rectangle(r.X, r.Y, r.Width, r.Height);
     }
 

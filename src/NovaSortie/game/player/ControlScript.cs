@@ -122,8 +122,11 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
     {
         PlayerSpaceship.Rotation += degrees;
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-        Invoke(UnfreezePositionWhileRotating, 0.07f);
+        // Made once: a held turn key schedules this every frame.
+        Invoke(unfreezeWhileRotating ??= UnfreezePositionWhileRotating, 0.07f);
     }
+
+    private Action? unfreezeWhileRotating;
 
     public void Shoot()
     {
