@@ -68,8 +68,14 @@ public sealed class ArcadeScenario : IScenario
         report.Figure("arcade_aether_alloc_bytes_per_frame", (double)runtime.Physics.AetherAllocatedBytes / MeasuredFrames, "bytes");
         report.Figure("arcade_readout_alloc_bytes_per_frame", ReadoutAllocation(runtime), "bytes");
 
-        var few = ConvergingFrameUs(ScalingCrowds[0]);
-        var many = ConvergingFrameUs(ScalingCrowds[1]);
+        // Each crowd twice, one after the other, the quicker of the two standing for it: the first
+        // runs pay for code that is still being compiled.
+        double few = double.MaxValue, many = double.MaxValue;
+        for (var round = 0; round < 2; round++)
+        {
+            few = Math.Min(few, ConvergingFrameUs(ScalingCrowds[0]));
+            many = Math.Min(many, ConvergingFrameUs(ScalingCrowds[1]));
+        }
         report.Figure("alien_converging_1000_frame_us", few, "us");
         report.Figure("alien_converging_3000_frame_us", many, "us");
         report.Figure("alien_scaling_exponent_1000_3000", Math.Log(many / few) / Math.Log((double)ScalingCrowds[1] / ScalingCrowds[0]), "x");
@@ -87,6 +93,10 @@ public sealed class ArcadeScenario : IScenario
     // ship, closes in on it (the first five seconds of the chase).
     private static double ConvergingFrameUs(int crowd)
     {
+        // What the crowd before left behind is collected first, so that no crowd pays for another's.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
         var runtime = GameRun.Start(HeadlessServices.Create(), seed: 1, firstScene: SceneCatalogue.ArcadeMode);
         runtime.Frame(Frame);
         PlayerSpaceshipController.health = 1_000_000;

@@ -41,6 +41,9 @@ public sealed class Runtime
     private readonly List<SceneObject> stepped = [];
     private readonly TrackedComponents tracked = new();
     private bool steppedStale;
+    private readonly StepPass updatePass = new(late: false);
+    private readonly StepPass latePass = new(late: true);
+    private bool passesStale = true;
     private readonly List<Behaviour> unstarted = [];
     private readonly List<SceneObject> awaitingAwake = [];
     private readonly List<SceneObject> destroyQueue = [];
@@ -178,6 +181,7 @@ public sealed class Runtime
     private void RebuildStepped()
     {
         steppedStale = false;
+        passesStale = true;
         stepped.Clear();
         foreach (var obj in objects)
         {
@@ -200,23 +204,31 @@ public sealed class Runtime
     private void RunSteps(Step step)
     {
         if (steppedStale) RebuildStepped();
-        var count = stepped.Count;
+        if (passesStale)
+        {
+            passesStale = false;
+            updatePass.LayOut(stepped);
+            latePass.LayOut(stepped);
+        }
+        var pass = step == Step.LateUpdate ? latePass : updatePass;
+        var count = pass.ObjectCount;
         for (var i = 0; i < count; i++)
         {
-            var obj = stepped[i];
-            if ((step == Step.LateUpdate && obj.LateSteppedComponents == 0) || !obj.ActiveInHierarchy) continue;
-            var components = obj.ComponentList;
-            for (var j = 0; j < components.Count; j++)
+            var obj = pass.ObjectAt(i);
+            if (!obj.ActiveInHierarchy) continue;
+            for (int j = pass.StartOf(i), end = pass.EndOf(i); j < end; j++)
             {
-                var c = components[j];
+                var c = pass.ComponentAt(j);
                 if (!c.Started || !c.Enabled || c.IsDestroyed || obj.IsDestroyed) continue;
                 switch (step)
                 {
-                    case Step.Update when c.RunsUpdate:
-                    case Step.PausedUpdate when c.RunsUpdate && c.RunsWhilePaused:
+                    case Step.Update:
                         c.Update();
                         break;
-                    case Step.LateUpdate when c.RunsLateUpdate:
+                    case Step.PausedUpdate when c.RunsWhilePaused:
+                        c.Update();
+                        break;
+                    case Step.LateUpdate:
                         c.LateUpdate();
                         break;
                 }
@@ -306,7 +318,11 @@ public sealed class Runtime
         objects.Add(obj);
         foreach (var c in obj.ComponentList) tracked.Added(c);
         obj.InSteppedList = obj.SteppedComponents > 0;
-        if (obj.InSteppedList) stepped.Add(obj);
+        if (obj.InSteppedList)
+        {
+            stepped.Add(obj);
+            passesStale = true;
+        }
         // Bodies first, so shapes find the body of their object.
         foreach (var c in obj.ComponentList) if (c is Rigidbody2D) Physics.Attach(c);
         foreach (var c in obj.ComponentList) if (c is Collider2D) Physics.Attach(c);
@@ -343,7 +359,11 @@ public sealed class Runtime
 
     internal void OnComponentAdded(Behaviour component)
     {
-        if ((component.RunsUpdate || component.RunsLateUpdate) && !component.GameObject.InSteppedList) steppedStale = true;
+        if (component.RunsUpdate || component.RunsLateUpdate)
+        {
+            if (!component.GameObject.InSteppedList) steppedStale = true;
+            passesStale = true;
+        }
         if (component is Rigidbody2D or Collider2D) Physics.Attach(component);
         tracked.Added(component);
         if (!buildingScene && component.GameObject.ActiveInHierarchy) Wake(component.GameObject);
@@ -381,6 +401,7 @@ public sealed class Runtime
     {
         if (componentDestroyQueue.Count > 0)
         {
+            passesStale = true;
             foreach (var c in componentDestroyQueue)
             {
                 if (c is Rigidbody2D or Collider2D) Physics.Detach(c);
@@ -395,7 +416,7 @@ public sealed class Runtime
         for (var i = 0; i < destroyQueue.Count; i++) Dispose(destroyQueue[i]);
         destroyQueue.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
-        stepped.RemoveAll(static o => o.IsDestroyed);
+        if (stepped.RemoveAll(static o => o.IsDestroyed) > 0) passesStale = true;
     }
 
     private void Dispose(SceneObject obj)
@@ -462,6 +483,7 @@ public sealed class Runtime
         destroyQueue.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
         stepped.RemoveAll(static o => o.IsDestroyed);
+        passesStale = true;
         delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
 
         Paused = false;

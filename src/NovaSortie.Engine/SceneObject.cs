@@ -50,9 +50,6 @@ public sealed class SceneObject
     /// <summary>How many of the components have an Update or a LateUpdate of their own.</summary>
     internal int SteppedComponents { get; private set; }
 
-    /// <summary>How many of them have a LateUpdate: most objects have none, and the late pass passes them by.</summary>
-    internal int LateSteppedComponents { get; private set; }
-
     /// <summary>Kept in the runtime's list of objects whose components need per-frame steps.</summary>
     internal bool InSteppedList { get; set; }
 
@@ -160,7 +157,6 @@ public sealed class SceneObject
         component.Attach(this);
         components.Add(component);
         if (component.RunsUpdate || component.RunsLateUpdate) SteppedComponents++;
-        if (component.RunsLateUpdate) LateSteppedComponents++;
         if (IsLive) Runtime.OnComponentAdded(component);
         return component;
     }
@@ -196,9 +192,7 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Behaviour component)
     {
-        if (!components.Remove(component)) return;
-        if (component.RunsUpdate || component.RunsLateUpdate) SteppedComponents--;
-        if (component.RunsLateUpdate) LateSteppedComponents--;
+        if (components.Remove(component) && (component.RunsUpdate || component.RunsLateUpdate)) SteppedComponents--;
     }
 
     internal void DetachFromParent()
