@@ -192,9 +192,9 @@ public sealed class WorldRenderer : IDisposable
     private static bool IsEvenHaze(SpriteRenderer sprite) =>
         sprite.Additive && sprite.Sprite == SpriteNames.Haze && sprite.GameObject.Rotation == 0f;
 
-    // A zone's haze fills most of the screen. Its middle is one colour, so there it is sampled without
-    // filtering, which a software rasteriser does faster; the scissor splits the screen so that every
-    // pixel is still drawn once by the same quad. Glow adds, so drawing the hazes last changes nothing.
+    // A zone's haze fills most of the screen. Its middle is one colour, so there it is filled as that
+    // colour without sampling the texture, which a software rasteriser does faster; the scissor splits
+    // the screen so that every pixel is still drawn once. Glow adds, so drawing the hazes last changes nothing.
     private void DrawHazes(Letterbox box, System.Numerics.Vector2 camera, float pixelsPerUnit, RasterizerState clip)
     {
         var bounds = box.Bounds;
@@ -224,7 +224,7 @@ public sealed class WorldRenderer : IDisposable
     }
 
     // The even middle adds one colour, the middle texel times the tint, as the sprite would; drawn
-    // without a texture, which a software rasteriser fills far faster. The scissor cuts it to the part.
+    // without a texture. The scissor cuts it to the part.
     private void DrawEvenHaze(SpriteRenderer haze, Rectangle part, RasterizerState clip)
     {
         var device = batch.GraphicsDevice;
