@@ -13,7 +13,9 @@ namespace NovaSortie.Bench;
 
 /// <summary>
 /// The arcade after ten simulated minutes of spawning, with 500 live player lasers on top: the whole
-/// frame against Aether's bare step on the same bodies, and what a frame allocates.
+/// frame against Aether's bare step on the same bodies, and what a frame allocates outside Aether's
+/// step. Then how the frame grows with the crowd: 1,000 and 3,000 alien ships closing in on the ship
+/// from all over a wide field.
 /// </summary>
 public sealed class ArcadeScenario : IScenario
 {
@@ -62,11 +64,61 @@ public sealed class ArcadeScenario : IScenario
         report.Figure("arcade_frame_us", frameUs, "us");
         report.Figure("arcade_physics_step_us", stepUs, "us");
         report.Figure("arcade_vs_physics_ratio", frameUs / (stepUs * stepsPerFrame), "x");
-        report.Figure("arcade_alloc_bytes_per_frame", (double)allocated / MeasuredFrames, "bytes");
+        report.Figure("arcade_alloc_bytes_per_frame", (double)(allocated - runtime.Physics.AetherAllocatedBytes) / MeasuredFrames, "bytes");
         report.Figure("arcade_aether_alloc_bytes_per_frame", (double)runtime.Physics.AetherAllocatedBytes / MeasuredFrames, "bytes");
         report.Figure("arcade_readout_alloc_bytes_per_frame", ReadoutAllocation(runtime), "bytes");
+
+        // Each crowd twice, one after the other, the quicker of the two standing for it: the first
+        // runs pay for code that is still being compiled.
+        double few = double.MaxValue, many = double.MaxValue;
+        for (var round = 0; round < 2; round++)
+        {
+            few = Math.Min(few, ConvergingFrameUs(ScalingCrowds[0]));
+            many = Math.Min(many, ConvergingFrameUs(ScalingCrowds[1]));
+        }
+        report.Figure("alien_converging_1000_frame_us", few, "us");
+        report.Figure("alien_converging_3000_frame_us", many, "us");
+        report.Figure("alien_scaling_exponent_1000_3000", Math.Log(many / few) / Math.Log((double)ScalingCrowds[1] / ScalingCrowds[0]), "x");
     }
 
+    private static readonly int[] ScalingCrowds = [1000, 3000];
+    private const float ScalingField = 160f;
+    private const int ScalingWarmUpFrames = 30;
+    // Blocks of 42 frames hold ten chase steps each; the middle block stands for the crowd, so that a
+    // stall from outside the game does not.
+    private const int ScalingBlocks = 7;
+    private const int ScalingBlockFrames = 42;
+
+    // The mean frame while a crowd of alien ships, dropped at random over a square field around the
+    // ship, closes in on it (the first five seconds of the chase).
+    private static double ConvergingFrameUs(int crowd)
+    {
+        // What the crowd before left behind is collected first, so that no crowd pays for another's.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        var runtime = GameRun.Start(HeadlessServices.Create(), seed: 1, firstScene: SceneCatalogue.ArcadeMode);
+        runtime.Frame(Frame);
+        PlayerSpaceshipController.health = 1_000_000;
+        var template = runtime.ComponentsOf<AlienSpawn>().First().AlienSpaceshipRB.GameObject;
+        var ship = runtime.FindWithTag("Player")!.Position;
+        var random = new Random(3);
+        for (var i = 0; i < crowd; i++)
+        {
+            var x = ship.X + ((float)random.NextDouble() - 0.5f) * ScalingField;
+            var y = ship.Y + ((float)random.NextDouble() - 0.5f) * ScalingField;
+            runtime.Instantiate(template, new Vector3(x, y, 0f), 0f);
+        }
+        for (var i = 0; i < ScalingWarmUpFrames; i++) runtime.Frame(Frame);
+        var blocks = new List<double>(ScalingBlocks);
+        for (var block = 0; block < ScalingBlocks; block++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            for (var i = 0; i < ScalingBlockFrames; i++) runtime.Frame(Frame);
+            blocks.Add(Stopwatch.GetElapsedTime(start).TotalMicroseconds / ScalingBlockFrames);
+        }
+        return Statistics.Median(blocks);
+    }
     // The HUD's per-frame steps alone, with numbers that do not change.
     private static double ReadoutAllocation(Runtime runtime)
     {

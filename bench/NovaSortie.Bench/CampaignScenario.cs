@@ -9,7 +9,8 @@ namespace NovaSortie.Bench;
 /// The scripted pilot flies the five missions one after another, headless, each until its outro
 /// loads (a lost ship flies the mission again). Wall time for the whole campaign, the slowest
 /// frames, and what a frame allocates outside Aether's step; the pilot's own thinking is left out
-/// of the frame figures.
+/// of the frame figures. Young-generation collections are counted over the frames of mission play
+/// (a frame that loads a scene is left out).
 /// </summary>
 public sealed class CampaignScenario : IScenario
 {
@@ -43,6 +44,8 @@ public sealed class CampaignScenario : IScenario
         var quietFrames = 0;
         var attempts = 0;
         var gameSeconds = 0.0;
+        var playSeconds = 0.0; // game time of frames that neither load nor leave a scene
+        var playCollections = 0;
         foreach (var (mission, outro) in Missions)
         {
             var started = runtime.Time;
@@ -61,9 +64,15 @@ public sealed class CampaignScenario : IScenario
                 var scene = runtime.ActiveSceneIndex;
                 var aether = runtime.Physics.AetherAllocatedBytes;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
+                var collections = GC.CollectionCount(0);
                 var start = Stopwatch.GetTimestamp();
                 runtime.Frame(Frame);
                 frameTicks.Add(Stopwatch.GetTimestamp() - start);
+                if (runtime.ActiveSceneIndex == scene)
+                {
+                    playCollections += GC.CollectionCount(0) - collections;
+                    playSeconds += Frame;
+                }
                 var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes - (runtime.Physics.AetherAllocatedBytes - aether);
                 allocated += frameBytes;
                 if (frameBytes > 0) allocatingFrames++;
@@ -91,6 +100,7 @@ public sealed class CampaignScenario : IScenario
         // Frames in which no object was made or removed (no shot fired, no wreck cleared, no scene load).
         report.Figure("campaign_quiet_frames_share", 100.0 * quietFrames / frameTicks.Count, "%");
         report.Figure("campaign_alloc_bytes_per_quiet_frame", (double)quietAllocated / Math.Max(1, quietFrames), "bytes");
+        report.Figure("campaign_gen0_per_game_minute", playCollections / (playSeconds / 60), "collections");
         report.Figure("campaign_aether_alloc_bytes_per_frame", (double)runtime.Physics.AetherAllocatedBytes / frameTicks.Count, "bytes");
     }
 }

@@ -7,7 +7,8 @@ namespace NovaSortie.Bench;
 /// Drawing a busy play scene (200 alien ships, 500 lasers, HUD, exhaust) in the real window, then the
 /// ship inside a range zone among 200 alien ships at 1080p (the process's CPU per frame; the goal is
 /// at most 40 ms, so that a machine without a GPU keeps 60 frames a second). Each measurement runs
-/// the window in its own process; this relays the figures they report.
+/// the window in its own process; this relays the figures they report. Then the arcade as a player
+/// starts it, at 1080p the same way.
 /// </summary>
 public sealed class RenderScenario : IScenario
 {
@@ -15,7 +16,7 @@ public sealed class RenderScenario : IScenario
 
     public void Run(Report report)
     {
-        foreach (var measurement in new[] { "render", "render-zone" }) Relay(measurement, report);
+        foreach (var measurement in new[] { "render", "render-zone", "render-arcade" }) Relay(measurement, report);
     }
 
     private static void Relay(string measurement, Report report)

@@ -10,6 +10,7 @@ namespace NovaSortie.Desktop;
 public sealed class HostAtlas : IDisposable
 {
     private readonly Dictionary<string, Rectangle> regions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color> centres = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextureRegion> uiRegions = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly IDebugLog log;
@@ -18,8 +19,14 @@ public sealed class HostAtlas : IDisposable
     {
         this.log = log;
         Texture = new Texture2D(device, atlas.Width, atlas.Height, false, SurfaceFormat.Color);
-        Texture.SetData(atlas.Pixels);
-        foreach (var (name, r) in atlas.Regions) regions[name] = new Rectangle(r.X, r.Y, r.Width, r.Height);
+        // Only the used rows are filled: the driver never touches the memory of the rest.
+        Texture.SetData(0, new Rectangle(0, 0, atlas.Width, atlas.UsedHeight), atlas.Pixels, 0, atlas.Pixels.Length);
+        foreach (var (name, r) in atlas.Regions)
+        {
+            regions[name] = new Rectangle(r.X, r.Y, r.Width, r.Height);
+            var at = ((r.Y + r.Height / 2) * atlas.Width + r.X + r.Width / 2) * 4;
+            centres[name] = new Color(atlas.Pixels[at], atlas.Pixels[at + 1], atlas.Pixels[at + 2], atlas.Pixels[at + 3]);
+        }
     }
 
     /// <summary>Pixels are RGBA with premultiplied alpha.</summary>
@@ -31,6 +38,9 @@ public sealed class HostAtlas : IDisposable
         if (sprite.Length > 0 && reportedMissing.Add(sprite)) log.Log($"There is no sprite named {sprite}.");
         return false;
     }
+
+    /// <summary>The texel in the middle of a sprite (premultiplied), for sprites whose middle is one colour.</summary>
+    public Color CentreOf(string sprite) => centres.GetValueOrDefault(sprite);
 
     public TextureRegion? UiRegion(string sprite)
     {

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -55,6 +56,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private readonly DisplayMode display;
     private readonly TourCapture? tour;
     private long frames;
+    private bool startupGarbageReturned;
     private RenderTarget2D? captureTarget;
     private RenderTarget2D? behindTarget;
 
@@ -148,7 +150,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         pointOverUi = (x, y) => desktop.IsPointOverGUI(new Point(x, y));
 
         var services = Composition.Services(persistence, configuration, log, audio, device, out ownedServices);
-        runtime = GameRun.Start(services, scenes: scenes, firstScene: Math.Clamp(host.Scene ?? 0, 0, scenes.SceneCount - 1));
+        runtime = GameRun.Start(services, scenes: scenes, firstScene: Math.Clamp(host.Scene ?? measurement?.FirstScene ?? 0, 0, scenes.SceneCount - 1));
         if (services.Ads is LocalAdService localAds) adOverlay = new AdOverlay(localAds, root, style, atlas);
         tour?.Start(runtime);
     }
@@ -274,6 +276,17 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         if (probe?.Presented(frames, Console.Out) == true) Exit();
+        if (!startupGarbageReturned && frames >= 1) ReturnStartupGarbage();
+    }
+
+    // Start-up leaves tens of megabytes of garbage (the art's buffers, the settings, the widgets made
+    // once) that a game allocating little would hold for good. One compacting collection once the first
+    // screen is up gives that memory back to the system, at a moment when a pause is not seen.
+    private void ReturnStartupGarbage()
+    {
+        startupGarbageReturned = true;
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 
     private bool Pressed(in KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !previousKeys.IsKeyDown(key);

@@ -4,6 +4,7 @@ using System.Numerics;
 using NovaSortie.Art;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
+using NovaSortie.Menus;
 using NovaSortie.Scenes;
 
 namespace NovaSortie.Desktop;
@@ -14,13 +15,15 @@ namespace NovaSortie.Desktop;
 /// draw calls per frame and the bytes the drawing and the widget mirroring allocate per frame.
 /// "render-zone": the ship inside a range zone among 200 alien ships, drawn at 1920 × 1080 whatever
 /// the window's size; it reports the process's CPU time per frame, which on a machine without a GPU
-/// is mostly the software rasteriser's.
+/// is mostly the software rasteriser's. "render-arcade": the arcade itself as a player starts it, drawn
+/// at 1920 × 1080 the same way.
 /// </summary>
 public sealed class RenderMeasurement
 {
     public const string Name = "render";
     public const string ZoneName = "render-zone";
-    public static readonly IReadOnlyList<string> Names = [Name, ZoneName];
+    public const string ArcadeName = "render-arcade";
+    public static readonly IReadOnlyList<string> Names = [Name, ZoneName, ArcadeName];
     public const int Aliens = 200;
     public const int Lasers = 500;
     private const int WarmUpFrames = 120;
@@ -34,18 +37,23 @@ public sealed class RenderMeasurement
     private TimeSpan firstCpu;
     private TimeSpan lastCpu;
     private readonly bool zone;
+    private readonly bool arcade;
 
     public RenderMeasurement(string name)
     {
         if (!Names.Contains(name)) throw new ArgumentException($"There is no measurement named {name}.");
         zone = name == ZoneName;
-        Scenes = new SingleScene(zone ? BuildZone : Build);
+        arcade = name == ArcadeName;
+        Scenes = arcade ? new GameScenes() : new SingleScene(zone ? BuildZone : Build);
     }
 
     public ISceneSource Scenes { get; }
 
+    /// <summary>The scene the measurement starts in.</summary>
+    public int FirstScene => arcade ? SceneCatalogue.ArcadeMode : 0;
+
     /// <summary>The size every frame is drawn at, or null to draw into the window.</summary>
-    public (int Width, int Height)? DrawSize => zone ? (1920, 1080) : null;
+    public (int Width, int Height)? DrawSize => zone || arcade ? (1920, 1080) : null;
 
     public bool Done => frame >= WarmUpFrames + MeasuredFrames;
 
@@ -68,10 +76,11 @@ public sealed class RenderMeasurement
     {
         var measured = frame - WarmUpFrames;
         var seconds = Stopwatch.GetElapsedTime(firstTimestamp, lastTimestamp).TotalSeconds;
-        if (zone)
+        if (zone || arcade)
         {
-            Line(output, "render_zone_1080p_cpu_ms", (lastCpu - firstCpu).TotalMilliseconds / measured, "ms");
-            Line(output, "render_zone_1080p_fps", seconds > 0 ? measured / seconds : 0, "fps");
+            var prefix = zone ? "render_zone_1080p" : "render_arcade_1080p";
+            Line(output, prefix + "_cpu_ms", (lastCpu - firstCpu).TotalMilliseconds / measured, "ms");
+            Line(output, prefix + "_fps", seconds > 0 ? measured / seconds : 0, "fps");
             return;
         }
         Line(output, "render_fps", seconds > 0 ? measured / seconds : 0, "fps");

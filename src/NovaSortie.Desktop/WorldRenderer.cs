@@ -43,6 +43,8 @@ public sealed class WorldRenderer : IDisposable
     private readonly Rectangle starRegion;
     private readonly Rectangle glowRegion;
     private readonly bool hasStar, hasGlow;
+    private readonly BasicEffect evenHazeEffect;
+    private readonly VertexPositionColor[] evenHazeQuad = new VertexPositionColor[4];
 
     public WorldRenderer(GraphicsDevice device, SpriteBatch batch, HostAtlas atlas, ParticleHost particles)
     {
@@ -51,6 +53,7 @@ public sealed class WorldRenderer : IDisposable
         this.particles = particles;
         hasStar = atlas.TryGet(SpriteNames.Star, out starRegion);
         hasGlow = atlas.TryGet(SpriteNames.Glow, out glowRegion);
+        evenHazeEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = false, LightingEnabled = false };
 
         // The sky's vertical gradient, #070A1C at the top to #0E1433 at the bottom.
         gradient = new Texture2D(device, 1, 256);
@@ -189,9 +192,9 @@ public sealed class WorldRenderer : IDisposable
     private static bool IsEvenHaze(SpriteRenderer sprite) =>
         sprite.Additive && sprite.Sprite == SpriteNames.Haze && sprite.GameObject.Rotation == 0f;
 
-    // A zone's haze fills most of the screen. Its middle is one colour, so there it is sampled without
-    // filtering, which a software rasteriser does faster; the scissor splits the screen so that every
-    // pixel is still drawn once by the same quad. Glow adds, so drawing the hazes last changes nothing.
+    // A zone's haze fills most of the screen. Its middle is one colour, so there it is filled as that
+    // colour without sampling the texture, which a software rasteriser does faster; the scissor splits
+    // the screen so that every pixel is still drawn once. Glow adds, so drawing the hazes last changes nothing.
     private void DrawHazes(Letterbox box, System.Numerics.Vector2 camera, float pixelsPerUnit, RasterizerState clip)
     {
         var bounds = box.Bounds;
@@ -211,7 +214,7 @@ public sealed class WorldRenderer : IDisposable
                 DrawHazePart(sprite, bounds, SamplerState.LinearClamp, box, camera, pixelsPerUnit, clip);
                 continue;
             }
-            DrawHazePart(sprite, even, SamplerState.PointClamp, box, camera, pixelsPerUnit, clip);
+            DrawEvenHaze(sprite, even, clip);
             DrawHazePart(sprite, new Rectangle(bounds.X, bounds.Y, bounds.Width, even.Top - bounds.Top), SamplerState.LinearClamp, box, camera, pixelsPerUnit, clip);
             DrawHazePart(sprite, new Rectangle(bounds.X, even.Bottom, bounds.Width, bounds.Bottom - even.Bottom), SamplerState.LinearClamp, box, camera, pixelsPerUnit, clip);
             DrawHazePart(sprite, new Rectangle(bounds.X, even.Y, even.Left - bounds.Left, even.Height), SamplerState.LinearClamp, box, camera, pixelsPerUnit, clip);
@@ -219,6 +222,30 @@ public sealed class WorldRenderer : IDisposable
         }
         batch.GraphicsDevice.ScissorRectangle = bounds;
     }
+
+    // The even middle adds one colour, the middle texel times the tint, as the sprite would; drawn
+    // without a texture. The scissor cuts it to the part.
+    private void DrawEvenHaze(SpriteRenderer haze, Rectangle part, RasterizerState clip)
+    {
+        var device = batch.GraphicsDevice;
+        var (texel, tint) = (atlas.CentreOf(haze.Sprite), UiStyle.Premultiply(haze.Tint));
+        var colour = new Color(Product(texel.R, tint.R), Product(texel.G, tint.G), Product(texel.B, tint.B), Product(texel.A, tint.A));
+        var viewport = device.Viewport;
+        evenHazeEffect.Projection = Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, 1);
+        evenHazeQuad[0] = new VertexPositionColor(new Vector3(part.Left, part.Top, 0), colour);
+        evenHazeQuad[1] = new VertexPositionColor(new Vector3(part.Right, part.Top, 0), colour);
+        evenHazeQuad[2] = new VertexPositionColor(new Vector3(part.Left, part.Bottom, 0), colour);
+        evenHazeQuad[3] = new VertexPositionColor(new Vector3(part.Right, part.Bottom, 0), colour);
+        device.ScissorRectangle = part;
+        device.BlendState = Glow;
+        device.RasterizerState = clip;
+        device.DepthStencilState = DepthStencilState.None;
+        evenHazeEffect.CurrentTechnique.Passes[0].Apply();
+        device.DrawUserPrimitives(PrimitiveType.TriangleStrip, evenHazeQuad, 0, 2);
+    }
+
+    // The product of two channels as the shader gives it: their product over 255, to the nearest.
+    private static byte Product(byte a, byte b) => (byte)((a * b * 2 + 255) / 510);
 
     private void DrawHazePart(SpriteRenderer haze, Rectangle part, SamplerState sampler, Letterbox box, System.Numerics.Vector2 camera, float pixelsPerUnit, RasterizerState clip)
     {
@@ -295,5 +322,6 @@ public sealed class WorldRenderer : IDisposable
     {
         sky?.Dispose();
         gradient.Dispose();
+        evenHazeEffect.Dispose();
     }
 }

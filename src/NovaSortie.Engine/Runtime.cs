@@ -46,7 +46,11 @@ public sealed class Runtime
     private readonly List<SceneObject> objects = [];
     // The objects with an Update or LateUpdate to run, in the same order as objects.
     private readonly List<SceneObject> stepped = [];
+    private readonly TrackedComponents tracked = new();
     private bool steppedStale;
+    private readonly StepPass updatePass = new(late: false);
+    private readonly StepPass latePass = new(late: true);
+    private bool passesStale = true;
     private readonly List<Behaviour> unstarted = [];
     private readonly List<SceneObject> awaitingAwake = [];
     private readonly List<SceneObject> destroyQueue = [];
@@ -233,6 +237,7 @@ public sealed class Runtime
     private void RebuildStepped()
     {
         steppedStale = false;
+        passesStale = true;
         stepped.Clear();
         foreach (var obj in objects)
         {
@@ -255,23 +260,31 @@ public sealed class Runtime
     private void RunSteps(Step step)
     {
         if (steppedStale) RebuildStepped();
-        var count = stepped.Count;
+        if (passesStale)
+        {
+            passesStale = false;
+            updatePass.LayOut(stepped);
+            latePass.LayOut(stepped);
+        }
+        var pass = step == Step.LateUpdate ? latePass : updatePass;
+        var count = pass.ObjectCount;
         for (var i = 0; i < count; i++)
         {
-            var obj = stepped[i];
+            var obj = pass.ObjectAt(i);
             if (!obj.ActiveInHierarchy) continue;
-            var components = obj.ComponentList;
-            for (var j = 0; j < components.Count; j++)
+            for (int j = pass.StartOf(i), end = pass.EndOf(i); j < end; j++)
             {
-                var c = components[j];
+                var c = pass.ComponentAt(j);
                 if (!c.Started || !c.Enabled || c.IsDestroyed || obj.IsDestroyed) continue;
                 switch (step)
                 {
-                    case Step.Update when c.RunsUpdate:
-                    case Step.PausedUpdate when c.RunsUpdate && c.RunsWhilePaused:
+                    case Step.Update:
                         c.Update();
                         break;
-                    case Step.LateUpdate when c.RunsLateUpdate:
+                    case Step.PausedUpdate when c.RunsWhilePaused:
+                        c.Update();
+                        break;
+                    case Step.LateUpdate:
                         c.LateUpdate();
                         break;
                 }
@@ -359,8 +372,13 @@ public sealed class Runtime
         if (obj.IsLive) return;
         obj.IsLive = true;
         objects.Add(obj);
+        foreach (var c in obj.ComponentList) tracked.Added(c);
         obj.InSteppedList = obj.SteppedComponents > 0;
-        if (obj.InSteppedList) stepped.Add(obj);
+        if (obj.InSteppedList)
+        {
+            stepped.Add(obj);
+            passesStale = true;
+        }
         // Bodies first, so shapes find the body of their object.
         foreach (var c in obj.ComponentList) if (c is Rigidbody2D) Physics.Attach(c);
         foreach (var c in obj.ComponentList) if (c is Collider2D) Physics.Attach(c);
@@ -397,8 +415,13 @@ public sealed class Runtime
 
     internal void OnComponentAdded(Behaviour component)
     {
-        if ((component.RunsUpdate || component.RunsLateUpdate) && !component.GameObject.InSteppedList) steppedStale = true;
+        if (component.RunsUpdate || component.RunsLateUpdate)
+        {
+            if (!component.GameObject.InSteppedList) steppedStale = true;
+            passesStale = true;
+        }
         if (component is Rigidbody2D or Collider2D) Physics.Attach(component);
+        tracked.Added(component);
         if (!buildingScene && component.GameObject.ActiveInHierarchy) Wake(component.GameObject);
     }
 
@@ -434,10 +457,12 @@ public sealed class Runtime
     {
         if (componentDestroyQueue.Count > 0)
         {
+            passesStale = true;
             foreach (var c in componentDestroyQueue)
             {
                 if (c is Rigidbody2D or Collider2D) Physics.Detach(c);
                 c.GameObject.RemoveComponent(c);
+                tracked.Removed(c);
                 c.OnDestroy();
             }
             componentDestroyQueue.Clear();
@@ -447,7 +472,7 @@ public sealed class Runtime
         for (var i = 0; i < destroyQueue.Count; i++) Dispose(destroyQueue[i]);
         destroyQueue.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
-        stepped.RemoveAll(static o => o.IsDestroyed);
+        if (stepped.RemoveAll(static o => o.IsDestroyed) > 0) passesStale = true;
     }
 
     private void Dispose(SceneObject obj)
@@ -459,6 +484,7 @@ public sealed class Runtime
         {
             if (c is Rigidbody2D or Collider2D) Physics.Detach(c);
             c.IsDestroyed = true;
+            tracked.Removed(c);
         }
         foreach (var c in obj.ComponentList) c.OnDestroy();
         if (obj.Parent is { IsDestroyed: false }) obj.DetachFromParent();
@@ -492,6 +518,13 @@ public sealed class Runtime
     /// <summary>Every live component of a kind, in creation order; a plain foreach over it allocates nothing.</summary>
     public ComponentView<T> ComponentsOf<T>() where T : class => new(objects);
 
+    /// <summary>
+    /// The same as <see cref="ComponentsOf{T}"/> for a kind that is looked through every frame and is rare
+    /// among the objects (the buttons of a screen): kept as objects come and go rather than found by walking
+    /// them all, in the order they came alive.
+    /// </summary>
+    public TrackedView<T> Tracked<T>() where T : Behaviour => new(tracked.Of<T>(objects));
+
     // ---- Scenes ----
 
     private void CompleteLoad(int index)
@@ -508,6 +541,7 @@ public sealed class Runtime
         destroyQueue.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
         stepped.RemoveAll(static o => o.IsDestroyed);
+        passesStale = true;
         delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
 
         Paused = false;

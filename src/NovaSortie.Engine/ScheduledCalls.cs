@@ -11,7 +11,8 @@ internal sealed class ScheduledCalls
 
     private readonly Runtime runtime;
     private readonly PriorityQueue<Call, (double Due, long Sequence)> queue = new();
-    private readonly List<(Call Call, double Due)> scheduledWhileRunning = [];
+    // Calls that wait for the next frame, with the place in the order they took when they were made.
+    private readonly List<(Call Call, (double Due, long Sequence) Key)> scheduledWhileRunning = [];
     private long nextSequence;
     private bool running;
 
@@ -25,7 +26,7 @@ internal sealed class ScheduledCalls
             throw new InvalidOperationException("Only a behaviour of a scene object can schedule calls.");
         var call = new Call(owner, method, period);
         var due = runtime.Time + Math.Max(0f, delay);
-        if (running) scheduledWhileRunning.Add((call, due));
+        if (running) scheduledWhileRunning.Add((call, (due, nextSequence++)));
         else queue.Enqueue(call, (due, nextSequence++));
     }
 
@@ -38,16 +39,31 @@ internal sealed class ScheduledCalls
         {
             while (queue.TryPeek(out var call, out var key) && key.Due <= now)
             {
-                queue.Dequeue();
-                if (call.Owner.IsDestroyed || call.Owner.GameObject.IsDestroyed) continue;
-                if (call.Period > 0f) scheduledWhileRunning.Add((call, key.Due + call.Period));
+                if (call.Owner.IsDestroyed || call.Owner.GameObject.IsDestroyed)
+                {
+                    queue.Dequeue();
+                    continue;
+                }
+                if (call.Period > 0f)
+                {
+                    // A repeat that falls due later than this frame goes straight back into the queue
+                    // (one step of the heap instead of two); one due already waits for the next frame.
+                    var next = (key.Due + call.Period, nextSequence++);
+                    if (next.Item1 > now) queue.DequeueEnqueue(call, next);
+                    else
+                    {
+                        queue.Dequeue();
+                        scheduledWhileRunning.Add((call, next));
+                    }
+                }
+                else queue.Dequeue();
                 call.Method();
             }
         }
         finally
         {
             running = false;
-            foreach (var (call, due) in scheduledWhileRunning) queue.Enqueue(call, (due, nextSequence++));
+            foreach (var (call, key) in scheduledWhileRunning) queue.Enqueue(call, key);
             scheduledWhileRunning.Clear();
         }
     }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
@@ -21,6 +22,7 @@ public sealed class PhysicsWorld
     private List<Pair> currentPairs = [];
     private readonly List<Pair> begins = [];
     private readonly List<Pair> ends = [];
+    private Body? lastJumped;
 
     internal PhysicsWorld() => World = new World(AVec.Zero);
 
@@ -94,20 +96,65 @@ public sealed class PhysicsWorld
             if (c is Collider2D { OwnStaticBody: { } own }) own.Enabled = active;
     }
 
-    /// <summary>Code moved the object: its body (and those of its children) jump with it.</summary>
-    internal static void OnPoseChanged(SceneObject obj)
+    /// <summary>
+    /// Code moved the object: its body (and those of its children) jump with it. Aether would search for
+    /// the moved shapes' new contacts on every jump; the search is put off to one pass before the next
+    /// step, which finds the same contacts for every body moved since.
+    /// </summary>
+    internal static void OnPoseChanged(SceneObject obj) => obj.Runtime.Physics.Move(obj);
+
+    private void Move(SceneObject obj)
     {
         var body = obj.Body?.Body;
         var pose = body is not null ? PoseOf(obj) : default;
-        body?.SetTransform(pose.Position, pose.Radians);
+        if (body is not null) Jump(body, pose);
         var posed = body is not null;
         foreach (var c in obj.ComponentList)
         {
             if (c is not Collider2D { OwnStaticBody: { } own }) continue;
             if (!posed) { pose = PoseOf(obj); posed = true; }
-            own.SetTransform(pose.Position, pose.Radians);
+            Jump(own, pose);
         }
-        foreach (var child in obj.ChildList) OnPoseChanged(child);
+        foreach (var child in obj.ChildList) Move(child);
+    }
+
+    // The shapes' boxes in the broad phase are stretched along the jump, as Aether does for a body it
+    // moves itself: a chase that keeps its heading then stays inside them for a few jumps, and the
+    // broad phase neither re-sorts them nor searches around them each time.
+    private void Jump(Body body, (AVec Position, float Radians) pose)
+    {
+        var displacement = pose.Position - body.Position;
+        if (displacement != AVec.Zero)
+        {
+            var to = new Transform(pose.Position, pose.Radians);
+            foreach (var fixture in body.FixtureList)
+                for (var i = 0; i < fixture.ProxyCount; i++)
+                {
+                    var proxy = fixture.Proxies[i];
+                    fixture.Shape.ComputeAABB(out var box, ref to, proxy.ChildIndex);
+                    World.ContactManager.BroadPhase.MoveProxy(proxy.ProxyId, ref box, displacement);
+                }
+        }
+        body.SetTransformIgnoreContacts(ref pose.Position, pose.Radians);
+        if (body.FixtureList.Count > 0) lastJumped = body;
+    }
+
+    // Aether's contact search covers every shape moved since the last search, so one full move of a
+    // body that is still in the world stands for all the jumps.
+    private void FindContactsOfJumps()
+    {
+        if (lastJumped is null) return;
+        var body = lastJumped;
+        lastJumped = null;
+        if (body.World is null)
+        {
+            body = null;
+            foreach (var b in World.BodyList)
+                if (b.FixtureList.Count > 0) { body = b; break; }
+            if (body is null) return;
+        }
+        var position = body.Position;
+        body.SetTransform(ref position, body.Rotation);
     }
 
     private static (AVec Position, float Radians) PoseOf(SceneObject obj)
@@ -123,8 +170,9 @@ public sealed class PhysicsWorld
         foreach (var col in followers)
         {
             var p = col.GameObject.Position;
-            col.OwnStaticBody!.SetTransform(new AVec(p.X, p.Y), col.GameObject.Rotation * (MathF.PI / 180f));
+            Jump(col.OwnStaticBody!, (new AVec(p.X, p.Y), col.GameObject.Rotation * (MathF.PI / 180f)));
         }
+        FindContactsOfJumps();
 
         if (MeasureAether)
         {

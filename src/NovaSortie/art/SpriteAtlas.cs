@@ -6,7 +6,11 @@ namespace NovaSortie.Art;
 /// <summary>Where a sprite lies in the atlas, in pixels.</summary>
 public readonly record struct AtlasRegion(int X, int Y, int Width, int Height);
 
-/// <summary>Every sprite of the game drawn once into one RGBA texture with premultiplied alpha.</summary>
+/// <summary>
+/// Every sprite of the game drawn once into one RGBA texture with premultiplied alpha. The texture is a
+/// power of two tall, but only the rows the sprites use are kept and handed over; the rest is never
+/// sampled.
+/// </summary>
 public sealed class SpriteAtlas
 {
     /// <summary>Empty pixels kept around each sprite so filtering never bleeds a neighbour in.</summary>
@@ -15,17 +19,20 @@ public sealed class SpriteAtlas
 
     private static readonly Lazy<SpriteAtlas> Cached = new(Compose);
 
-    private SpriteAtlas(int width, int height, byte[] pixels, IReadOnlyDictionary<string, AtlasRegion> regions)
+    private SpriteAtlas(int width, int height, int usedHeight, byte[] pixels, IReadOnlyDictionary<string, AtlasRegion> regions)
     {
         Width = width;
         Height = height;
+        UsedHeight = usedHeight;
         Pixels = pixels;
         Regions = regions;
     }
 
     public int Width { get; }
     public int Height { get; }
-    /// <summary>RGBA, premultiplied alpha, rows top to bottom.</summary>
+    /// <summary>The rows from the top that hold sprites (and their padding).</summary>
+    public int UsedHeight { get; }
+    /// <summary>RGBA, premultiplied alpha, the used rows top to bottom.</summary>
     public byte[] Pixels { get; }
     public IReadOnlyDictionary<string, AtlasRegion> Regions { get; }
 
@@ -37,7 +44,8 @@ public sealed class SpriteAtlas
     {
         var drawings = Drawings().ToArray();
         var places = Pack(drawings.Select(d => (d.Width, d.Height)).ToArray(), AtlasWidth, out var height);
-        var pixels = new byte[AtlasWidth * height * 4];
+        var used = Math.Min(height, Enumerable.Range(0, drawings.Length).Max(i => places[i].Y + drawings[i].Height) + Padding);
+        var pixels = new byte[AtlasWidth * used * 4];
         // Largest first, one sprite per work item, so the big ones do not end up queued behind small ones.
         // Each worker keeps one canvas for all its sprites and resolves them straight into their places.
         var largestFirst = Enumerable.Range(0, drawings.Length).OrderByDescending(i => drawings[i].Width * drawings[i].Height).ToArray();
@@ -54,7 +62,7 @@ public sealed class SpriteAtlas
         var regions = new Dictionary<string, AtlasRegion>();
         for (var i = 0; i < drawings.Length; i++)
             regions.Add(drawings[i].Name, new AtlasRegion(places[i].X, places[i].Y, drawings[i].Width, drawings[i].Height));
-        return new SpriteAtlas(AtlasWidth, height, pixels, regions);
+        return new SpriteAtlas(AtlasWidth, height, used, pixels, regions);
     }
 
     /// <summary>The atlas as bytes: its size, each region by name, then the pixels.</summary>
@@ -64,6 +72,7 @@ public sealed class SpriteAtlas
         using var writer = new BinaryWriter(bytes, Encoding.UTF8);
         writer.Write(atlas.Width);
         writer.Write(atlas.Height);
+        writer.Write(atlas.UsedHeight);
         writer.Write(atlas.Regions.Count);
         foreach (var (name, r) in atlas.Regions)
         {
@@ -84,18 +93,18 @@ public sealed class SpriteAtlas
         using var reader = new BinaryReader(new MemoryStream(bytes.Array!, bytes.Offset, bytes.Count, writable: false), Encoding.UTF8);
         try
         {
-            var (width, height, count) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
-            if (width != AtlasWidth || height <= 0 || height > 8 * AtlasWidth || count <= 0) return null;
+            var (width, height, used, count) = (reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
+            if (width != AtlasWidth || height <= 0 || height > 8 * AtlasWidth || used <= 0 || used > height || count <= 0) return null;
             var regions = new Dictionary<string, AtlasRegion>(count);
             for (var i = 0; i < count; i++)
             {
                 var name = reader.ReadString();
                 var r = new AtlasRegion(reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32(), reader.ReadInt32());
-                if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.X + r.Width > width || r.Y + r.Height > height) return null;
+                if (r.X < 0 || r.Y < 0 || r.Width <= 0 || r.Height <= 0 || r.X + r.Width > width || r.Y + r.Height > used) return null;
                 if (!regions.TryAdd(name, r)) return null;
             }
-            var pixels = reader.ReadBytes(width * height * 4);
-            return pixels.Length == width * height * 4 && reader.BaseStream.Position == bytes.Count ? new SpriteAtlas(width, height, pixels, regions) : null;
+            var pixels = reader.ReadBytes(width * used * 4);
+            return pixels.Length == width * used * 4 && reader.BaseStream.Position == bytes.Count ? new SpriteAtlas(width, height, used, pixels, regions) : null;
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or DecoderFallbackException)
         {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using NovaSortie.Engine;
 using NovaSortie.Engine.Ui;
 
@@ -25,6 +26,10 @@ public class MenuNavigator : Behaviour
     // The screens under the one in front, with the button each had, so closing a panel goes back there.
     private readonly List<(UiPanel? Scope, UiButton? Focus)> under = [];
     private readonly List<UiButton> order = [];
+    // The buttons that could take the focus this frame and where they stood, in the order found: while
+    // these stay as they were, so does the order.
+    private readonly List<(UiButton Button, Vector2 TopLeft, Vector2 Size)> shown = [];
+    private UiPanel? shownScope;
     private bool firstFrame = true;
 
     public override bool RunsWhilePaused => true;
@@ -66,7 +71,7 @@ public class MenuNavigator : Behaviour
     // While the options wait for a key, the keys are theirs.
     private bool KeyBeingBound()
     {
-        foreach (var options in Runtime.ComponentsOf<OptionsUIController>())
+        foreach (var options in Runtime.Tracked<OptionsUIController>())
             if (options.TakesKeys) return true;
         return false;
     }
@@ -106,7 +111,7 @@ public class MenuNavigator : Behaviour
     private UiPanel? TopModal()
     {
         UiPanel? top = null;
-        foreach (var panel in Runtime.ComponentsOf<UiPanel>())
+        foreach (var panel in Runtime.Tracked<UiPanel>())
             if (panel.Modal && panel.IsVisible) top = panel;
         return top;
     }
@@ -114,10 +119,30 @@ public class MenuNavigator : Behaviour
     // The buttons that can be pressed, row by row from the top, left to right within a row.
     private void FillOrder(UiPanel? modal)
     {
+        var count = 0;
+        var same = modal == shownScope;
+        foreach (var button in Runtime.Tracked<UiButton>())
+        {
+            if (!button.IsVisible || !button.Interactable || button.Round || (modal is not null && !IsInside(button.GameObject, modal.GameObject)))
+                continue;
+            var entry = (button, button.TopLeft, button.Size);
+            if (count < shown.Count)
+            {
+                same &= shown[count] == entry;
+                shown[count] = entry;
+            }
+            else
+            {
+                same = false;
+                shown.Add(entry);
+            }
+            count++;
+        }
+        if (same && count == shown.Count) return;
+        shown.RemoveRange(count, shown.Count - count);
+        shownScope = modal;
         order.Clear();
-        foreach (var button in Runtime.ComponentsOf<UiButton>())
-            if (button.IsVisible && button.Interactable && !button.Round && (modal is null || IsInside(button.GameObject, modal.GameObject)))
-                order.Add(button);
+        foreach (var entry in shown) order.Add(entry.Button);
         order.Sort(static (a, b) =>
         {
             var rowA = MathF.Round(a.TopLeft.Y + a.Size.Y / 2f);

@@ -56,6 +56,12 @@ public class OptionsUIController : Behaviour
     private int pageShown;
     private long captureEndedFrame = -1;
     private long captureStartedFrame = -1;
+    // What the readouts show now, so their texts are made again only when it changes.
+    private float shownMusicVolume = float.NaN;
+    private float shownEffectsVolume = float.NaN;
+    private (InputBinding? Binding, bool Waiting)?[] shownBindings = [];
+    private (Key? Button, bool Waiting)?[] shownGamepad = [];
+    private (ControlStyle, Difficulty, int, int, bool, bool, bool ResetAsked, bool Capturing, int Page)? shownChoices;
 
     public override bool RunsWhilePaused => true;
 
@@ -219,31 +225,55 @@ public class OptionsUIController : Behaviour
     public override void Update()
     {
         if (capturing is { } target) Capture(target);
-        MusicVolumeText.Text = Percent(Options.MusicVolume);
-        EffectsVolumeText.Text = Percent(Options.EffectsVolume);
+        if (Options.MusicVolume != shownMusicVolume)
+        {
+            shownMusicVolume = Options.MusicVolume;
+            MusicVolumeText.Text = Percent(shownMusicVolume);
+        }
+        if (Options.EffectsVolume != shownEffectsVolume)
+        {
+            shownEffectsVolume = Options.EffectsVolume;
+            EffectsVolumeText.Text = Percent(shownEffectsVolume);
+        }
         DisplayModeButton.Caption = Services.Device.FullScreen ? "Full screen" : "Window";
+        ShowBindings();
+    }
+
+    private void ShowBindings()
+    {
+        if (shownBindings.Length != BindingButtons.Length) shownBindings = new (InputBinding?, bool)?[BindingButtons.Length];
         for (var i = 0; i < BindingButtons.Length; i++)
         {
             var action = KeyBindings.Actions[i / KeyBindings.SlotsPerAction];
             var slot = i % KeyBindings.SlotsPerAction;
-            BindingButtons[i].Caption = capturing == (action, slot) ? "Press a key…" : bindings[action, slot]?.Caption ?? NoKeyCaption;
+            var now = (Binding: bindings[action, slot], Waiting: capturing == (action, slot));
+            if (shownBindings[i] == now) continue;
+            shownBindings[i] = now;
+            BindingButtons[i].Caption = now.Waiting ? "Press a key…" : now.Binding?.Caption ?? NoKeyCaption;
         }
+        if (shownGamepad.Length != GamepadButtons.Length) shownGamepad = new (Key?, bool)?[GamepadButtons.Length];
         for (var i = 0; i < GamepadButtons.Length; i++)
         {
             var action = KeyBindings.Actions[i];
-            GamepadButtons[i].Caption = capturing == (action, GamepadSlot) ? "Press a button…"
-                : bindings.GamepadButton(action) is { } button ? InputBinding.GamepadCaption(button) : NoKeyCaption;
+            var now = (Button: bindings.GamepadButton(action), Waiting: capturing == (action, GamepadSlot));
+            if (shownGamepad[i] == now) continue;
+            shownGamepad[i] = now;
+            GamepadButtons[i].Caption = now.Waiting ? "Press a button…" : now.Button is { } button ? InputBinding.GamepadCaption(button) : NoKeyCaption;
         }
+        var choices = (Options.ControlStyle, Options.Difficulty, Options.GameSpeed, Options.TextSize, Options.CameraShake, Options.ScreenFlashes,
+            ResetAsked: resetAsked, Capturing: capturing is not null, Page: pageShown);
+        if (shownChoices == choices) return;
+        shownChoices = choices;
         // "No key" takes the reset's place while a key is awaited; the play page has no controls to reset.
-        NoKeyButton.GameObject.SetActive(capturing is not null);
-        ResetControlsButton.GameObject.SetActive(capturing is null && pageShown < Pages.Length - 1);
+        NoKeyButton.GameObject.SetActive(choices.Capturing);
+        ResetControlsButton.GameObject.SetActive(!choices.Capturing && pageShown < Pages.Length - 1);
         ResetControlsButton.Caption = resetAsked ? ResetAskCaption : ResetCaption;
-        ControlStyleButton.Caption = Caption(Options.ControlStyle);
-        DifficultyButton.Caption = DifficultyTable.Caption(Options.Difficulty);
-        GameSpeedButton.Caption = Percent(Options.GameSpeed);
-        TextSizeButton.Caption = Percent(Options.TextSize);
-        CameraShakeButton.Caption = Caption(Options.CameraShake);
-        ScreenFlashesButton.Caption = Caption(Options.ScreenFlashes);
+        ControlStyleButton.Caption = Caption(choices.ControlStyle);
+        DifficultyButton.Caption = DifficultyTable.Caption(choices.Difficulty);
+        GameSpeedButton.Caption = Percent(choices.GameSpeed);
+        TextSizeButton.Caption = Percent(choices.TextSize);
+        CameraShakeButton.Caption = Caption(choices.CameraShake);
+        ScreenFlashesButton.Caption = Caption(choices.ScreenFlashes);
     }
 
     /// <summary>What a slot with no key reads.</summary>

@@ -23,6 +23,7 @@ public class PauseMenuUIController : Behaviour
     public string PhonePauseHint = "";
     /// <summary>Shows the difficulty and steps to the next one.</summary>
     public UiButton? DifficultyButton;
+    private Difficulty? shownDifficulty;
 
     public override bool RunsWhilePaused => true;
 
@@ -35,7 +36,12 @@ public class PauseMenuUIController : Behaviour
     // Esc resumes through the panel's navigation (Resume is its way back), so one press never does both.
     public override void Update()
     {
-        if (DifficultyButton is not null) DifficultyButton.Caption = "Difficulty: " + DifficultyTable.Caption(Services.Options.Difficulty);
+        // The caption is made again only when the difficulty changes, so a flight allocates nothing for it.
+        if (DifficultyButton is not null && Services.Options.Difficulty != shownDifficulty)
+        {
+            shownDifficulty = Services.Options.Difficulty;
+            DifficultyButton.Caption = "Difficulty: " + DifficultyTable.Caption(shownDifficulty.Value);
+        }
         var input = Input;
         if (Runtime.Paused && !OptionsPanel.ActiveSelf && (input.GetKeyDown(Key.P) || input.GetKeyDown(Key.PadStart))) Resume();
     }

@@ -28,7 +28,7 @@ public sealed class ArtCacheTests : IDisposable
         Assert.Equal(2, log.Lines.Count);
 
         var fresh = SpriteAtlas.Build();
-        Assert.Equal((fresh.Width, fresh.Height), (atlas.Width, atlas.Height));
+        Assert.Equal((fresh.Width, fresh.Height, fresh.UsedHeight), (atlas.Width, atlas.Height, atlas.UsedHeight));
         Assert.True(fresh.Pixels.AsSpan().SequenceEqual(atlas.Pixels), "the cached atlas has other pixels");
         Assert.Equal(fresh.Regions.OrderBy(r => r.Key), atlas.Regions.OrderBy(r => r.Key));
         Assert.True(MusicSynth.MenuTheme().AsSpan().SequenceEqual(theme), "the cached theme has other samples");

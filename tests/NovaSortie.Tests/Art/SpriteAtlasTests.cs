@@ -27,7 +27,7 @@ public sealed class SpriteAtlasTests
     {
         var r = Atlas.Regions[name];
         Assert.True(r.X >= 0 && r.Y >= 0 && r.Width > 0 && r.Height > 0, $"{name} at {r}");
-        Assert.True(r.X + r.Width <= Atlas.Width && r.Y + r.Height <= Atlas.Height, $"{name} at {r} leaves the atlas");
+        Assert.True(r.X + r.Width <= Atlas.Width && r.Y + r.Height + SpriteAtlas.Padding <= Atlas.UsedHeight, $"{name} at {r} leaves the kept rows");
         var alpha = Alpha(name);
         Assert.Contains(alpha, a => a >= 200);
         Assert.Contains(alpha, a => a == 0);
@@ -53,8 +53,10 @@ public sealed class SpriteAtlasTests
     [Fact]
     public void Pixels_are_premultiplied_and_the_texture_is_a_power_of_two()
     {
-        Assert.Equal(Atlas.Width * Atlas.Height * 4, Atlas.Pixels.Length);
+        Assert.Equal(Atlas.Width * Atlas.UsedHeight * 4, Atlas.Pixels.Length);
         Assert.True(IsPowerOfTwo(Atlas.Width) && IsPowerOfTwo(Atlas.Height));
+        // The kept rows end with the padding below the lowest sprite.
+        Assert.Equal(Atlas.Regions.Values.Max(r => r.Y + r.Height) + SpriteAtlas.Padding, Atlas.UsedHeight);
         var p = Atlas.Pixels;
         for (var i = 0; i < p.Length; i += 4)
             if (p[i] > p[i + 3] || p[i + 1] > p[i + 3] || p[i + 2] > p[i + 3])

@@ -48,6 +48,28 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void A_behaviour_added_to_a_running_object_joins_its_steps_and_one_taken_away_leaves_them()
+    {
+        var world = new ProbeWorld();
+        var game = world.Harness(kit =>
+        {
+            world.Add(kit, "A");
+            world.Add(kit, "B");
+        });
+        game.LoadScene(0);
+        world.Attach(game.Find("B"));
+        game.Runtime.Destroy(game.Get<Probe>("A"));
+        world.Journal.Clear();
+
+        game.Step(2);
+
+        Assert.Equal(
+            ["B:Start", "B:Update", "B:Update", "B:LateUpdate", "B:LateUpdate", "A:Destroy",
+             "B:Update", "B:Update", "B:LateUpdate", "B:LateUpdate"],
+            world.Journal);
+    }
+
+    [Fact]
     public void An_object_switched_on_later_wakes_then_and_starts_in_the_next_start_phase()
     {
         var world = new ProbeWorld();

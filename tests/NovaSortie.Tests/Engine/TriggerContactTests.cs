@@ -179,4 +179,72 @@ public class TriggerContactTests
         game.Step(2);
         Assert.Equal(["Ship:Enter Zone", "Zone:Enter Ship", "Ship:Exit Zone", "Zone:Exit Ship"], Contacts(world));
     }
+
+    // Paths of x positions, one jump by code per frame, past a unit-wide shape at the origin: steady
+    // small steps, a turn back inside the shape, long leaps, and a jump out and back within a frame.
+    public static TheoryData<bool, float[]> JumpPaths => new()
+    {
+        { true, [.. Enumerable.Range(0, 25).Select(k => -3f + 0.28f * k)] },
+        { false, [.. Enumerable.Range(0, 25).Select(k => -3f + 0.28f * k)] },
+        { true, [-3f, -1.4f, -0.6f, 0.2f, -0.3f, -1.2f, -2f, -0.8f, 0.4f, 1.3f, 3f] },
+        { false, [-3f, -0.5f, 2.5f, -0.2f, 6f, 0.1f, -4f] },
+        { true, [-3f, -2.9f, 40f, -0.7f, 50f, 0.6f, 1.5f] },
+    };
+
+    [Theory]
+    [MemberData(nameof(JumpPaths))]
+    public void A_shape_jumped_by_code_begins_and_ends_its_contacts_in_the_step_after_each_jump(bool dynamic, float[] path)
+    {
+        var world = new ProbeWorld();
+        var game = world.Harness(kit =>
+        {
+            // Two bodies without a rigid body never touch, so one side always has one.
+            Shape(world, kit, "Mover", path[0], dynamic);
+            Shape(world, kit, "Other", 0, dynamic: !dynamic);
+        });
+        game.LoadScene(0).Step();
+        var mover = game.Find("Mover");
+
+        List<string> expected = [];
+        var touching = false;
+        for (var k = 1; k < path.Length; k++)
+        {
+            world.Journal.Add($"frame {k}");
+            expected.Add($"frame {k}");
+            // A leap far away and straight back between two frames leaves no trace.
+            if (k % 3 == 0) mover.Position = new Vector3(path[k] + 30f, 0f, 0f);
+            mover.Position = new Vector3(path[k], 0f, 0f);
+            game.Step();
+            var now = MathF.Abs(path[k]) < 1f;
+            if (now != touching) expected.Add(now ? "Mover:Enter Other" : "Mover:Exit Other");
+            touching = now;
+        }
+
+        Assert.Equal(expected, world.Journal.Where(line => line.StartsWith("frame", StringComparison.Ordinal) || line.StartsWith("Mover:Enter", StringComparison.Ordinal) || line.StartsWith("Mover:Exit", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_jump_into_a_shape_counts_when_a_later_jumper_is_destroyed_before_the_step()
+    {
+        var world = new ProbeWorld();
+        var game = world.Harness(kit =>
+        {
+            Shape(world, kit, "Mover", -3, dynamic: true);
+            Shape(world, kit, "Other", 0, dynamic: false);
+            Shape(world, kit, "Doomed", 10, dynamic: true);
+        });
+        game.LoadScene(0).Step();
+        game.Get<Probe>("Mover").OnLate = p =>
+        {
+            p.GameObject.Position = new Vector3(0.3f, 0f, 0f);
+            var doomed = game.Find("Doomed");
+            doomed.Position = new Vector3(20f, 0f, 0f);
+            p.Runtime.Destroy(doomed);
+            p.OnLate = null;
+        };
+
+        game.Step(2);
+
+        Assert.Equal(["Mover:Enter Other", "Other:Enter Mover"], Contacts(world));
+    }
 }

@@ -146,8 +146,11 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
     {
         PlayerSpaceship.Rotation += degrees;
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-        Invoke(UnfreezePositionWhileRotating, 0.07f);
+        // Made once: a held turn key schedules this every frame.
+        Invoke(unfreezeWhileRotating ??= UnfreezePositionWhileRotating, 0.07f);
     }
+
+    private Action? unfreezeWhileRotating;
 
     // A ship broken up fires nothing more, by key or by the screen's buttons.
     private static bool Wrecked => PlayerSpaceshipController.health <= 0;
