@@ -98,10 +98,12 @@ public sealed class WorldRenderer : IDisposable
         {
             CollectSprites(runtime);
             batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, null, clip);
+            DrawRings(runtime, box, cameraPosition, pixelsPerUnit, marks: true);
             DrawSprites(box, cameraPosition, pixelsPerUnit, additive: false);
             particles.Draw(batch, atlas, box, cameraPosition, pixelsPerUnit, additive: false);
             batch.End();
             batch.Begin(SpriteSortMode.Deferred, Glow, SamplerState.LinearClamp, null, clip);
+            DrawRings(runtime, box, cameraPosition, pixelsPerUnit, marks: false);
             DrawSprites(box, cameraPosition, pixelsPerUnit, additive: true);
             particles.Draw(batch, atlas, box, cameraPosition, pixelsPerUnit, additive: true);
             batch.End();
@@ -181,6 +183,35 @@ public sealed class WorldRenderer : IDisposable
             return;
         batch.Draw(atlas.Texture, screen, region, UiStyle.Premultiply(sprite.Tint),
             -obj.Rotation * (MathF.PI / 180f), new Vector2(region.Width / 2f, region.Height / 2f), scale, SpriteEffects.None, 0f);
+    }
+
+    // The rings' marks go with the plain sprites, their dashes with the glowing ones; a ring wholly off screen is skipped.
+    private void DrawRings(Runtime runtime, Letterbox box, System.Numerics.Vector2 camera, float pixelsPerUnit, bool marks)
+    {
+        foreach (var ring in runtime.ComponentsOf<RingRenderer>())
+        {
+            if (!ring.Enabled || !ring.GameObject.ActiveInHierarchy || ring.Places <= 0) continue;
+            var (sprite, length, width, tint) = marks
+                ? (ring.MarkSprite, ring.MarkSize, ring.MarkSize, ring.MarkTint)
+                : (ring.DashSprite, ring.DashLength, ring.DashWidth, ring.DashTint);
+            if (!atlas.TryGet(sprite, out var region)) continue;
+            var centre = OnScreen(ring.GameObject, box, camera, pixelsPerUnit);
+            var radius = ring.Radius * pixelsPerUnit;
+            var reach = radius + MathF.Max(length, width) * pixelsPerUnit;
+            if (centre.X < box.X - reach || centre.X > box.X + box.Width + reach || centre.Y < box.Y - reach || centre.Y > box.Y + box.Height + reach)
+                continue;
+            var scale = new Vector2(length * pixelsPerUnit / region.Width, width * pixelsPerUnit / region.Height);
+            var origin = new Vector2(region.Width / 2f, region.Height / 2f);
+            var colour = UiStyle.Premultiply(tint);
+            for (var place = 0; place < ring.Places; place++)
+            {
+                if (ring.IsMark(place) != marks) continue;
+                var angle = MathF.Tau * place / ring.Places;
+                var at = centre + new Vector2(MathF.Cos(angle), -MathF.Sin(angle)) * radius;
+                // A dash lies along the ring; a mark stands upright.
+                batch.Draw(atlas.Texture, at, region, colour, marks ? 0f : -(angle + MathF.PI / 2f), origin, scale, SpriteEffects.None, 0f);
+            }
+        }
     }
 
     private static Vector2 OnScreen(SceneObject obj, Letterbox box, System.Numerics.Vector2 camera, float pixelsPerUnit)

@@ -16,6 +16,32 @@ public sealed class SpriteRenderer : Behaviour
 }
 
 /// <summary>
+/// Sprites laid evenly round a circle about its object: short dashes along the edge that glow (they
+/// are blended additively), and every <see cref="MarkEvery"/>th place a mark drawn plainly in a dash's
+/// stead. The host lays the pieces out as it draws, so a ring costs one component however many
+/// pieces it has.
+/// </summary>
+public sealed class RingRenderer : Behaviour
+{
+    /// <summary>In world units, to the middle of each piece.</summary>
+    public float Radius { get; set; } = 1f;
+    /// <summary>How many places round the ring, dashes and marks together.</summary>
+    public int Places { get; set; } = 24;
+    public string DashSprite { get; set; } = "";
+    /// <summary>Along the ring and across it, in world units.</summary>
+    public float DashLength { get; set; } = 1f;
+    public float DashWidth { get; set; } = 0.1f;
+    public Rgba DashTint { get; set; } = Rgba.White;
+    public string MarkSprite { get; set; } = "";
+    public float MarkSize { get; set; } = 1f;
+    public Rgba MarkTint { get; set; } = Rgba.White;
+    /// <summary>Every this many places holds a mark, starting with the first; 0 for none.</summary>
+    public int MarkEvery { get; set; }
+
+    public bool IsMark(int place) => MarkEvery > 0 && place % MarkEvery == 0;
+}
+
+/// <summary>
 /// A particle effect on its object; the host simulates and draws the particles while it plays.
 /// Playing an effect that is already playing leaves it be. An effect that does not loop plays for
 /// <see cref="Duration"/> seconds and then counts as stopped, so a later play starts it afresh.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 
@@ -21,6 +22,8 @@ public abstract class Collider2D : Behaviour
     public int TouchesLayers { get; set; } = -1;
 
     internal Fixture? Fixture { get; private set; }
+    /// <summary>Set on a circle tested directly: see <see cref="CircleCollider2D.TestedDirectly"/>.</summary>
+    internal CircleShape? DirectShape { get; set; }
     internal Body? OwnStaticBody { get; private set; }
 
     /// <summary>Counts for contacts: enabled, on an active object that is not being destroyed.</summary>
@@ -33,6 +36,7 @@ public abstract class Collider2D : Behaviour
     {
         Fixture = null;
         OwnStaticBody = null;
+        DirectShape = null;
     }
 
     internal void Build(World world)
@@ -82,11 +86,22 @@ public sealed class CircleCollider2D : Collider2D
 {
     public float Radius { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Tested by the runtime itself against the shapes of the layers it touches, and kept out of
+    /// Aether's broad phase: for wide shapes that many movers carry and that meet only a few others
+    /// (the reach of a crowd's guns, which only the player's ship can enter). In the broad phase their
+    /// boxes would meet one another on every step, a cost that grows with the square of the crowd.
+    /// Such a shape does not meet another one of its kind. Contacts are told as for any other shape.
+    /// </summary>
+    public bool TestedDirectly { get; set; }
+
     internal override Fixture CreateFixture(Body body)
     {
         var f = body.CreateCircle(Radius, 0f, new AVec(Offset.X, Offset.Y));
         return f;
     }
+
+    internal CircleShape CreateShape() => new(Radius, 0f) { Position = new AVec(Offset.X, Offset.Y) };
 }
 
 public sealed class BoxCollider2D : Collider2D
@@ -95,4 +110,6 @@ public sealed class BoxCollider2D : Collider2D
 
     internal override Fixture CreateFixture(Body body) =>
         body.CreateRectangle(Size.X, Size.Y, 0f, new AVec(Offset.X, Offset.Y));
+
+
 }

@@ -1,4 +1,6 @@
 using System.Runtime.InteropServices;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
@@ -23,6 +25,10 @@ public sealed class PhysicsWorld
     private readonly List<Pair> begins = [];
     private readonly List<Pair> ends = [];
     private Body? lastJumped;
+    // Shapes tested by the runtime, the shapes in the world they may meet, and the pairs touching before the step.
+    private readonly List<CircleCollider2D> directs = [];
+    private readonly List<Collider2D> directTargets = [];
+    private readonly List<Pair> directTouches = [];
 
     internal PhysicsWorld() => World = new World(AVec.Zero);
 
@@ -47,6 +53,10 @@ public sealed class PhysicsWorld
                 foreach (var c in rb.GameObject.ComponentList)
                     if (c is Collider2D col && col.Fixture is not null) { Detach(col); Attach(col); }
                 ApplyActive(rb.GameObject);
+                break;
+            case CircleCollider2D { TestedDirectly: true } direct:
+                direct.DirectShape = direct.CreateShape();
+                directs.Add(direct);
                 break;
             case Collider2D col:
                 col.Build(World);
@@ -74,6 +84,9 @@ public sealed class PhysicsWorld
                 rb.ReleaseBody(World);
                 if (moving is not null)
                     foreach (var c in moving) Attach(c);
+                break;
+            case CircleCollider2D { TestedDirectly: true } direct:
+                directs.Remove(direct);
                 break;
             case Collider2D col:
                 followers.Remove(col);
@@ -173,6 +186,8 @@ public sealed class PhysicsWorld
             Jump(col.OwnStaticBody!, (new AVec(p.X, p.Y), col.GameObject.Rotation * (MathF.PI / 180f)));
         }
         FindContactsOfJumps();
+        // Aether tells whether a trigger pair touches from the poses at the start of its step; so do these.
+        TestDirectShapes();
 
         if (MeasureAether)
         {
@@ -231,6 +246,9 @@ public sealed class PhysicsWorld
             if (currentKeys.Add((oa.Id, ob.Id))) currentPairs.Add(new Pair(oa, ob));
         }
 
+        foreach (var p in directTouches)
+            if (currentKeys.Add((p.A.Id, p.B.Id))) currentPairs.Add(p);
+
         begins.Clear();
         ends.Clear();
         foreach (var p in currentPairs)
@@ -242,6 +260,88 @@ public sealed class PhysicsWorld
         if (begins.Count > 1) CollectionsMarshal.AsSpan(begins).Sort(ByCreation);
         if (ends.Count > 1) CollectionsMarshal.AsSpan(ends).Sort(ByCreation);
     }
+
+    private void TestDirectShapes()
+    {
+        directTouches.Clear();
+        if (directs.Count == 0) return;
+        var layers = 0;
+        foreach (var d in directs) layers |= d.TouchesLayers;
+        directTargets.Clear();
+        foreach (var body in World.BodyList)
+        {
+            if (!body.Enabled) continue;
+            foreach (var fixture in body.FixtureList)
+                if (fixture.Tag is Collider2D target && ((1 << target.Layer) & layers) != 0 && target.Touchable) directTargets.Add(target);
+        }
+        if (directTargets.Count == 0) return;
+        foreach (var d in directs)
+        {
+            if (!d.Touchable) continue;
+            var own = d.DirectShape!;
+            var (position, radians) = PoseOf(d.GameObject);
+            var pose = new Transform(position, radians);
+            var centre = Transform.Multiply(own.Position, ref pose);
+            foreach (var target in directTargets)
+            {
+                // Both sides must accept the other's layer, as Aether's filter asks.
+                if (((1 << target.Layer) & d.TouchesLayers) == 0 || ((1 << d.Layer) & target.TouchesLayers) == 0) continue;
+                var fixture = target.Fixture!;
+                if (!CircleOverlaps(centre, own.Radius, fixture)) continue;
+                var (a, b) = (d.GameObject, target.GameObject);
+                if (a == b) continue;
+                if (a.Id > b.Id) (a, b) = (b, a);
+                directTouches.Add(new Pair(a, b));
+            }
+        }
+    }
+
+    // Whether a circle meets a shape of the world, as Aether's own test decides it: the shapes, each
+    // with its skin, closer than a hair. Written out for circles and polygons, which allocate nothing here.
+    private static bool CircleOverlaps(AVec centre, float radius, Fixture fixture)
+    {
+        var xf = fixture.Body.GetTransform();
+        const float Hair = 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+        switch (fixture.Shape)
+        {
+            case CircleShape circle:
+            {
+                var reach = radius + circle.Radius + Hair;
+                return DistanceSquared(centre, Transform.Multiply(circle.Position, ref xf)) < reach * reach;
+            }
+            case PolygonShape polygon:
+            {
+                // The centre in the polygon's own axes, then its distance from the polygon.
+                var local = Transform.Divide(centre, ref xf);
+                var vertices = polygon.Vertices;
+                var normals = polygon.Normals;
+                var deepest = float.MinValue;
+                for (var i = 0; i < vertices.Count; i++)
+                    deepest = MathF.Max(deepest, Dot(normals[i], local - vertices[i]));
+                var reach = radius + polygon.Radius + Hair;
+                if (deepest <= 0f) return true;
+                if (deepest >= reach) return false;
+                var nearest = float.MaxValue;
+                for (var i = 0; i < vertices.Count; i++)
+                {
+                    var (from, to) = (vertices[i], vertices[(i + 1) % vertices.Count]);
+                    var edge = to - from;
+                    var along = Math.Clamp(Dot(local - from, edge) / Dot(edge, edge), 0f, 1f);
+                    nearest = MathF.Min(nearest, DistanceSquared(local, from + edge * along));
+                }
+                return nearest < reach * reach;
+            }
+            default:
+            {
+                var theirs = xf;
+                var mine = new Transform(centre, 0f);
+                return Collision.TestOverlap(new CircleShape(radius, 0f), 0, fixture.Shape, 0, ref mine, ref theirs);
+            }
+        }
+    }
+
+    private static float Dot(AVec a, AVec b) => a.X * b.X + a.Y * b.Y;
+    private static float DistanceSquared(AVec a, AVec b) => Dot(a - b, a - b);
 
     private void DispatchContacts()
     {

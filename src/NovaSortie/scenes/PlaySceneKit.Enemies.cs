@@ -122,20 +122,21 @@ public sealed partial class PlaySceneKit
     public SceneObject CarriedRangeZone(SceneObject carrier, float radius)
     {
         var zone = Scene.Template("RangeZone", parent: carrier, tag: "InRange");
-        OnLayer(zone.AddComponent<CircleCollider2D>(), ShipOnlyLayer).Radius = radius;
-        var dashes = Math.Max(CarriedZoneMarks, (int)MathF.Round(MathF.Tau * radius / 1.6f / CarriedZoneMarks) * CarriedZoneMarks);
-        for (var k = 0; k < dashes; k++)
-        {
-            var angle = MathF.Tau * k / dashes;
-            var at = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius;
-            if (k % (dashes / CarriedZoneMarks) == 0)
-            {
-                HazardMark(zone, "RangeZone", at, alpha: 0.6f);
-                continue;
-            }
-            var dash = Scene.Object("RangeZoneEdge", at.X, at.Y, rotation: angle * 180f / MathF.PI + 90f, parent: zone);
-            Scene.Sprite(dash, SpriteNames.Glow, 1.0f, 0.16f, order: 2, additive: true).Tint = Palette.Danger.WithAlpha(0.45f);
-        }
+        var reach = OnLayer(zone.AddComponent<CircleCollider2D>(), ShipOnlyLayer);
+        reach.Radius = radius;
+        // Only the ship can enter it, so the runtime tests it against the ship alone.
+        reach.TestedDirectly = true;
+        var ring = zone.AddComponent<RingRenderer>();
+        ring.Radius = radius;
+        // A dash every 1.6 units or so, and the places a whole number of marks apart.
+        ring.MarkEvery = (int)MathF.Max(1f, MathF.Round(MathF.Tau * radius / 1.6f / CarriedZoneMarks));
+        ring.Places = ring.MarkEvery * CarriedZoneMarks;
+        ring.DashSprite = SpriteNames.Glow;
+        (ring.DashLength, ring.DashWidth) = (1.0f, 0.16f);
+        ring.DashTint = Palette.Danger.WithAlpha(0.45f);
+        ring.MarkSprite = SpriteNames.HazardMark;
+        ring.MarkSize = 0.9f;
+        ring.MarkTint = Palette.Danger.WithAlpha(0.6f);
         return zone;
     }
 
@@ -158,10 +159,10 @@ public sealed partial class PlaySceneKit
         }
     }
 
-    private void HazardMark(SceneObject zone, string name, Vector2 at, float alpha = 0.85f)
+    private void HazardMark(SceneObject zone, string name, Vector2 at)
     {
         var mark = Scene.Object(name + "Mark", at.X, at.Y, parent: zone);
-        Scene.Sprite(mark, SpriteNames.HazardMark, 0.9f, 0.9f, order: 2).Tint = Palette.Danger.WithAlpha(alpha);
+        Scene.Sprite(mark, SpriteNames.HazardMark, 0.9f, 0.9f, order: 2).Tint = Palette.Danger.WithAlpha(0.85f);
     }
 }
 

@@ -85,14 +85,17 @@ public class ComfortTests
         Assert.NotEmpty(zones);
         foreach (var zone in zones)
         {
-            var marks = zone.Children.Where(c => c.GetComponent<SpriteRenderer>()?.Sprite == SpriteNames.HazardMark).ToList();
-            Assert.True(marks.Count > 4, $"{zone.Name} has {marks.Count} marks");
             if (zone.GetComponent<NovaSortie.Engine.Physics.CircleCollider2D>() is { } reach)
             {
-                // A zone an alien carries: the marks ring its edge.
-                Assert.All(marks, m => Assert.Equal(reach.Radius, new Vector2(m.LocalPosition.X, m.LocalPosition.Y).Length(), 0.01f));
+                // A zone an alien carries: a ring on its edge, with warning marks among the dashes.
+                var ring = zone.RequireComponent<RingRenderer>();
+                Assert.Equal(reach.Radius, ring.Radius);
+                Assert.Equal(SpriteNames.HazardMark, ring.MarkSprite);
+                Assert.True(ring.MarkEvery > 1 && ring.Places / ring.MarkEvery > 4, $"{zone.Name} has {ring.Places / Math.Max(1, ring.MarkEvery)} marks");
                 continue;
             }
+            var marks = zone.Children.Where(c => c.GetComponent<SpriteRenderer>()?.Sprite == SpriteNames.HazardMark).ToList();
+            Assert.True(marks.Count > 4, $"{zone.Name} has {marks.Count} marks");
             var size = zone.RequireComponent<NovaSortie.Engine.Physics.BoxCollider2D>().Size / 2f;
             foreach (var corner in new[] { new Vector2(-size.X, -size.Y), new Vector2(size.X, -size.Y), new Vector2(-size.X, size.Y), size })
                 Assert.Contains(marks, m => Vector2.Distance(new Vector2(m.LocalPosition.X, m.LocalPosition.Y), corner) < 0.01f);

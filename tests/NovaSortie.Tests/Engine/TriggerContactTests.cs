@@ -247,4 +247,65 @@ public class TriggerContactTests
 
         Assert.Equal(["Mover:Enter Other", "Other:Enter Mover"], Contacts(world));
     }
+
+    // The reach a crowd of movers carries is tested by the runtime rather than by Aether; a mover,
+    // round or square and turned, must hear of it at the same frames as of a circle in the world,
+    // including when the circle goes while the mover is inside.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_circle_tested_directly_tells_the_same_contacts_at_the_same_frames_as_one_in_the_world(bool box)
+    {
+        string[] Journal(bool direct)
+        {
+            var world = new ProbeWorld();
+            var game = world.Harness(kit =>
+            {
+                var mover = Shape(world, kit, "Mover", -4f, dynamic: true, box).GameObject;
+                (mover.Position, mover.Rotation) = (new Vector3(-4f, 0.6f, 0f), 30f);
+                // Flown through by its own speed, so a step early or late shows in the frames.
+                mover.RequireComponent<Rigidbody2D>().Velocity = new Vector2(6f, 0f);
+                world.Add(kit, "Reach", 0).GameObject.AddComponent(new CircleCollider2D { Radius = 1.5f, TestedDirectly = direct });
+            });
+            game.LoadScene(0);
+            for (var k = 0; k < 80; k++)
+            {
+                world.Journal.Add($"frame {k}");
+                game.Step();
+            }
+            // Back inside by a jump, and the reach goes while the mover is in it.
+            game.Find("Mover").RequireComponent<Rigidbody2D>().Velocity = Vector2.Zero;
+            game.Find("Mover").Position = new Vector3(0.5f, 0.6f, 0f);
+            game.Step(2);
+            world.Journal.Add("reach goes");
+            game.Runtime.Destroy(game.Find("Reach"));
+            game.Step(2);
+            return [.. world.Journal.Where(line => !line.Contains(':', StringComparison.Ordinal) || line.Contains("Enter", StringComparison.Ordinal) || line.Contains("Exit", StringComparison.Ordinal))];
+        }
+
+        var inTheWorld = Journal(direct: false);
+        Assert.Equal(2, inTheWorld.Count(line => line == "Mover:Enter Reach"));
+        Assert.Equal(2, inTheWorld.Count(line => line == "Mover:Exit Reach"));
+        Assert.Equal(inTheWorld, Journal(direct: true));
+    }
+
+    [Fact]
+    public void Circles_tested_directly_keep_to_their_layers_and_never_meet_each_other()
+    {
+        var world = new ProbeWorld();
+        var game = world.Harness(kit =>
+        {
+            world.Add(kit, "Ship", 0).GameObject.AddComponent<Rigidbody2D>().GameObject.AddComponent(new CircleCollider2D { Radius = 0.5f });
+            var laser = world.Add(kit, "Laser", 0.2f);
+            laser.GameObject.AddComponent<Rigidbody2D>();
+            laser.GameObject.AddComponent(new CircleCollider2D { Radius = 0.2f, Layer = 3, TouchesLayers = 1 << 3 });
+            foreach (var name in (string[])["ReachA", "ReachB"])
+                world.Add(kit, name, 0).GameObject.AddComponent(new CircleCollider2D { Radius = 2f, Layer = 5, TouchesLayers = 1 << 0, TestedDirectly = true });
+        });
+
+        game.LoadScene(0).Step(2);
+
+        // The laser's layer is not the reaches' and the reaches do not meet: only the ship is told of them.
+        Assert.Equal(["Ship:Enter ReachA", "ReachA:Enter Ship", "Ship:Enter ReachB", "ReachB:Enter Ship"], Contacts(world));
+    }
 }
