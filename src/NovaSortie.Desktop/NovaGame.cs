@@ -64,12 +64,18 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     public Action<Runtime>? BeforeFrame { get; set; }
 
     public NovaGame(GameConfiguration configuration, HostOptions host, IDebugLog log)
+        : this(configuration, host, log, GameArt.Start(configuration.DataFolder, log))
+    {
+    }
+
+    /// <summary>A game whose art was set going earlier, the sooner to be ready.</summary>
+    public NovaGame(GameConfiguration configuration, HostOptions host, IDebugLog log, GameArt art)
     {
         this.configuration = configuration;
         this.host = host;
         this.log = log;
-        // The art and the store get ready on workers while the window and its graphics come up.
-        art = GameArt.Start(configuration.DataFolder, log);
+        this.art = art;
+        // The store gets ready on a worker, as the art does, while the window and its graphics come up.
         persistence = Composition.OpenPersistentServices(configuration.DataFolder, log);
         if (RenderMeasurement.Names.Contains(host.Bench)) measurement = new RenderMeasurement(host.Bench);
         else if (host.Bench.Length > 0) probe = RunProbe.Named(host.Bench);
@@ -295,6 +301,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     {
         // Closing the window ends the run like a quit from the menu, then the store is closed durably.
         runtime.EndRun();
+        art.FinishKeeping();
         ownedServices?.Dispose();
         audio.Dispose();
         inputEvents?.Dispose();

@@ -1,5 +1,6 @@
 using Microsoft.Xna.Framework.Graphics;
 using NovaSortie;
+using NovaSortie.Art;
 using NovaSortie.Desktop;
 using NovaSortie.Engine;
 using NovaSortie.Menus;
@@ -34,7 +35,8 @@ if (configuration.UserSettingsProblem is { } settingsProblem)
 }
 try
 {
-    using var game = new NovaGame(configuration, host, log);
+    // The art gets ready on workers from here on, while the window and its graphics come up.
+    using var game = new NovaGame(configuration, host, log, GameArt.Start(configuration.DataFolder, log));
     game.Run();
 }
 catch (Exception e) when (e is StartupException or NoSuitableGraphicsDeviceException)

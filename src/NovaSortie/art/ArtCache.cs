@@ -27,19 +27,14 @@ public sealed class ArtCache(string? folder, IDebugLog log)
     private const int HashOffset = LengthOffset + sizeof(long);
     private const int HeaderLength = HashOffset + HashLength;
 
-    /// <summary>The atlas of every sprite; after drawing it afresh the canvases' memory goes back to the system.</summary>
-    public SpriteAtlas Atlas()
-    {
-        var made = false;
-        var atlas = Load(AtlasItem, () =>
-        {
-            made = true;
-            return SpriteAtlas.Compose();
-        }, SpriteAtlas.Encode, SpriteAtlas.Decode);
-        // The drawing leaves hundreds of megabytes of sample buffers that a calm game would never collect.
-        if (made) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        return atlas;
-    }
+    /// <summary>The atlas of every sprite, kept in the cache before it is handed over.</summary>
+    public SpriteAtlas Atlas() => Load(AtlasItem, SpriteAtlas.Compose, SpriteAtlas.Encode, SpriteAtlas.Decode);
+
+    /// <summary>
+    /// The atlas at once, and the work of keeping it in the cache when it was made afresh (null when
+    /// there is nothing to keep), for the caller to run while the atlas is put to use.
+    /// </summary>
+    public (SpriteAtlas Atlas, Action? Keep) AtlasToKeep() => Fetch(AtlasItem, SpriteAtlas.Compose, SpriteAtlas.Encode, SpriteAtlas.Decode);
 
     /// <summary>The menu theme as mono 16-bit PCM.</summary>
     public short[] MenuTheme() => Load(MenuThemeItem, MusicSynth.ComposeMenuTheme, EncodeSamples, DecodeSamples);
@@ -64,15 +59,21 @@ public sealed class ArtCache(string? folder, IDebugLog log)
     /// <summary>The item from its file when the file is sound, otherwise made afresh and kept for the next run.</summary>
     internal T Load<T>(string item, Func<T> make, Func<T, byte[]> encode, Func<ArraySegment<byte>, T?> decode) where T : class
     {
+        var (value, keep) = Fetch(item, make, encode, decode);
+        keep?.Invoke();
+        return value;
+    }
+
+    private (T Value, Action? Keep) Fetch<T>(string item, Func<T> make, Func<T, byte[]> encode, Func<ArraySegment<byte>, T?> decode) where T : class
+    {
         var path = PathOf(item);
-        if (path is null) return make();
+        if (path is null) return (make(), null);
         var key = KeyOf(item);
         var (value, problem) = Read(path, key, decode);
-        if (value is not null) return value;
+        if (value is not null) return (value, null);
         log.Log($"The {item} cache {problem}; making it afresh.");
-        value = make();
-        Write(path, key, encode(value), item);
-        return value;
+        var made = make();
+        return (made, () => Write(path, key, encode(made), item));
     }
 
     private static (T? Value, string Problem) Read<T>(string path, byte[] key, Func<ArraySegment<byte>, T?> decode) where T : class

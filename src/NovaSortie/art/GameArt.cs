@@ -8,12 +8,13 @@ namespace NovaSortie.Art;
 /// </summary>
 public sealed class GameArt
 {
-    private Task<SpriteAtlas>? atlas;
+    private Task<(SpriteAtlas Atlas, Action? Keep)>? atlas;
+    private Task? keeping;
     private readonly Task<short[]> menuTheme;
 
     private GameArt(ArtCache cache)
     {
-        atlas = Task.Run(cache.Atlas);
+        atlas = Task.Run(cache.AtlasToKeep);
         menuTheme = Task.Run(cache.MenuTheme);
     }
 
@@ -22,14 +23,20 @@ public sealed class GameArt
 
     /// <summary>
     /// Hands the sprite atlas over, waiting for it if it is not ready yet, and lets go of it, so its
-    /// pixels can be collected once the texture holds them.
+    /// pixels can be collected once the texture holds them. An atlas drawn afresh goes into the cache
+    /// on a worker meanwhile, so the first frame does not wait for the disk.
     /// </summary>
     public SpriteAtlas TakeAtlas()
     {
         var taken = atlas ?? throw new InvalidOperationException("The atlas has been taken already.");
         atlas = null;
-        return taken.GetAwaiter().GetResult();
+        var (sprites, keep) = taken.GetAwaiter().GetResult();
+        if (keep is not null) keeping = Task.Run(keep);
+        return sprites;
     }
+
+    /// <summary>Waits for the atlas to be in the cache, so a run that ends early still spares the next one the drawing.</summary>
+    public void FinishKeeping() => keeping?.GetAwaiter().GetResult();
 
     /// <summary>A clip's mono 16-bit PCM at <see cref="MusicSynth.SampleRate"/>, on its way; null for a clip the game does not have.</summary>
     public Task<short[]>? Clip(string name) => name == MusicSynth.MenuThemeClip ? menuTheme : null;

@@ -16,6 +16,8 @@ public sealed class SpriteAtlas
     /// <summary>Empty pixels kept around each sprite so filtering never bleeds a neighbour in.</summary>
     public const int Padding = 2;
     private const int AtlasWidth = 2048;
+    /// <summary>The tallest band of a sprite drawn as one piece of work.</summary>
+    private const int BandRows = 32;
 
     private static readonly Lazy<SpriteAtlas> Cached = new(Compose);
 
@@ -46,16 +48,19 @@ public sealed class SpriteAtlas
         var places = Pack(drawings.Select(d => (d.Width, d.Height)).ToArray(), AtlasWidth, out var height);
         var used = Math.Min(height, Enumerable.Range(0, drawings.Length).Max(i => places[i].Y + drawings[i].Height) + Padding);
         var pixels = new byte[AtlasWidth * used * 4];
-        // Largest first, one sprite per work item, so the big ones do not end up queued behind small ones.
-        // Each worker keeps one canvas for all its sprites and resolves them straight into their places.
-        var largestFirst = Enumerable.Range(0, drawings.Length).OrderByDescending(i => drawings[i].Width * drawings[i].Height).ToArray();
+        // Each sprite is drawn in bands, one band per work item, biggest first, so a big sprite is shared
+        // out among the workers instead of holding the last of them up. Each worker keeps one canvas, a
+        // band in size, for all its bands and resolves them straight into their places.
+        var bands = drawings.SelectMany((d, i) => Enumerable.Range(0, (d.Height + BandRows - 1) / BandRows)
+                .Select(b => (Sprite: i, First: b * BandRows, Count: Math.Min(BandRows, d.Height - b * BandRows))))
+            .OrderByDescending(b => drawings[b.Sprite].Width * b.Count).ToArray();
         var workers = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
-        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(largestFirst, loadBalance: true), workers, () => new Canvas(0, 0), (i, _, canvas) =>
+        Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(bands, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), workers, () => new Canvas(0, 0), (band, _, canvas) =>
         {
-            var d = drawings[i];
-            canvas.Reset(d.Width, d.Height);
+            var d = drawings[band.Sprite];
+            canvas.Reset(d.Width, d.Height, band.First, band.Count);
             d.Draw(canvas);
-            var (x, y) = places[i];
+            var (x, y) = places[band.Sprite];
             canvas.Resolve(pixels, (y * AtlasWidth + x) * 4, AtlasWidth * 4);
             return canvas;
         }, _ => { });

@@ -1,4 +1,5 @@
 using NovaSortie.Art;
+using NovaSortie.Art.Raster;
 
 namespace NovaSortie.Tests.Art;
 
@@ -35,6 +36,23 @@ public sealed class SpriteAtlasTests
         // vignette alone is meant to reach the edges of the screen.
         if (name != SpriteNames.Vignette)
             Assert.All(Border(alpha, r.Width, r.Height), a => Assert.True(a < 64, $"{name} touches its edge"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void A_sprite_drawn_in_bands_matches_it_drawn_whole(string name)
+    {
+        var drawing = SpriteAtlas.Drawings().Single(d => d.Name == name);
+        var canvas = new Canvas(drawing.Width, drawing.Height);
+        drawing.Draw(canvas);
+        var whole = new byte[drawing.Width * drawing.Height * 4];
+        canvas.Resolve(whole, 0, drawing.Width * 4);
+        var banded = Pixels(name);
+        for (var y = 0; y < drawing.Height; y++)
+        {
+            var row = drawing.Width * 4;
+            Assert.True(whole.AsSpan(y * row, row).SequenceEqual(banded.AsSpan(y * row, row)), $"{name} differs in row {y}");
+        }
     }
 
     [Fact]

@@ -18,15 +18,30 @@ internal enum Blend
 /// <summary>
 /// A small vector rasteriser: shapes are sampled at four samples per pixel along each axis and the
 /// result is averaged down, which gives clean anti-aliased edges. Coordinates are sprite pixels.
+/// A canvas may hold only a band of a sprite's rows: every shape paints sample rows on their own, and an
+/// outline reaches only a few pixels, so a band drawn with <see cref="BandMargin"/> rows to spare on each
+/// side comes out exactly as those rows of the whole sprite would. Big sprites are drawn band by band, on
+/// several workers at once and in small buffers.
 /// </summary>
 internal sealed class Canvas
 {
     public const int Samples = 4;
     private const float Inv = 1f / Samples;
 
+    /// <summary>
+    /// Pixel rows held beyond a band on each side: more than the widest outline reaches, twice over,
+    /// for an outline drawn round parts that carry outlines of their own.
+    /// </summary>
+    public const int BandMargin = 8;
+
     private float[] px = [];
     private int sw;
-    private int sh;
+    // The sample rows held: from top to bottom inclusive, out of the sprite's whole height.
+    private int top;
+    private int bottom;
+    // The pixel rows that come out exact.
+    private int bandFirst;
+    private int bandCount;
 
     public Canvas(int width, int height) => Reset(width, height);
 
@@ -37,16 +52,28 @@ internal sealed class Canvas
     /// Makes the canvas a blank one of another size, keeping its sample buffer when it is large enough,
     /// so one canvas draws sprite after sprite without allocating.
     /// </summary>
-    public void Reset(int width, int height)
+    public void Reset(int width, int height) => Reset(width, height, 0, height);
+
+    /// <summary>A blank canvas for the pixel rows <paramref name="firstRow"/> onwards of a sprite of the given size.</summary>
+    public void Reset(int width, int height, int firstRow, int rowCount)
     {
         Clear();
         Width = width;
         Height = height;
+        bandFirst = firstRow;
+        bandCount = rowCount;
         sw = width * Samples;
-        sh = height * Samples;
+        var heldFirst = rowCount == height ? 0 : Math.Max(0, firstRow - BandMargin);
+        var heldEnd = rowCount == height ? height : Math.Min(height, firstRow + rowCount + BandMargin);
+        top = heldFirst * Samples;
+        bottom = heldEnd * Samples - 1;
         // Every sample outside the painted box is zero, so a cleared buffer of any stride is blank.
-        if (px.Length < sw * sh * 4) px = new float[sw * sh * 4];
+        var length = sw * (bottom - top + 1) * 4;
+        if (px.Length < length) px = new float[length];
     }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int IndexOf(int sx, int sy) => ((sy - top) * sw + sx) * 4;
 
     // The box of samples painted so far, so outlining and layering skip the empty rest.
     private int dirtyX0 = int.MaxValue, dirtyY0 = int.MaxValue, dirtyX1 = -1, dirtyY1 = -1;
@@ -54,9 +81,9 @@ internal sealed class Canvas
     private void Touch(int x0, int y0, int x1, int y1)
     {
         dirtyX0 = Math.Max(0, Math.Min(dirtyX0, x0));
-        dirtyY0 = Math.Max(0, Math.Min(dirtyY0, y0));
+        dirtyY0 = Math.Max(top, Math.Min(dirtyY0, y0));
         dirtyX1 = Math.Min(sw - 1, Math.Max(dirtyX1, x1));
-        dirtyY1 = Math.Min(sh - 1, Math.Max(dirtyY1, y1));
+        dirtyY1 = Math.Min(bottom, Math.Max(dirtyY1, y1));
     }
 
     private Canvas? scratch;
@@ -68,7 +95,8 @@ internal sealed class Canvas
     public void Part(float outline, Colour rim, Action<Canvas> paint)
     {
         var layer = scratch ??= new Canvas(Width, Height);
-        if (layer.Width != Width || layer.Height != Height) layer.Reset(Width, Height);
+        if (layer.Width != Width || layer.Height != Height || layer.bandFirst != bandFirst || layer.bandCount != bandCount)
+            layer.Reset(Width, Height, bandFirst, bandCount);
         paint(layer);
         layer.Outline(outline, rim);
         Draw(layer);
@@ -79,7 +107,7 @@ internal sealed class Canvas
     {
         if (dirtyX1 < 0) return;
         for (var sy = dirtyY0; sy <= dirtyY1; sy++)
-            Array.Clear(px, (sy * sw + dirtyX0) * 4, (dirtyX1 - dirtyX0 + 1) * 4);
+            Array.Clear(px, IndexOf(dirtyX0, sy), (dirtyX1 - dirtyX0 + 1) * 4);
         dirtyX0 = dirtyY0 = int.MaxValue;
         dirtyX1 = dirtyY1 = -1;
     }
@@ -102,8 +130,8 @@ internal sealed class Canvas
                 minY = Math.Min(minY, p.Y);
                 maxY = Math.Max(maxY, p.Y);
             }
-        var row0 = Math.Max(0, (int)MathF.Floor(minY * Samples));
-        var row1 = Math.Min(sh - 1, (int)MathF.Ceiling(maxY * Samples));
+        var row0 = Math.Max(top, (int)MathF.Floor(minY * Samples));
+        var row1 = Math.Min(bottom, (int)MathF.Ceiling(maxY * Samples));
         var hits = crossings;
         for (var sy = row0; sy <= row1; sy++)
         {
@@ -139,8 +167,8 @@ internal sealed class Canvas
     {
         var x0 = Math.Max(0, (int)MathF.Floor(left * Samples));
         var x1 = Math.Min(sw - 1, (int)MathF.Ceiling(right * Samples));
-        var y0 = Math.Max(0, (int)MathF.Floor(top * Samples));
-        var y1 = Math.Min(sh - 1, (int)MathF.Ceiling(bottom * Samples));
+        var y0 = Math.Max(this.top, (int)MathF.Floor(top * Samples));
+        var y1 = Math.Min(this.bottom, (int)MathF.Ceiling(bottom * Samples));
         Touch(x0, y0, x1, y1);
         for (var sy = y0; sy <= y1; sy++)
         {
@@ -160,8 +188,8 @@ internal sealed class Canvas
         if (angle == 0f)
         {
             // Upright: each sample row is one span.
-            var y0 = Math.Max(0, (int)MathF.Floor((c.Y - ry) * Samples));
-            var y1 = Math.Min(sh - 1, (int)MathF.Ceiling((c.Y + ry) * Samples));
+            var y0 = Math.Max(top, (int)MathF.Floor((c.Y - ry) * Samples));
+            var y1 = Math.Min(bottom, (int)MathF.Ceiling((c.Y + ry) * Samples));
             for (var sy = y0; sy <= y1; sy++)
             {
                 var y = (sy + 0.5f) * Inv;
@@ -204,8 +232,8 @@ internal sealed class Canvas
         if (angle == 0f && squash == 1f && half == 0)
         {
             // Round and whole: one or two spans a row.
-            var y0 = Math.Max(0, (int)MathF.Floor((c.Y - outer) * Samples));
-            var y1 = Math.Min(sh - 1, (int)MathF.Ceiling((c.Y + outer) * Samples));
+            var y0 = Math.Max(top, (int)MathF.Floor((c.Y - outer) * Samples));
+            var y1 = Math.Min(bottom, (int)MathF.Ceiling((c.Y + outer) * Samples));
             for (var sy = y0; sy <= y1; sy++)
             {
                 var dy = (sy + 0.5f) * Inv - c.Y;
@@ -268,9 +296,9 @@ internal sealed class Canvas
         }
         // Mark the samples each segment covers, then paint each marked sample once, so joins are not doubled.
         var bx = Math.Max(0, (int)MathF.Floor((l - r) * Samples));
-        var by = Math.Max(0, (int)MathF.Floor((t - r) * Samples));
+        var by = Math.Max(top, (int)MathF.Floor((t - r) * Samples));
         var bw = Math.Min(sw - 1, (int)MathF.Ceiling((rt + r) * Samples)) - bx + 1;
-        var bh = Math.Min(sh - 1, (int)MathF.Ceiling((b + r) * Samples)) - by + 1;
+        var bh = Math.Min(bottom, (int)MathF.Ceiling((b + r) * Samples)) - by + 1;
         if (bw <= 0 || bh <= 0) return;
         var mask = Grow(ref strokeMask, bw * bh);
         Array.Clear(mask, 0, bw * bh);
@@ -307,7 +335,7 @@ internal sealed class Canvas
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Put(int sx, int sy, Colour c, float k, Blend blend)
     {
-        var i = (sy * sw + sx) * 4;
+        var i = IndexOf(sx, sy);
         float sr = c.R * k, sg = c.G * k, sb = c.B * k, sa = c.A * k;
         float dr = px[i], dg = px[i + 1], db = px[i + 2], da = px[i + 3];
         switch (blend)
@@ -347,7 +375,7 @@ internal sealed class Canvas
         if (layer.dirtyX1 < 0) return;
         Touch(layer.dirtyX0, layer.dirtyY0, layer.dirtyX1, layer.dirtyY1);
         for (var sy = layer.dirtyY0; sy <= layer.dirtyY1; sy++)
-        for (int sx = layer.dirtyX0, i = (sy * sw + sx) * 4; sx <= layer.dirtyX1; sx++, i += 4)
+        for (int sx = layer.dirtyX0, i = IndexOf(sx, sy); sx <= layer.dirtyX1; sx++, i += 4)
         {
             var sa = src[i + 3] * opacity;
             if (sa <= 0f) continue;
@@ -377,7 +405,7 @@ internal sealed class Canvas
             {
                 var d = MathF.Sqrt(dist[y * bw + x]);
                 if (d <= 0 || d > reach) continue;
-                var i = ((by + y) * sw + bx + x) * 4;
+                var i = IndexOf(bx + x, by + y);
                 var k = Math.Min(1f, reach - d + 0.5f);
                 var keep = 1 - px[i + 3];
                 px[i] += colour.R * k * keep;
@@ -395,7 +423,7 @@ internal sealed class Canvas
         var grid = Grow(ref distanceGrid, bw * bh);
         for (var y = 0; y < bh; y++)
             for (var x = 0; x < bw; x++)
-                grid[y * bw + x] = px[((by + y) * sw + bx + x) * 4 + 3] >= 0.5f ? 0 : inf;
+                grid[y * bw + x] = px[IndexOf(bx + x, by + y) + 3] >= 0.5f ? 0 : inf;
         var line = Math.Max(bw, bh);
         var f = Grow(ref envelopeInput, line);
         var d = Grow(ref envelopeOutput, line);
@@ -461,19 +489,20 @@ internal sealed class Canvas
 
     /// <summary>
     /// Averages the samples into premultiplied RGBA bytes, one pixel per sprite pixel, written into a
-    /// larger image at an offset with the given row stride in bytes.
+    /// larger image at an offset (where the sprite's top left goes) with the given row stride in bytes;
+    /// a band writes its own rows only.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Resolve(Span<byte> into, int offset, int stride)
     {
         const float norm = 255f / (Samples * Samples);
-        for (var y = 0; y < Height; y++)
+        for (var y = bandFirst; y < bandFirst + bandCount; y++)
             for (var x = 0; x < Width; x++)
             {
                 float r = 0, g = 0, b = 0, a = 0;
                 for (var j = 0; j < Samples; j++)
                 {
-                    var i = ((y * Samples + j) * sw + x * Samples) * 4;
+                    var i = IndexOf(x * Samples, y * Samples + j);
                     for (var s = 0; s < Samples; s++, i += 4)
                     {
                         r += px[i]; g += px[i + 1]; b += px[i + 2]; a += px[i + 3];
