@@ -94,7 +94,8 @@ internal sealed class Canvas
     /// </summary>
     public void Part(float outline, Colour rim, Action<Canvas> paint)
     {
-        var layer = scratch ??= new Canvas(Width, Height);
+        // Made empty and sized below, so a band's layer is a band too.
+        var layer = scratch ??= new Canvas(0, 0);
         if (layer.Width != Width || layer.Height != Height || layer.bandFirst != bandFirst || layer.bandCount != bandCount)
             layer.Reset(Width, Height, bandFirst, bandCount);
         paint(layer);
