@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -297,47 +296,37 @@ public sealed class PhysicsWorld
     }
 
     // Whether a circle meets a shape of the world, as Aether's own test decides it: the shapes, each
-    // with its skin, closer than a hair. Written out for circles and polygons, which allocate nothing here.
+    // with its skin, closer than a hair. Every shape the runtime makes is a circle or a box, and both
+    // are tested here without the allocations of Aether's general test.
     private static bool CircleOverlaps(AVec centre, float radius, Fixture fixture)
     {
         var xf = fixture.Body.GetTransform();
         const float Hair = 10f * nkast.Aether.Physics2D.Settings.Epsilon;
-        switch (fixture.Shape)
+        if (fixture.Shape is CircleShape circle)
         {
-            case CircleShape circle:
-            {
-                var reach = radius + circle.Radius + Hair;
-                return DistanceSquared(centre, Transform.Multiply(circle.Position, ref xf)) < reach * reach;
-            }
-            case PolygonShape polygon:
-            {
-                // The centre in the polygon's own axes, then its distance from the polygon.
-                var local = Transform.Divide(centre, ref xf);
-                var vertices = polygon.Vertices;
-                var normals = polygon.Normals;
-                var deepest = float.MinValue;
-                for (var i = 0; i < vertices.Count; i++)
-                    deepest = MathF.Max(deepest, Dot(normals[i], local - vertices[i]));
-                var reach = radius + polygon.Radius + Hair;
-                if (deepest <= 0f) return true;
-                if (deepest >= reach) return false;
-                var nearest = float.MaxValue;
-                for (var i = 0; i < vertices.Count; i++)
-                {
-                    var (from, to) = (vertices[i], vertices[(i + 1) % vertices.Count]);
-                    var edge = to - from;
-                    var along = Math.Clamp(Dot(local - from, edge) / Dot(edge, edge), 0f, 1f);
-                    nearest = MathF.Min(nearest, DistanceSquared(local, from + edge * along));
-                }
-                return nearest < reach * reach;
-            }
-            default:
-            {
-                var theirs = xf;
-                var mine = new Transform(centre, 0f);
-                return Collision.TestOverlap(new CircleShape(radius, 0f), 0, fixture.Shape, 0, ref mine, ref theirs);
-            }
+            var within = radius + circle.Radius + Hair;
+            return DistanceSquared(centre, Transform.Multiply(circle.Position, ref xf)) < within * within;
         }
+        // A box: the centre in the box's own axes, then its distance from it.
+        var polygon = (PolygonShape)fixture.Shape;
+        var local = Transform.Divide(centre, ref xf);
+        var vertices = polygon.Vertices;
+        var normals = polygon.Normals;
+        var deepest = float.MinValue;
+        for (var i = 0; i < vertices.Count; i++)
+            deepest = MathF.Max(deepest, Dot(normals[i], local - vertices[i]));
+        var reach = radius + polygon.Radius + Hair;
+        if (deepest <= 0f) return true;
+        if (deepest >= reach) return false;
+        var nearest = float.MaxValue;
+        for (var i = 0; i < vertices.Count; i++)
+        {
+            var (from, to) = (vertices[i], vertices[(i + 1) % vertices.Count]);
+            var edge = to - from;
+            var along = Math.Clamp(Dot(local - from, edge) / Dot(edge, edge), 0f, 1f);
+            nearest = MathF.Min(nearest, DistanceSquared(local, from + edge * along));
+        }
+        return nearest < reach * reach;
     }
 
     private static float Dot(AVec a, AVec b) => a.X * b.X + a.Y * b.Y;

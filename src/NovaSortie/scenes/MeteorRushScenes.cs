@@ -86,16 +86,7 @@ public static class MeteorRushScenes
         state.HealthText = hud.Health;
         state.CoinsText = hud.Coins;
         state.PlayerSpriteRenderer = sprite;
-        state.RainbowSkin = SpriteNames.PlayerShipRainbow;
-        state.RedWhiteSkin = SpriteNames.PlayerShipRedWhite;
-        state.HotDogSkin = SpriteNames.PlayerShipHotDog;
-        state.BlackWhiteSkin = SpriteNames.PlayerShipBlackWhite;
-        state.TrophySkin = SpriteNames.PlayerShipTrophy;
-        state.BlueYellowSkin = SpriteNames.PlayerShipBlueYellow;
-        state.GreenYellowSkin = SpriteNames.PlayerShipGreenYellow;
-        state.BlueGreenSkin = SpriteNames.PlayerShipBlueGreen;
-        state.BluePurpleSkin = SpriteNames.PlayerShipBluePurple;
-        state.RedSkin = SpriteNames.PlayerShipRed;
+        PlaySceneKit.Skins(state);
         state.FuelParticle = play.Effect("FuelParticle", ParticlePreset.EngineExhaust, ship, 0f, -0.85f, looping: true, playOnStart: true);
         state.CollisionParticle = play.Effect("CollisionParticle", ParticlePreset.DamageSparks, ship);
         state.DeathParticle = play.Effect("DeathParticle", ParticlePreset.DeathExplosion, ship, scale: 1.5f);

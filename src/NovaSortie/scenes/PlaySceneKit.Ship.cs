@@ -22,6 +22,21 @@ public sealed partial class PlaySceneKit
     internal const float RocketDrag = 0.6f;
     internal const float BlastSize = 7f;
 
+    /// <summary>The pictures of every skin, which both kinds of player ship wear as the player chose.</summary>
+    public static void Skins(PlayerShipState state)
+    {
+        state.RainbowSkin = SpriteNames.PlayerShipRainbow;
+        state.RedWhiteSkin = SpriteNames.PlayerShipRedWhite;
+        state.HotDogSkin = SpriteNames.PlayerShipHotDog;
+        state.BlackWhiteSkin = SpriteNames.PlayerShipBlackWhite;
+        state.TrophySkin = SpriteNames.PlayerShipTrophy;
+        state.BlueYellowSkin = SpriteNames.PlayerShipBlueYellow;
+        state.GreenYellowSkin = SpriteNames.PlayerShipGreenYellow;
+        state.BlueGreenSkin = SpriteNames.PlayerShipBlueGreen;
+        state.BluePurpleSkin = SpriteNames.PlayerShipBluePurple;
+        state.RedSkin = SpriteNames.PlayerShipRed;
+    }
+
     /// <summary>How long the flight's controls line stays before it fades.</summary>
     public const float FlightHintSeconds = 6f;
 
@@ -82,16 +97,7 @@ public sealed partial class PlaySceneKit
         state.HealthText = hud.Health;
         state.AliensEliminatedText = hud.Kills;
         state.CoinsText = hud.Coins;
-        state.RainbowSkin = SpriteNames.PlayerShipRainbow;
-        state.RedWhiteSkin = SpriteNames.PlayerShipRedWhite;
-        state.HotDogSkin = SpriteNames.PlayerShipHotDog;
-        state.BlackWhiteSkin = SpriteNames.PlayerShipBlackWhite;
-        state.TrophySkin = SpriteNames.PlayerShipTrophy;
-        state.BlueYellowSkin = SpriteNames.PlayerShipBlueYellow;
-        state.GreenYellowSkin = SpriteNames.PlayerShipGreenYellow;
-        state.BlueGreenSkin = SpriteNames.PlayerShipBlueGreen;
-        state.BluePurpleSkin = SpriteNames.PlayerShipBluePurple;
-        state.RedSkin = SpriteNames.PlayerShipRed;
+        Skins(state);
 
         var flash = HitFlash();
         PausePanel.AddTo(Scene);
