@@ -45,6 +45,7 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
     public static int rocketCount;
     public int currentAmmoCount;
 
+    private const int LargestMagazine = 50;
     private const float ThrustReleaseHalt = 0.07f;
     private const float ArcadeScreenThrust = 35000f;
     private const float MissionScreenThrust = 65000f;
@@ -56,7 +57,8 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
 
     private bool heldTurnsStarted;
 
-    private readonly Readout ammoReadout = new("Ammo:");
+    // The count drops with every volley and comes back with a refill, often on frames that make nothing else.
+    private readonly Readout ammoReadout = new("Ammo:", keptUpTo: LargestMagazine);
     private readonly Readout rocketsReadout = new("Rockets:");
 
     public override void Awake()
@@ -71,7 +73,7 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
         {
             case 0: maximumAmmoCount = 30; break;
             case 1: maximumAmmoCount = 40; break;
-            case 2: maximumAmmoCount = 50; break;
+            case 2: maximumAmmoCount = LargestMagazine; break;
         }
         currentAmmoCount = maximumAmmoCount;
         var device = Services.Device;
@@ -113,10 +115,7 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
         if (keys.AnyPressed(input, ControlAction.Reload) && !reloading)
         {
             reloading = true;
-            reloadingCooldownActive = true;
-            Invoke(Reloading, reloadTime);
-            Invoke(DisableReloadingCooldown, reloadTime);
-            ReloadingText.SetActive(true);
+            ScheduleRefill();
         }
         if (keys.AnyReleased(input, ControlAction.Reload) && reloading) reloading = false;
         if (HoldStyle) KeepHeldKeysActing(keys.Held(input, ControlAction.Fire));
@@ -146,11 +145,19 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
     {
         PlayerSpaceship.Rotation += degrees;
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-        // Made once: a held turn key schedules this every frame.
-        Invoke(unfreezeWhileRotating ??= UnfreezePositionWhileRotating, 0.07f);
+        Invoke(UnfreezeWhileRotatingCall, 0.07f);
     }
 
+    // A held turn key schedules a release every frame, a volley three calls and a refill two: each
+    // call is made once and kept.
     private Action? unfreezeWhileRotating;
+    private Action? deactivateShootingCooldown;
+    private Action? reloadingCall;
+    private Action? disableReloadingCooldown;
+
+    private Action UnfreezeWhileRotatingCall => unfreezeWhileRotating ??= UnfreezePositionWhileRotating;
+    private Action DeactivateShootingCooldownCall => deactivateShootingCooldown ??= DeactivateShootingCooldown;
+    private Action ReloadingCall => reloadingCall ??= Reloading;
 
     // A ship broken up fires nothing more, by key or by the screen's buttons.
     private static bool Wrecked => PlayerSpaceshipController.health <= 0;
@@ -162,17 +169,17 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
         {
             if (reloadingCooldownActive) return;
             PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-            Invoke(UnfreezePositionWhileRotating, 0.1f);
+            Invoke(UnfreezeWhileRotatingCall, 0.1f);
             Launch(Laser, LaserLaunch);
             SoundCues.Play(this, SoundNames.Laser);
             shootingCooldownActive = true;
             currentAmmoCount -= 2;
-            Invoke(DeactivateShootingCooldown, shootingCooldownTime);
+            Invoke(DeactivateShootingCooldownCall, shootingCooldownTime);
         }
         else if (currentAmmoCount <= 0 && !reloadingCooldownActive)
         {
             // An empty magazine refills by itself; every attempt while empty asks for one more refill.
-            Invoke(Reloading, reloadTime);
+            Invoke(ReloadingCall, reloadTime);
             ReloadingText.SetActive(true);
         }
     }
@@ -182,11 +189,11 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
         if (Wrecked || shootingCooldownActive || rocketCount < 2) return;
         rocketCount -= 2;
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-        Invoke(UnfreezePosition, 0.1f);
+        Invoke(UnfreezePositionCall, 0.1f);
         Launch(DisruptionRocketRB, RocketLaunch);
         SoundCues.Play(this, SoundNames.Rocket);
         shootingCooldownActive = true;
-        Invoke(DeactivateShootingCooldown, shootingCooldownTime);
+        Invoke(DeactivateShootingCooldownCall, shootingCooldownTime);
     }
 
     // One projectile from each fire point, pushed along its own nose.
@@ -199,11 +206,14 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
         right.RequireComponent<Rigidbody2D>().AddRelativeForce(push);
     }
 
-    public void Reload()
+    public void Reload() => ScheduleRefill();
+
+    // The refill and the end of its cooldown, after the reload time.
+    private void ScheduleRefill()
     {
         reloadingCooldownActive = true;
-        Invoke(Reloading, reloadTime);
-        Invoke(DisableReloadingCooldown, reloadTime);
+        Invoke(ReloadingCall, reloadTime);
+        Invoke(disableReloadingCooldown ??= DisableReloadingCooldown, reloadTime);
         ReloadingText.SetActive(true);
     }
 

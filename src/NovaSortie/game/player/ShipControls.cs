@@ -22,6 +22,14 @@ public abstract class ShipControls(float releaseHalt) : Behaviour
 
     private readonly KeyBindingsReader bindings = new();
 
+    // Every press, release and volley schedules one of these, so each call is made once and kept.
+    private Action? endReleaseHalt;
+    private Action? freezePosition;
+    private Action? unfreezePosition;
+
+    /// <summary><see cref="UnfreezePosition"/>, as the call to schedule.</summary>
+    protected Action UnfreezePositionCall => unfreezePosition ??= UnfreezePosition;
+
     /// <summary>The push of one press of an on-screen thrust control, times the frame time.</summary>
     protected abstract float ScreenThrust { get; }
 
@@ -78,7 +86,7 @@ public abstract class ShipControls(float releaseHalt) : Behaviour
     private void HaltAfterRelease()
     {
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-        Invoke(EndReleaseHalt, releaseHalt);
+        Invoke(endReleaseHalt ??= EndReleaseHalt, releaseHalt);
     }
 
     // A halted body drops every push, so a thrust key pressed again during the halt would be lost while
@@ -102,8 +110,8 @@ public abstract class ShipControls(float releaseHalt) : Behaviour
 
     public virtual void StopMovement()
     {
-        Invoke(FreezePosition, 0.05f);
-        Invoke(UnfreezePosition, 0.1f);
+        Invoke(freezePosition ??= FreezePosition, 0.05f);
+        Invoke(UnfreezePositionCall, 0.1f);
     }
 
     private void FreezePosition() => PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
