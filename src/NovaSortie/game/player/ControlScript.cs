@@ -16,7 +16,7 @@ namespace NovaSortie.Game.Player;
 /// on-screen control's rate after its step, and a held fire key fires whenever the magazine and the
 /// cooldown allow.
 /// </summary>
-public class ControlScript() : ShipControls(ThrustReleaseHalt)
+public class ControlScript : ShipControls
 {
     [SceneSet] public SceneObject PlayerSpaceship = null!;
     [SceneSet] public SceneObject ShootLeftLocation = null!;
@@ -46,6 +46,7 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
     public int currentAmmoCount;
 
     private const int LargestMagazine = 50;
+    private const int MostRocketTexts = 1000;
     private const float ThrustReleaseHalt = 0.07f;
     private const float ArcadeScreenThrust = 35000f;
     private const float MissionScreenThrust = 65000f;
@@ -57,9 +58,34 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
 
     private bool heldTurnsStarted;
 
+    // A held turn key schedules a release every frame, a volley three calls and a refill two: each
+    // call is made with the ship (and again for a copy of it), never on the frame that schedules it.
+    private Action unfreezeWhileRotating = null!;
+    private Action deactivateShootingCooldown = null!;
+    private Action refill = null!;
+    private Action disableReloadingCooldown = null!;
+
+    public ControlScript() : base(ThrustReleaseHalt) => MakeOwnCalls();
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        MakeOwnCalls();
+    }
+
+    private void MakeOwnCalls()
+    {
+        unfreezeWhileRotating = UnfreezePositionWhileRotating;
+        deactivateShootingCooldown = DeactivateShootingCooldown;
+        refill = Reloading;
+        disableReloadingCooldown = DisableReloadingCooldown;
+    }
+
     // The count drops with every volley and comes back with a refill, often on frames that make nothing else.
     private readonly Readout ammoReadout = new("Ammo:", keptUpTo: LargestMagazine);
-    private readonly Readout rocketsReadout = new("Rockets:");
+    // Made at the start with a text for every count the rockets can fall to in this flight (the shop
+    // alone adds to them).
+    private Readout rocketsReadout = null!;
 
     public override void Awake()
     {
@@ -76,6 +102,7 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
             case 2: maximumAmmoCount = LargestMagazine; break;
         }
         currentAmmoCount = maximumAmmoCount;
+        rocketsReadout = new Readout("Rockets:", keptUpTo: Math.Min(rocketCount, MostRocketTexts - 1));
         var device = Services.Device;
         if (!device.IsMobilePlatform && !device.IsEditor) MobileControls.SetActive(false);
     }
@@ -145,19 +172,8 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
     {
         PlayerSpaceship.Rotation += degrees;
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-        Invoke(UnfreezeWhileRotatingCall, 0.07f);
+        Invoke(unfreezeWhileRotating, 0.07f);
     }
-
-    // A held turn key schedules a release every frame, a volley three calls and a refill two: each
-    // call is made once and kept.
-    private Action? unfreezeWhileRotating;
-    private Action? deactivateShootingCooldown;
-    private Action? reloadingCall;
-    private Action? disableReloadingCooldown;
-
-    private Action UnfreezeWhileRotatingCall => unfreezeWhileRotating ??= UnfreezePositionWhileRotating;
-    private Action DeactivateShootingCooldownCall => deactivateShootingCooldown ??= DeactivateShootingCooldown;
-    private Action ReloadingCall => reloadingCall ??= Reloading;
 
     // A ship broken up fires nothing more, by key or by the screen's buttons.
     private static bool Wrecked => PlayerSpaceshipController.health <= 0;
@@ -169,17 +185,17 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
         {
             if (reloadingCooldownActive) return;
             PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-            Invoke(UnfreezeWhileRotatingCall, 0.1f);
+            Invoke(unfreezeWhileRotating, 0.1f);
             Launch(Laser, LaserLaunch);
             SoundCues.Play(this, SoundNames.Laser);
             shootingCooldownActive = true;
             currentAmmoCount -= 2;
-            Invoke(DeactivateShootingCooldownCall, shootingCooldownTime);
+            Invoke(deactivateShootingCooldown, shootingCooldownTime);
         }
         else if (currentAmmoCount <= 0 && !reloadingCooldownActive)
         {
             // An empty magazine refills by itself; every attempt while empty asks for one more refill.
-            Invoke(ReloadingCall, reloadTime);
+            Invoke(refill, reloadTime);
             ReloadingText.SetActive(true);
         }
     }
@@ -193,7 +209,7 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
         Launch(DisruptionRocketRB, RocketLaunch);
         SoundCues.Play(this, SoundNames.Rocket);
         shootingCooldownActive = true;
-        Invoke(DeactivateShootingCooldownCall, shootingCooldownTime);
+        Invoke(deactivateShootingCooldown, shootingCooldownTime);
     }
 
     // One projectile from each fire point, pushed along its own nose.
@@ -212,8 +228,8 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
     private void ScheduleRefill()
     {
         reloadingCooldownActive = true;
-        Invoke(ReloadingCall, reloadTime);
-        Invoke(disableReloadingCooldown ??= DisableReloadingCooldown, reloadTime);
+        Invoke(refill, reloadTime);
+        Invoke(disableReloadingCooldown, reloadTime);
         ReloadingText.SetActive(true);
     }
 
