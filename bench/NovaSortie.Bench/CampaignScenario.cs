@@ -10,7 +10,8 @@ namespace NovaSortie.Bench;
 /// loads (a lost ship flies the mission again). Wall time for the whole campaign, the slowest
 /// frames, and what a frame allocates outside Aether's step; the pilot's own thinking is left out
 /// of the frame figures. Young-generation collections are counted over the frames of mission play
-/// (a frame that loads a scene is left out).
+/// (a frame that loads a scene is left out). The debug log keeps no lines, so the figures hold what
+/// the game makes, not what a test's log keeps.
 /// </summary>
 public sealed class CampaignScenario : IScenario
 {
@@ -31,7 +32,7 @@ public sealed class CampaignScenario : IScenario
     public void Run(Report report)
     {
         var wall = Stopwatch.StartNew();
-        var runtime = GameRun.Start(HeadlessServices.Create(), seed: 1);
+        var runtime = GameRun.Start(HeadlessServices.Create(log: new SilentLog()), seed: 1);
         runtime.Frame(Frame);
         var pilot = new MissionPilot(runtime);
         runtime.Physics.MeasureAether = true;
@@ -61,6 +62,7 @@ public sealed class CampaignScenario : IScenario
                 }
                 pilot.Fly();
                 var objects = runtime.Objects.Count;
+                var newest = objects > 0 ? runtime.Objects[objects - 1] : null;
                 var scene = runtime.ActiveSceneIndex;
                 var aether = runtime.Physics.AetherAllocatedBytes;
                 var bytes = GC.GetAllocatedBytesForCurrentThread();
@@ -76,7 +78,10 @@ public sealed class CampaignScenario : IScenario
                 var frameBytes = GC.GetAllocatedBytesForCurrentThread() - bytes - (runtime.Physics.AetherAllocatedBytes - aether);
                 allocated += frameBytes;
                 if (frameBytes > 0) allocatingFrames++;
-                if (runtime.Objects.Count == objects && runtime.ActiveSceneIndex == scene)
+                // Objects join at the end of the list: a frame that made one has a new last object even
+                // if it removed as many.
+                var count = runtime.Objects.Count;
+                if (count == objects && (count == 0 || runtime.Objects[count - 1] == newest) && runtime.ActiveSceneIndex == scene)
                 {
                     quietAllocated += frameBytes;
                     quietFrames++;

@@ -8,9 +8,11 @@ namespace NovaSortie.Engine;
 internal sealed class ScheduledCalls
 {
     private const double DueTolerance = 1e-6;
+    private const int InitialCapacity = 128;
 
     private readonly Runtime runtime;
-    private readonly PriorityQueue<Call, (double Due, long Sequence)> queue = new();
+    // Room for the calls a busy scene keeps waiting, so the queue grows while the game starts rather than mid-flight.
+    private readonly PriorityQueue<Call, (double Due, long Sequence)> queue = new(InitialCapacity);
     // Calls that wait for the next frame, with the place in the order they took when they were made.
     private readonly List<(Call Call, (double Due, long Sequence) Key)> scheduledWhileRunning = [];
     private long nextSequence;

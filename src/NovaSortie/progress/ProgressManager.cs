@@ -49,6 +49,7 @@ public class ProgressManager : Behaviour
         // What was saved in the scene just left reaches the disk before the next scene plays.
         if (scene.BuildIndex != currentScene.BuildIndex) Store.Flush();
         currentScene = scene;
+        NameSavingLine();
         if (saveData)
         {
             SaveProgress();
@@ -73,11 +74,24 @@ public class ProgressManager : Behaviour
 
     private void SaveProgress()
     {
-        Log("Saving:" + currentScene.Name);
-        foreach (var value in Table) value.Save(Store);
+        NameSavingLine();
+        Log(savingLine);
+        for (var i = 0; i < Table.Count; i++) Table[i].Save(Store);
         Store.Save();
         if (stored is not null) RememberStored();
     }
+
+    // The save's log line names the scene: it is made as the scene begins, not on the frame of a save.
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(savingLine))]
+    private void NameSavingLine()
+    {
+        if (savingLine is not null && savingLineScene == currentScene.Name) return;
+        savingLineScene = currentScene.Name;
+        savingLine = "Saving:" + savingLineScene;
+    }
+
+    private string? savingLineScene;
+    private string? savingLine;
 
     private void LoadProgress()
     {

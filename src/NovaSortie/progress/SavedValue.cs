@@ -43,7 +43,13 @@ public abstract class SavedValue(string key, SavedValueRemoval removal)
 }
 
 /// <summary>A saved value as the store holds it: a whole number or a text, compared without boxing.</summary>
-public readonly record struct StoredForm(int Number, string? Text);
+public readonly record struct StoredForm(int Number, string? Text)
+{
+    // Compared field by field, with no equality comparers to set up on the first check of a flight.
+    public bool Equals(StoredForm other) => Number == other.Number && string.Equals(Text, other.Text, StringComparison.Ordinal);
+
+    public override int GetHashCode() => HashCode.Combine(Number, Text);
+}
 
 /// <summary>A saved whole number (flags are 0 and 1).</summary>
 public sealed class SavedNumber(string key, Func<int> read, Action<int> write, SavedValueRemoval removal, int startValue = 0)

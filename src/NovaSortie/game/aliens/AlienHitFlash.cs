@@ -19,7 +19,7 @@ public class AlienHitFlash : Behaviour
 
     private int lastHealth;
     private float flashLeft;
-    // Made at the start, so each copy of a template alien keeps its own.
+    // Set afresh at the start.
     private FlashRate flashRate = new();
     private bool destroyedHeard;
 

@@ -46,10 +46,28 @@ public abstract class AlienShip : Behaviour
     private Difficulty shotsTimedBy;
     private int shotTiming;
 
+    // The chase and the first timing of the shots are scheduled as the craft starts, often when a wave
+    // wakes on a frame that makes nothing else: both calls are made with the craft, and again for a copy.
+    private Action moveTowardsPlayer = null!;
+    private Action firstShots = null!;
+
     protected AlienShip(AlienShipTuning tuning)
     {
         this.tuning = tuning;
         alienSpacehsipHealth = tuning.Health;
+        MakeOwnCalls();
+    }
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        MakeOwnCalls();
+    }
+
+    private void MakeOwnCalls()
+    {
+        moveTowardsPlayer = MoveTowardsPlayer;
+        firstShots = ShotsOfTiming(1);
     }
 
     /// <summary>The craft's own body: moved by the chase, held still while frozen or dead.</summary>
@@ -68,7 +86,7 @@ public abstract class AlienShip : Behaviour
     {
         alienSpaceshipDestroyed = false;
         TimeShots(tuning.FirstShot);
-        InvokeRepeating(MoveTowardsPlayer, ChasePeriod, ChasePeriod);
+        InvokeRepeating(moveTowardsPlayer, ChasePeriod, ChasePeriod);
     }
 
     // The calls of an earlier timing stay scheduled (a call is never cancelled) but no longer shoot.
@@ -76,11 +94,15 @@ public abstract class AlienShip : Behaviour
     {
         shotsTimedBy = Services.Options.Difficulty;
         var timing = ++shotTiming;
-        InvokeRepeating(() =>
-        {
-            if (timing == shotTiming) ShootPlayer();
-        }, DifficultyTable.FirePeriod(shotsTimedBy, firstShot), DifficultyTable.FirePeriod(shotsTimedBy, tuning.ShotPeriod));
+        InvokeRepeating(timing == 1 ? firstShots : ShotsOfTiming(timing),
+            DifficultyTable.FirePeriod(shotsTimedBy, firstShot), DifficultyTable.FirePeriod(shotsTimedBy, tuning.ShotPeriod));
     }
+
+    // The shots of one timing: they fire only while it is the live one.
+    private Action ShotsOfTiming(int timing) => () =>
+    {
+        if (timing == shotTiming) ShootPlayer();
+    };
 
     public override void Update()
     {

@@ -17,10 +17,15 @@ public class EndLineProgress : Behaviour
     /// <summary>The width of the bar's fill at the end line, in screen pixels.</summary>
     public float FullWidth = 600f;
 
-    private readonly Readout distanceReadout = new("Distance to the end line: ");
+    // The distance falls all run long: its texts, from the start down to the line, come with the run.
+    private Readout distanceReadout = null!;
     private float startDistance;
 
-    public override void Start() => startDistance = MathF.Max(DistanceLeft, 1f);
+    public override void Start()
+    {
+        startDistance = MathF.Max(DistanceLeft, 1f);
+        distanceReadout = new Readout("Distance to the end line: ", keptUpTo: (int)MathF.Ceiling(startDistance));
+    }
 
     public override void Update()
     {

@@ -16,7 +16,7 @@ namespace NovaSortie.Game.Player;
 /// on-screen control's rate after its step, and a held fire key fires whenever the magazine and the
 /// cooldown allow.
 /// </summary>
-public class ControlScript() : ShipControls(ThrustReleaseHalt)
+public class ControlScript : ShipControls
 {
     [SceneSet] public SceneObject PlayerSpaceship = null!;
     [SceneSet] public SceneObject ShootLeftLocation = null!;
@@ -45,6 +45,8 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
     public static int rocketCount;
     public int currentAmmoCount;
 
+    private const int LargestMagazine = 50;
+    private const int MostRocketTexts = 1000;
     private const float ThrustReleaseHalt = 0.07f;
     private const float ArcadeScreenThrust = 35000f;
     private const float MissionScreenThrust = 65000f;
@@ -56,8 +58,34 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
 
     private bool heldTurnsStarted;
 
-    private readonly Readout ammoReadout = new("Ammo:");
-    private readonly Readout rocketsReadout = new("Rockets:");
+    // A held turn key schedules a release every frame, a volley three calls and a refill two: each
+    // call is made with the ship (and again for a copy of it), never on the frame that schedules it.
+    private Action unfreezeWhileRotating = null!;
+    private Action deactivateShootingCooldown = null!;
+    private Action refill = null!;
+    private Action disableReloadingCooldown = null!;
+
+    public ControlScript() : base(ThrustReleaseHalt) => MakeOwnCalls();
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        MakeOwnCalls();
+    }
+
+    private void MakeOwnCalls()
+    {
+        unfreezeWhileRotating = UnfreezePositionWhileRotating;
+        deactivateShootingCooldown = DeactivateShootingCooldown;
+        refill = Reloading;
+        disableReloadingCooldown = DisableReloadingCooldown;
+    }
+
+    // The count drops with every volley and comes back with a refill, often on frames that make nothing else.
+    private readonly Readout ammoReadout = new("Ammo:", keptUpTo: LargestMagazine);
+    // Made at the start with a text for every count the rockets can fall to in this flight (the shop
+    // alone adds to them).
+    private Readout rocketsReadout = null!;
 
     public override void Awake()
     {
@@ -71,9 +99,10 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
         {
             case 0: maximumAmmoCount = 30; break;
             case 1: maximumAmmoCount = 40; break;
-            case 2: maximumAmmoCount = 50; break;
+            case 2: maximumAmmoCount = LargestMagazine; break;
         }
         currentAmmoCount = maximumAmmoCount;
+        rocketsReadout = new Readout("Rockets:", keptUpTo: Math.Min(rocketCount, MostRocketTexts - 1));
         var device = Services.Device;
         if (!device.IsMobilePlatform && !device.IsEditor) MobileControls.SetActive(false);
     }
@@ -113,10 +142,7 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
         if (keys.AnyPressed(input, ControlAction.Reload) && !reloading)
         {
             reloading = true;
-            reloadingCooldownActive = true;
-            Invoke(Reloading, reloadTime);
-            Invoke(DisableReloadingCooldown, reloadTime);
-            ReloadingText.SetActive(true);
+            ScheduleRefill();
         }
         if (keys.AnyReleased(input, ControlAction.Reload) && reloading) reloading = false;
         if (HoldStyle) KeepHeldKeysActing(keys.Held(input, ControlAction.Fire));
@@ -146,11 +172,8 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
     {
         PlayerSpaceship.Rotation += degrees;
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-        // Made once: a held turn key schedules this every frame.
-        Invoke(unfreezeWhileRotating ??= UnfreezePositionWhileRotating, 0.07f);
+        Invoke(unfreezeWhileRotating, 0.07f);
     }
-
-    private Action? unfreezeWhileRotating;
 
     // A ship broken up fires nothing more, by key or by the screen's buttons.
     private static bool Wrecked => PlayerSpaceshipController.health <= 0;
@@ -162,17 +185,17 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
         {
             if (reloadingCooldownActive) return;
             PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-            Invoke(UnfreezePositionWhileRotating, 0.1f);
+            Invoke(unfreezeWhileRotating, 0.1f);
             Launch(Laser, LaserLaunch);
             SoundCues.Play(this, SoundNames.Laser);
             shootingCooldownActive = true;
             currentAmmoCount -= 2;
-            Invoke(DeactivateShootingCooldown, shootingCooldownTime);
+            Invoke(deactivateShootingCooldown, shootingCooldownTime);
         }
         else if (currentAmmoCount <= 0 && !reloadingCooldownActive)
         {
             // An empty magazine refills by itself; every attempt while empty asks for one more refill.
-            Invoke(Reloading, reloadTime);
+            Invoke(refill, reloadTime);
             ReloadingText.SetActive(true);
         }
     }
@@ -182,11 +205,11 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
         if (Wrecked || shootingCooldownActive || rocketCount < 2) return;
         rocketCount -= 2;
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-        Invoke(UnfreezePosition, 0.1f);
+        Invoke(UnfreezePositionCall, 0.1f);
         Launch(DisruptionRocketRB, RocketLaunch);
         SoundCues.Play(this, SoundNames.Rocket);
         shootingCooldownActive = true;
-        Invoke(DeactivateShootingCooldown, shootingCooldownTime);
+        Invoke(deactivateShootingCooldown, shootingCooldownTime);
     }
 
     // One projectile from each fire point, pushed along its own nose.
@@ -199,11 +222,14 @@ public class ControlScript() : ShipControls(ThrustReleaseHalt)
         right.RequireComponent<Rigidbody2D>().AddRelativeForce(push);
     }
 
-    public void Reload()
+    public void Reload() => ScheduleRefill();
+
+    // The refill and the end of its cooldown, after the reload time.
+    private void ScheduleRefill()
     {
         reloadingCooldownActive = true;
-        Invoke(Reloading, reloadTime);
-        Invoke(DisableReloadingCooldown, reloadTime);
+        Invoke(refill, reloadTime);
+        Invoke(disableReloadingCooldown, reloadTime);
         ReloadingText.SetActive(true);
     }
 

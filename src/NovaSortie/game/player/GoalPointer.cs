@@ -23,8 +23,14 @@ public class GoalPointer : Behaviour
     private const float InSight = 7f;
     private const float ArrowRadius = 2.4f;
 
-    // The distance changes every frame the ship flies, so each text is made once and kept.
-    private readonly string?[] texts = new string?[1000];
+    // The distance changes every frame the ship flies, so the texts are made once, with the scene, and
+    // kept; a goal farther than they reach is shown with a text made on the spot.
+    private readonly string[] texts = new string[1000];
+
+    public override void Start()
+    {
+        for (var tens = 0; tens < texts.Length; tens++) texts[tens] = Text(tens);
+    }
 
     public override void LateUpdate()
     {
@@ -46,11 +52,7 @@ public class GoalPointer : Behaviour
         Arrow.Rotation = MathF.Atan2(direction.Y, direction.X) * (180f / MathF.PI) - 90f;
     }
 
-    private string DistanceInTens(int tens)
-    {
-        if (tens >= texts.Length) return Text(tens);
-        return texts[tens] ??= Text(tens);
-    }
+    private string DistanceInTens(int tens) => (uint)tens < (uint)texts.Length ? texts[tens] : Text(tens);
 
     private string Text(int tens) => DistancePrefix + (tens * 10).ToString(System.Globalization.CultureInfo.InvariantCulture) + " m";
 }

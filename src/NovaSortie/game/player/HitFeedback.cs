@@ -38,7 +38,7 @@ public class HitFeedback : Behaviour
     private float shakeLeft;
     // The wobble's own clock, so it moves the same way whenever the flight began.
     private float shakeClock;
-    private readonly FlashRate flashRate = new();
+    private FlashRate flashRate = new();
     private Rgba frameColour;
 
     private int Health => Ship == ShipHealth.Fighter ? PlayerSpaceshipController.health : PlayerSpaceshipMeteorRushController.meteorRushHealth;

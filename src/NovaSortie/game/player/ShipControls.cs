@@ -11,8 +11,7 @@ namespace NovaSortie.Game.Player;
 /// In the Hold control style a held thrust key keeps its push: the ship holds the speed of one push
 /// against its drag until the key is let go. Either ship sets the flight's pace from the options.
 /// </summary>
-/// <param name="releaseHalt">Seconds a ship stays halted after a thrust key is let go.</param>
-public abstract class ShipControls(float releaseHalt) : Behaviour
+public abstract class ShipControls : Behaviour
 {
     [SceneSet] public Rigidbody2D PlayerSpaceshipRB = null!;
     public bool movingUpPC;
@@ -21,6 +20,35 @@ public abstract class ShipControls(float releaseHalt) : Behaviour
     private const float KeyboardThrust = 55000f;
 
     private readonly KeyBindingsReader bindings = new();
+
+    private readonly float releaseHalt;
+    // Every press, release and volley schedules one of these: each call is made with the ship (and
+    // again for a copy of it), never on the frame that schedules it.
+    private Action endReleaseHalt = null!;
+    private Action freezePosition = null!;
+
+    /// <param name="releaseHalt">Seconds a ship stays halted after a thrust key is let go.</param>
+    protected ShipControls(float releaseHalt)
+    {
+        this.releaseHalt = releaseHalt;
+        MakeOwnCalls();
+    }
+
+    protected internal override void OnCloned()
+    {
+        base.OnCloned();
+        MakeOwnCalls();
+    }
+
+    private void MakeOwnCalls()
+    {
+        endReleaseHalt = EndReleaseHalt;
+        freezePosition = FreezePosition;
+        UnfreezePositionCall = UnfreezePosition;
+    }
+
+    /// <summary><see cref="UnfreezePosition"/>, as the call to schedule.</summary>
+    protected Action UnfreezePositionCall { get; private set; } = null!;
 
     /// <summary>The push of one press of an on-screen thrust control, times the frame time.</summary>
     protected abstract float ScreenThrust { get; }
@@ -78,7 +106,7 @@ public abstract class ShipControls(float releaseHalt) : Behaviour
     private void HaltAfterRelease()
     {
         PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
-        Invoke(EndReleaseHalt, releaseHalt);
+        Invoke(endReleaseHalt, releaseHalt);
     }
 
     // A halted body drops every push, so a thrust key pressed again during the halt would be lost while
@@ -102,8 +130,8 @@ public abstract class ShipControls(float releaseHalt) : Behaviour
 
     public virtual void StopMovement()
     {
-        Invoke(FreezePosition, 0.05f);
-        Invoke(UnfreezePosition, 0.1f);
+        Invoke(freezePosition, 0.05f);
+        Invoke(UnfreezePositionCall, 0.1f);
     }
 
     private void FreezePosition() => PlayerSpaceshipRB.Constraints = RigidbodyConstraints2D.FreezeAll;
