@@ -54,7 +54,8 @@ public sealed class SpriteAtlas
         var bands = drawings.SelectMany((d, i) => Enumerable.Range(0, (d.Height + BandRows - 1) / BandRows)
                 .Select(b => (Sprite: i, First: b * BandRows, Count: Math.Min(BandRows, d.Height - b * BandRows))))
             .OrderByDescending(b => drawings[b.Sprite].Width * b.Count).ToArray();
-        var workers = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
+        // Three workers in four: the main thread and the graphics driver's threads bring the window up meanwhile.
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount * 3 / 4) };
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(bands, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), workers, () => new Canvas(0, 0), (band, _, canvas) =>
         {
             var d = drawings[band.Sprite];
