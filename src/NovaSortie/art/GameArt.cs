@@ -5,17 +5,20 @@ namespace NovaSortie.Art;
 /// <summary>
 /// The art a window needs, loaded from the cache or made afresh on workers from the moment the run
 /// begins, so the window and its graphics device come up meanwhile and the music never holds up a frame.
+/// The sprite atlas comes first: the menu theme is made only once the atlas has been handed over, so on
+/// a first run its synthesis takes no worker from the atlas and writes nothing before the window is up.
 /// </summary>
 public sealed class GameArt
 {
     private Task<(SpriteAtlas Atlas, Action? Keep)>? atlas;
     private Task? keeping;
+    private readonly TaskCompletionSource atlasTaken = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task<short[]> menuTheme;
 
     private GameArt(ArtCache cache)
     {
         atlas = Task.Run(cache.AtlasToKeep);
-        menuTheme = Task.Run(cache.MenuTheme);
+        menuTheme = atlasTaken.Task.ContinueWith(_ => cache.MenuTheme(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
     }
 
     /// <summary>Starts loading; <paramref name="cacheFolder"/> null keeps no cache.</summary>
@@ -32,6 +35,7 @@ public sealed class GameArt
         atlas = null;
         var (sprites, keep) = taken.GetAwaiter().GetResult();
         if (keep is not null) keeping = Task.Run(keep);
+        atlasTaken.SetResult();
         return sprites;
     }
 
