@@ -286,12 +286,13 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         if (probe?.Presented(frames, Console.Out) == true) Exit();
-        if (!startupGarbageReturned && frames >= 1) ReturnStartupGarbage();
+        if (!startupGarbageReturned && frames >= 1 && !art.Busy) ReturnStartupGarbage();
     }
 
     // Start-up leaves tens of megabytes of garbage (the art's buffers, the settings, the widgets made
     // once) that a game allocating little would hold for good. One compacting collection once the first
-    // screen is up gives that memory back to the system, at a moment when a pause is not seen.
+    // screen is up and the art has done its work (on a first run the menu theme is still being made)
+    // gives that memory back to the system, at a moment when a pause is not seen.
     private void ReturnStartupGarbage()
     {
         startupGarbageReturned = true;
