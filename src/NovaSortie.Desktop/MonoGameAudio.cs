@@ -57,6 +57,8 @@ public sealed class MonoGameAudio(IDebugLog log, Func<string, Task<short[]>?> cl
 
     public IMusicSource CreateSource(string clip, bool loop, float volume)
     {
+        // A clip made into a sound once is not asked for again: the art keeps no copy of its samples.
+        if (IsAvailable && effects.TryGetValue(clip, out var made)) return DeviceSourceOf(made, loop, volume);
         if (clips(clip) is not { } pcm)
         {
             log.Log($"There is no audio clip named {clip}; its source stays silent.");
@@ -84,18 +86,23 @@ public sealed class MonoGameAudio(IDebugLog log, Func<string, Task<short[]>?> cl
                 Buffer.BlockCopy(pcm, 0, bytes, 0, bytes.Length);
                 effects[clip] = effect = new SoundEffect(bytes, MusicSynth.SampleRate, AudioChannels.Mono);
             }
-            var instance = effect.CreateInstance();
-            instance.IsLooped = loop;
-            var source = new DeviceSource(instance, Math.Clamp(volume, 0f, 1f));
-            source.ApplyVolume(musicVolume);
-            sources.Add(source);
-            return source;
+            return DeviceSourceOf(effect, loop, volume);
         }
         catch (Exception e) when (e is NoAudioHardwareException or InvalidOperationException)
         {
             GoSilent(e);
             return new SilentSource(duration, loop);
         }
+    }
+
+    private DeviceSource DeviceSourceOf(SoundEffect effect, bool loop, float volume)
+    {
+        var instance = effect.CreateInstance();
+        instance.IsLooped = loop;
+        var source = new DeviceSource(instance, Math.Clamp(volume, 0f, 1f));
+        source.ApplyVolume(musicVolume);
+        sources.Add(source);
+        return source;
     }
 
     private bool Probe()

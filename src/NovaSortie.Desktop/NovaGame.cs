@@ -86,6 +86,8 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             PreferredBackBufferWidth = Math.Max(320, host.Width),
             PreferredBackBufferHeight = Math.Max(180, host.Height),
             HardwareModeSwitch = false,
+            // Nothing is drawn with depth or stencil, so the back buffer has neither.
+            PreferredDepthStencilFormat = DepthFormat.None,
             SynchronizeWithVerticalRetrace = !Unattended,
         };
         IsMouseVisible = true;
@@ -113,10 +115,9 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     protected override void LoadContent()
     {
         batch = new SpriteBatch(GraphicsDevice);
-        atlas = new HostAtlas(GraphicsDevice, art.TakeAtlas(), log);
         style = new UiStyle(GraphicsDevice);
-        world = new WorldRenderer(GraphicsDevice, batch, atlas, particles);
-
+        // Everything that does not draw sprites comes up first: on a first run the atlas is still
+        // being drawn on the workers meanwhile.
         MyraEnvironment.Game = this;
         // Pasting is the window's job (see Clipboard); Myra never sees Ctrl+V, so nothing is pasted twice.
         MyraEnvironment.DownKeysGetter = down =>
@@ -152,11 +153,14 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         {
             if (e.Key == Keys.Back || !char.IsControl(e.Character)) desktop.OnChar(e.Character);
         };
-        ui = new UiMirror(root, style, atlas, work => runtime.MainThread.Post(work), clip => audio.PlayEffect(clip, 0f, 1f));
         pointOverUi = (x, y) => desktop.IsPointOverGUI(new Point(x, y));
 
         var services = Composition.Services(persistence, configuration, log, audio, device, out ownedServices);
         runtime = GameRun.Start(services, scenes: scenes, firstScene: Math.Clamp(host.Scene ?? measurement?.FirstScene ?? 0, 0, scenes.SceneCount - 1));
+
+        atlas = new HostAtlas(GraphicsDevice, art.TakeAtlas(), log);
+        world = new WorldRenderer(GraphicsDevice, batch, atlas, particles);
+        ui = new UiMirror(root, style, atlas, work => runtime.MainThread.Post(work), clip => audio.PlayEffect(clip, 0f, 1f));
         if (services.Ads is LocalAdService localAds) adOverlay = new AdOverlay(localAds, root, style, atlas);
         tour?.Start(runtime);
     }
@@ -282,12 +286,13 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     {
         base.EndDraw();
         if (probe?.Presented(frames, Console.Out) == true) Exit();
-        if (!startupGarbageReturned && frames >= 1) ReturnStartupGarbage();
+        if (!startupGarbageReturned && frames >= 1 && !art.Busy) ReturnStartupGarbage();
     }
 
     // Start-up leaves tens of megabytes of garbage (the art's buffers, the settings, the widgets made
     // once) that a game allocating little would hold for good. One compacting collection once the first
-    // screen is up gives that memory back to the system, at a moment when a pause is not seen.
+    // screen is up and the art has done its work (on a first run the menu theme is still being made)
+    // gives that memory back to the system, at a moment when a pause is not seen.
     private void ReturnStartupGarbage()
     {
         startupGarbageReturned = true;

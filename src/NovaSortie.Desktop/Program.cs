@@ -10,11 +10,22 @@ using NovaSortie.Menus;
 // exit code 2, before any file is written.
 GameConfiguration configuration;
 HostOptions host;
+GameArt art;
+// The settings load on a worker while this thread asks whether there is a display; the art starts
+// getting ready as soon as the settings name the data folder, its log lines held until the log opens.
+var artLog = new HeldLog();
+var loading = Task.Run(() =>
+{
+    var loaded = GameConfiguration.Load(NovaSortieSettings.Layout, AppContext.BaseDirectory, args, HostOptions.Switches);
+    var options = HostOptions.From(loaded, SceneCatalogue.Count);
+    return (loaded, options, GameArt.Start(loaded.DataFolder, artLog));
+});
+var noDisplay = DisplayCheck.Problem();
 try
 {
-    configuration = GameConfiguration.Load(NovaSortieSettings.Layout, AppContext.BaseDirectory, args, HostOptions.Switches);
-    host = HostOptions.From(configuration, SceneCatalogue.Count);
-    if (DisplayCheck.Problem() is { } noDisplay) throw new StartupException(noDisplay);
+    // Bad settings are named first, as they would be were there no display either.
+    (configuration, host, art) = loading.GetAwaiter().GetResult();
+    if (noDisplay is not null) throw new StartupException(noDisplay);
     // A data folder the player named and that cannot be made is bad input; the default one that cannot
     // be made (a file in its place) is the machine's trouble, and the game plays on without it.
     if (!string.IsNullOrWhiteSpace(configuration.Root["DataFolder"])) configuration.CreateFolder("DataFolder", configuration.DataFolder!);
@@ -27,6 +38,7 @@ catch (StartupException problem)
 
 using var log = UserDataFiles.OpenLog(configuration.DataFolder, NovaSortieSettings.LogFile, NovaSortieSettings.LogCategory,
     NovaSortieSettings.SecretsOf(configuration.Settings), console: host.Bench.Length == 0);
+artLog.Open(log);
 // A damaged settings file of the player's does not stop the game: it says so once, on standard error and in the log.
 if (configuration.UserSettingsProblem is { } settingsProblem)
 {
@@ -35,8 +47,7 @@ if (configuration.UserSettingsProblem is { } settingsProblem)
 }
 try
 {
-    // The art gets ready on workers from here on, while the window and its graphics come up.
-    using var game = new NovaGame(configuration, host, log, GameArt.Start(configuration.DataFolder, log));
+    using var game = new NovaGame(configuration, host, log, art);
     game.Run();
 }
 catch (Exception e) when (e is StartupException or NoSuitableGraphicsDeviceException)

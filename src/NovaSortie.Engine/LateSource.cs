@@ -7,7 +7,8 @@ namespace NovaSortie.Engine;
 /// </summary>
 public sealed class LateSource : IMusicSource
 {
-    private readonly Func<IMusicSource> make;
+    // Let go of once the real source is made, and with it whatever the clip's samples were kept in.
+    private Func<IMusicSource>? make;
     private IMusicSource? source;
     private bool wanted;
 
@@ -36,7 +37,8 @@ public sealed class LateSource : IMusicSource
 
     private void Arrive()
     {
-        source = make();
+        source = make!();
+        make = null;
         if (wanted) source.Play();
     }
 }

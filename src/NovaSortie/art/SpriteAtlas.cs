@@ -54,7 +54,8 @@ public sealed class SpriteAtlas
         var bands = drawings.SelectMany((d, i) => Enumerable.Range(0, (d.Height + BandRows - 1) / BandRows)
                 .Select(b => (Sprite: i, First: b * BandRows, Count: Math.Min(BandRows, d.Height - b * BandRows))))
             .OrderByDescending(b => drawings[b.Sprite].Width * b.Count).ToArray();
-        var workers = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
+        // Three workers in four: the main thread and the graphics driver's threads bring the window up meanwhile.
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount * 3 / 4) };
         Parallel.ForEach(System.Collections.Concurrent.Partitioner.Create(bands, System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering), workers, () => new Canvas(0, 0), (band, _, canvas) =>
         {
             var d = drawings[band.Sprite];
@@ -121,31 +122,53 @@ public sealed class SpriteAtlas
         ShipArt.Drawings().Concat(AlienArt.Drawings()).Concat(PropArt.Drawings()).Concat(PlanetArt.Drawings()).Concat(IconArt.Drawings());
 
     /// <summary>
-    /// A shelf packer: tallest first, left to right in rows; the height is rounded up to a power of two.
+    /// A skyline packer: tallest first, each box at the lowest place along the top edge of what is
+    /// packed so far, the leftmost of equally low ones. It fills the gaps beside tall sprites, so the
+    /// game's sprites fit a texture half as tall as a row-by-row packer needs. The height is rounded up
+    /// to a power of two, so a region's edges lie exactly on texture coordinates.
     /// </summary>
     internal static (int X, int Y)[] Pack(IReadOnlyList<(int Width, int Height)> sizes, int width, out int height)
     {
         var order = Enumerable.Range(0, sizes.Count).OrderByDescending(i => sizes[i].Height).ThenByDescending(i => sizes[i].Width).ToArray();
         var places = new (int X, int Y)[sizes.Count];
-        int x = Padding, y = Padding, shelf = 0;
+        // The skyline: left to right, each step's left edge, width and the first free row above it.
+        // A step's width includes the gap to its right, and the first step starts with the gap at the left edge.
+        var skyline = new List<(int X, int Width, int Top)> { (0, width, 0) };
+        var used = Padding;
         foreach (var i in order)
         {
             var (w, h) = sizes[i];
-            if (w + 2 * Padding > width) throw new ArgumentException($"A sprite {w} wide does not fit an atlas {width} wide.");
-            if (x + w + Padding > width)
+            var span = w + Padding;
+            if (span + Padding > width) throw new ArgumentException($"A sprite {w} wide does not fit an atlas {width} wide.");
+            int bestStep = -1, bestX = 0, bestTop = int.MaxValue;
+            for (var s = 0; s < skyline.Count; s++)
             {
-                y += shelf + Padding;
-                x = Padding;
-                shelf = 0;
+                var x = skyline[s].X;
+                if (x + span + Padding > width) break;
+                var top = 0;
+                for (int j = s, covered = 0; covered < span; covered += skyline[j].Width, j++) top = Math.Max(top, skyline[j].Top);
+                if (top < bestTop) (bestStep, bestX, bestTop) = (s, x, top);
             }
-            places[i] = (x, y);
-            x += w + Padding;
-            shelf = Math.Max(shelf, h);
+            places[i] = (bestX + Padding, bestTop + Padding);
+            used = Math.Max(used, bestTop + Padding + h + Padding);
+            Raise(skyline, bestStep, bestX, span, bestTop + Padding + h);
         }
-        var used = y + shelf + Padding;
         height = 1;
         while (height < used) height *= 2;
         return places;
+    }
+
+    /// <summary>Lays a step of the given width and top over the skyline from step <paramref name="first"/> on.</summary>
+    private static void Raise(List<(int X, int Width, int Top)> skyline, int first, int x, int span, int top)
+    {
+        var end = x + span;
+        var last = first;
+        while (last < skyline.Count && skyline[last].X + skyline[last].Width <= end) last++;
+        // The step the new one ends inside keeps what lies beyond it.
+        if (last < skyline.Count && skyline[last].X < end)
+            skyline[last] = (end, skyline[last].X + skyline[last].Width - end, skyline[last].Top);
+        skyline.RemoveRange(first, last - first);
+        skyline.Insert(first, (x, span, top));
     }
 }
 

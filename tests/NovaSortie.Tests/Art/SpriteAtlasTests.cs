@@ -120,6 +120,16 @@ public sealed class SpriteAtlasTests
     }
 
     [Fact]
+    public void Packing_puts_a_box_in_the_gap_beside_a_taller_one_rather_than_on_a_new_row()
+    {
+        // The second wide box fits beneath the first, beside the tall one: half the height of a row-by-row packing.
+        var places = SpriteAtlas.Pack([(600, 500), (400, 250), (400, 250)], 1024, out var height);
+        Assert.Equal(512, height);
+        Assert.Equal(places[1].X, places[2].X);
+        Assert.True(places[2].Y >= places[1].Y + 250 + 1 || places[1].Y >= places[2].Y + 250 + 1);
+    }
+
+    [Fact]
     public void The_haze_is_one_colour_wherever_filtering_inside_its_border_reads()
     {
         // The window draws the haze's middle without filtering; a fade reaching past the border would show there as a step.

@@ -1,0 +1,54 @@
+namespace NovaSortie.Engine;
+
+/// <summary>
+/// The log of work that starts before the debug log can be opened (it opens only once the run is
+/// sure to go ahead): lines are held until <see cref="Open"/> hands them to the real log, in the order
+/// they came, and go straight there from then on. Safe to use from any thread.
+/// </summary>
+public sealed class HeldLog : IDebugLog
+{
+    private readonly Lock gate = new();
+    private readonly List<string> heldLines = [];
+    private readonly List<string> heldSecrets = [];
+    private IDebugLog? target;
+
+    public void Log(string line)
+    {
+        lock (gate)
+        {
+            if (target is null)
+            {
+                heldLines.Add(line);
+                return;
+            }
+        }
+        target.Log(line);
+    }
+
+    public void Conceal(string value)
+    {
+        lock (gate)
+        {
+            if (target is null)
+            {
+                heldSecrets.Add(value);
+                return;
+            }
+        }
+        target.Conceal(value);
+    }
+
+    /// <summary>Hands the held lines to <paramref name="log"/>, and every later one.</summary>
+    public void Open(IDebugLog log)
+    {
+        lock (gate)
+        {
+            if (target is not null) throw new InvalidOperationException("The held log has been opened already.");
+            foreach (var secret in heldSecrets) log.Conceal(secret);
+            foreach (var line in heldLines) log.Log(line);
+            heldSecrets.Clear();
+            heldLines.Clear();
+            target = log;
+        }
+    }
+}
