@@ -31,14 +31,37 @@ public abstract class Collider2D : Behaviour
 
     internal abstract Fixture CreateFixture(Body body);
 
-    // A copy gets shapes of its own when it goes live.
-    protected internal override void OnCloned()
+    internal override void DropEngineHandles()
     {
         Fixture = null;
         OwnStaticBody = null;
         DirectShape = null;
     }
 
+    internal override void ResetTo(Behaviour template)
+    {
+        var (fixture, own, direct) = (Fixture, OwnStaticBody, DirectShape);
+        base.ResetTo(template);
+        (Fixture, OwnStaticBody, DirectShape) = (fixture, own, direct);
+    }
+
+    /// <summary>The shape it was built with still has the size and place it asks for now.</summary>
+    internal abstract bool ShapeMatches();
+
+    /// <summary>A parked copy's shape comes back on its layer, with its own static body switched on and moved to the object.</summary>
+    internal void Revive()
+    {
+        if (Fixture is null) return;
+        Fixture.CollisionCategories = (Category)(1 << Layer);
+        ApplyEnabled();
+        if (OwnStaticBody is { } own)
+        {
+            var p = GameObject.Position;
+            var position = new AVec(p.X, p.Y);
+            own.SetTransformIgnoreContacts(ref position, GameObject.Rotation * (MathF.PI / 180f));
+            own.Enabled = GameObject.ActiveInHierarchy;
+        }
+    }
     internal void Build(World world)
     {
         var rigidbody = GameObject.GetComponent<Rigidbody2D>();
@@ -102,6 +125,9 @@ public sealed class CircleCollider2D : Collider2D
     }
 
     internal CircleShape CreateShape() => new(Radius, 0f) { Position = new AVec(Offset.X, Offset.Y) };
+
+    internal override bool ShapeMatches() => (DirectShape ?? Fixture?.Shape) is CircleShape shape
+        && shape.Radius == Radius && shape.Position == new AVec(Offset.X, Offset.Y);
 }
 
 public sealed class BoxCollider2D : Collider2D
@@ -111,5 +137,14 @@ public sealed class BoxCollider2D : Collider2D
     internal override Fixture CreateFixture(Body body) =>
         body.CreateRectangle(Size.X, Size.Y, 0f, new AVec(Offset.X, Offset.Y));
 
+    // The box's corners as Aether lays them out from the size and offset.
+    internal override bool ShapeMatches()
+    {
+        if (Fixture?.Shape is not PolygonShape { Vertices.Count: 4 } box) return false;
+        var (half, centre) = (Size / 2f, Offset);
+        var corner = box.Vertices[2];
+        var across = box.Vertices[0];
+        return corner == new AVec(centre.X + half.X, centre.Y + half.Y) && across == new AVec(centre.X - half.X, centre.Y - half.Y);
+    }
 
 }

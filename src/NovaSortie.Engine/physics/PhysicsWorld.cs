@@ -94,6 +94,57 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>A destroyed copy waits for reuse: its body and shapes are switched off, not removed.</summary>
+    internal void Park(Behaviour component)
+    {
+        switch (component)
+        {
+            case Rigidbody2D rb:
+                rigidbodies.Remove(rb);
+                if (rb.GameObject.Body == rb) rb.GameObject.Body = null;
+                rb.Body!.Enabled = false;
+                break;
+            case CircleCollider2D { TestedDirectly: true } direct:
+                directs.Remove(direct);
+                break;
+            case Collider2D col:
+                followers.Remove(col);
+                if (col.OwnStaticBody is { } own) own.Enabled = false;
+                break;
+        }
+    }
+
+    /// <summary>A parked copy comes back: what <see cref="Attach"/> would build, from what it kept.</summary>
+    internal void Revive(Behaviour component)
+    {
+        switch (component)
+        {
+            case Rigidbody2D rb:
+                rb.ReviveBody();
+                rb.GameObject.Body = rb;
+                rigidbodies.Add(rb);
+                ApplyActive(rb.GameObject);
+                // Its shapes are found in the broad phase before the next step, as a new body's are.
+                lastJumped = rb.Body;
+                break;
+            case Collider2D col when !col.ShapeMatches():
+                Detach(col);
+                Attach(col);
+                break;
+            case CircleCollider2D { TestedDirectly: true } direct:
+                directs.Add(direct);
+                break;
+            case Collider2D col:
+                col.Revive();
+                if (col.OwnStaticBody is { } own)
+                {
+                    if (col.GameObject.Parent is not null) followers.Add(col);
+                    lastJumped = own;
+                }
+                break;
+        }
+    }
+
     internal static void OnActiveChanged(SceneObject obj)
     {
         ApplyActive(obj);

@@ -91,8 +91,14 @@ public sealed class Rigidbody2D : Behaviour
         Body.ApplyForce(Body.GetWorldVector(new AVec(force.X, force.Y)), Body.WorldCenter);
     }
 
-    // A copy gets a body of its own when it goes live.
-    protected internal override void OnCloned() => Body = null;
+    internal override void DropEngineHandles() => Body = null;
+
+    internal override void ResetTo(Behaviour template)
+    {
+        var body = Body;
+        base.ResetTo(template);
+        Body = body;
+    }
 
     internal void CreateBody(World world)
     {
@@ -108,6 +114,25 @@ public sealed class Rigidbody2D : Behaviour
         Body.AngularVelocity = angularVelocity * (MathF.PI / 180f);
         Body.Mass = mass;
         ApplyConstraints();
+    }
+
+    /// <summary>A parked copy's body, switched off while it waited, comes back as a fresh one would be made.</summary>
+    internal void ReviveBody()
+    {
+        var body = Body!;
+        var obj = GameObject;
+        var p = obj.Position;
+        var position = new AVec(p.X, p.Y);
+        body.SetTransformIgnoreContacts(ref position, obj.Rotation * (MathF.PI / 180f));
+        body.ResetDynamics();
+        body.LinearDamping = Damping(drag);
+        body.AngularDamping = Damping(angularDrag);
+        body.LinearVelocity = new AVec(velocity.X, velocity.Y);
+        body.AngularVelocity = angularVelocity * (MathF.PI / 180f);
+        body.Mass = mass;
+        ApplyConstraints();
+        body.Enabled = true;
+        body.Awake = true;
     }
 
     internal void ReleaseBody(World world)
