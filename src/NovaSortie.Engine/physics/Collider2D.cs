@@ -22,6 +22,8 @@ public abstract class Collider2D : Behaviour
     public int TouchesLayers { get; set; } = -1;
 
     internal Fixture? Fixture { get; private set; }
+    /// <summary>The layer the shape was filed under when it was built.</summary>
+    internal int BuiltLayer { get; set; }
     /// <summary>Set on a circle tested directly: see <see cref="CircleCollider2D.TestedDirectly"/>.</summary>
     internal CircleShape? DirectShape { get; set; }
     internal Body? OwnStaticBody { get; private set; }

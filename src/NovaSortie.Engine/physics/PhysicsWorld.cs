@@ -27,6 +27,7 @@ public sealed class PhysicsWorld
     // Shapes tested by the runtime, the shapes in the world they may meet, and the pairs touching before the step.
     private readonly List<CircleCollider2D> directs = [];
     private readonly List<Collider2D> directTargets = [];
+    private readonly LayeredShapes layered = new();
     private readonly List<Pair> directTouches = [];
 
     internal PhysicsWorld() => World = new World(AVec.Zero);
@@ -59,6 +60,7 @@ public sealed class PhysicsWorld
                 break;
             case Collider2D col:
                 col.Build(World);
+                layered.Add(col);
                 if (col.OwnStaticBody is not null && col.GameObject.Parent is not null) followers.Add(col);
                 break;
         }
@@ -78,6 +80,7 @@ public sealed class PhysicsWorld
                     if (c is Collider2D col && col.Fixture?.Body == rb.Body)
                     {
                         col.Release(World);
+                        layered.Remove(col);
                         if (stays) (moving ??= []).Add(col);
                     }
                 rb.ReleaseBody(World);
@@ -89,6 +92,7 @@ public sealed class PhysicsWorld
                 break;
             case Collider2D col:
                 followers.Remove(col);
+                if (col.Fixture is not null) layered.Remove(col);
                 col.Release(World);
                 break;
         }
@@ -318,11 +322,11 @@ public sealed class PhysicsWorld
         var layers = 0;
         foreach (var d in directs) layers |= d.TouchesLayers;
         directTargets.Clear();
-        foreach (var body in World.BodyList)
+        for (var layer = 0; layer < 32; layer++)
         {
-            if (!body.Enabled) continue;
-            foreach (var fixture in body.FixtureList)
-                if (fixture.Tag is Collider2D target && ((1 << target.Layer) & layers) != 0 && target.Touchable) directTargets.Add(target);
+            if ((layers & (1 << layer)) == 0 || layered.On(layer) is not { } shapes) continue;
+            foreach (var target in shapes)
+                if (target.Fixture!.Body.Enabled && target.Touchable) directTargets.Add(target);
         }
         if (directTargets.Count == 0) return;
         foreach (var d in directs)
