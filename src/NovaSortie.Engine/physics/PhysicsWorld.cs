@@ -36,7 +36,7 @@ public sealed class PhysicsWorld
     public int BodyCount => World.BodyList.Count;
     public int StepCount { get; private set; }
 
-    /// <summary>Measures Aether's own step apart from the rest of the frame (used by the bench).</summary>
+    /// <summary>Measures Aether's own step, with its contact search for what code moved, apart from the rest of the frame (used by the bench).</summary>
     public TimeSpan AetherStepTime { get; private set; }
     public long AetherAllocatedBytes { get; private set; }
     public bool MeasureAether { get; set; }
@@ -239,19 +239,16 @@ public sealed class PhysicsWorld
             var p = col.GameObject.Position;
             Jump(col.OwnStaticBody!, (new AVec(p.X, p.Y), col.GameObject.Rotation * (MathF.PI / 180f)));
         }
+        // Aether's contact search for the shapes moved or brought back by code is part of its step, only run before it.
+        var clock = StartAetherClock();
         FindContactsOfJumps();
+        StopAetherClock(clock);
         // Aether tells whether a trigger pair touches from the poses at the start of its step; so do these.
         TestDirectShapes();
 
-        if (MeasureAether)
-        {
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            World.Step(dt);
-            AetherStepTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
-            AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-        }
-        else World.Step(dt);
+        clock = StartAetherClock();
+        World.Step(dt);
+        StopAetherClock(clock);
         StepCount++;
 
         foreach (var rb in rigidbodies)
@@ -272,6 +269,16 @@ public sealed class PhysicsWorld
 
         CollectTouchingPairs();
         DispatchContacts();
+    }
+
+    private (long Bytes, long Timestamp) StartAetherClock() =>
+        MeasureAether ? (GC.GetAllocatedBytesForCurrentThread(), System.Diagnostics.Stopwatch.GetTimestamp()) : default;
+
+    private void StopAetherClock((long Bytes, long Timestamp) start)
+    {
+        if (!MeasureAether) return;
+        AetherStepTime += System.Diagnostics.Stopwatch.GetElapsedTime(start.Timestamp);
+        AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - start.Bytes;
     }
 
     public void ResetMeasurements()
