@@ -60,7 +60,8 @@ public sealed class Runtime
     private readonly List<(double Due, SceneObject Target, long Life)> delayedDestroys = [];
     // Destroyed copies of templates that reuse their copies, oldest first.
     private readonly Dictionary<SceneObject, Queue<SceneObject>> parkedCopies = new(ReferenceEqualityComparer.Instance);
-    private const int MostParkedPerTemplate = 256;
+    // Enough for the densest fire of a crowd; beyond it a destroyed copy is let go as any other object.
+    private const int MostParkedPerTemplate = 1024;
     private bool clearingScene;
     private int? requestedLoad;
     private bool buildingScene;
