@@ -354,7 +354,11 @@ public sealed class Runtime
         WakeTree(root);
     }
 
-    /// <summary>A copy of <paramref name="original"/> and its children at a world position and rotation.</summary>
+    /// <summary>
+    /// A copy of <paramref name="original"/> and its children at a world position and rotation. For a template
+    /// that <see cref="SceneObject.ReusesCopies"/>, the copy may be a destroyed one brought back, reset to the
+    /// template's state, woken and started as a new copy is.
+    /// </summary>
     public SceneObject Instantiate(SceneObject original, Vector3 position, float rotation)
     {
         if (!buildingScene && TakeParked(original) is { } parked)
