@@ -50,8 +50,8 @@ public abstract class Collider2D : Behaviour
     /// <summary>The shape it was built with still has the size and place it asks for now.</summary>
     internal abstract bool ShapeMatches();
 
-    /// <summary>A parked copy's shape comes back on its layer, with its own static body switched on and moved to the object.</summary>
-    internal void Revive()
+    /// <summary>A parked copy's shape comes back on its layer, with its own static body put back in the world at the object.</summary>
+    internal void Revive(World world)
     {
         if (Fixture is null) return;
         Fixture.CollisionCategories = (Category)(1 << Layer);
@@ -60,6 +60,7 @@ public abstract class Collider2D : Behaviour
         {
             var p = GameObject.Position;
             var position = new AVec(p.X, p.Y);
+            world.Add(own);
             own.SetTransformIgnoreContacts(ref position, GameObject.Rotation * (MathF.PI / 180f));
             own.Enabled = GameObject.ActiveInHierarchy;
         }
@@ -90,7 +91,7 @@ public abstract class Collider2D : Behaviour
 
     internal void Release(World world)
     {
-        if (OwnStaticBody is not null) world.Remove(OwnStaticBody);
+        if (OwnStaticBody is { World: not null }) world.Remove(OwnStaticBody);
         else if (Fixture is not null && Fixture.Body is { } body && body.World is not null) body.Remove(Fixture);
         OwnStaticBody = null;
         Fixture = null;

@@ -98,7 +98,10 @@ public sealed class PhysicsWorld
         }
     }
 
-    /// <summary>A destroyed copy waits for reuse: its body and shapes are switched off, not removed.</summary>
+    /// <summary>
+    /// A destroyed copy waits for reuse: its bodies leave Aether's world with their shapes on them, to be put
+    /// back as they are (Aether's step walks every body of its world, so they are not kept there switched off).
+    /// </summary>
     internal void Park(Behaviour component)
     {
         switch (component)
@@ -106,14 +109,14 @@ public sealed class PhysicsWorld
             case Rigidbody2D rb:
                 rigidbodies.Remove(rb);
                 if (rb.GameObject.Body == rb) rb.GameObject.Body = null;
-                rb.Body!.Enabled = false;
+                World.Remove(rb.Body!);
                 break;
             case CircleCollider2D { TestedDirectly: true } direct:
                 directs.Remove(direct);
                 break;
             case Collider2D col:
                 followers.Remove(col);
-                if (col.OwnStaticBody is { } own) own.Enabled = false;
+                if (col.OwnStaticBody is { } own) World.Remove(own);
                 break;
         }
     }
@@ -124,6 +127,7 @@ public sealed class PhysicsWorld
         switch (component)
         {
             case Rigidbody2D rb:
+                World.Add(rb.Body!);
                 rb.ReviveBody();
                 rb.GameObject.Body = rb;
                 rigidbodies.Add(rb);
@@ -139,7 +143,7 @@ public sealed class PhysicsWorld
                 directs.Add(direct);
                 break;
             case Collider2D col:
-                col.Revive();
+                col.Revive(World);
                 if (col.OwnStaticBody is { } own)
                 {
                     if (col.GameObject.Parent is not null) followers.Add(col);

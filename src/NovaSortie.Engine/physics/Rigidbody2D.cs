@@ -116,7 +116,7 @@ public sealed class Rigidbody2D : Behaviour
         ApplyConstraints();
     }
 
-    /// <summary>A parked copy's body, switched off while it waited, comes back as a fresh one would be made.</summary>
+    /// <summary>A parked copy's body, back in the world after it waited outside, is set up as a fresh one would be made.</summary>
     internal void ReviveBody()
     {
         var body = Body!;
@@ -131,7 +131,6 @@ public sealed class Rigidbody2D : Behaviour
         body.AngularVelocity = angularVelocity * (MathF.PI / 180f);
         body.Mass = mass;
         ApplyConstraints();
-        body.Enabled = true;
         body.Awake = true;
     }
 
@@ -139,7 +138,8 @@ public sealed class Rigidbody2D : Behaviour
     {
         if (Body is null) return;
         velocity = Velocity;
-        world.Remove(Body);
+        // A parked copy's body is already out of the world.
+        if (Body.World is not null) world.Remove(Body);
         Body = null;
     }
 

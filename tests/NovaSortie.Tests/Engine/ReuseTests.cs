@@ -172,13 +172,14 @@ public class ReuseTests
     }
 
     [Fact]
-    public void Parked_copies_give_their_bodies_up_with_their_scene()
+    public void Parked_copies_wait_outside_the_physics_world_and_are_let_go_with_their_scene()
     {
         var (_, game, template) = Scene();
         var copies = Enumerable.Range(0, 3).Select(i => game.Runtime.Instantiate(template, new Vector3(i, 9, 0), 0f)).ToList();
         game.Step();
         foreach (var copy in copies) game.Runtime.Destroy(copy);
         game.Step(2);
+        Assert.Equal(1, game.Runtime.Physics.BodyCount);
 
         game.LoadScene(1).Step();
 
