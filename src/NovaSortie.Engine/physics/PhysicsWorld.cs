@@ -116,6 +116,7 @@ public sealed class PhysicsWorld
                 break;
             case Collider2D col:
                 followers.Remove(col);
+                if (col.Fixture is not null) layered.Remove(col);
                 if (col.OwnStaticBody is { } own) World.Remove(own);
                 break;
         }
@@ -144,6 +145,7 @@ public sealed class PhysicsWorld
                 break;
             case Collider2D col:
                 col.Revive(World);
+                if (col.Fixture is not null) layered.Add(col);
                 if (col.OwnStaticBody is { } own)
                 {
                     if (col.GameObject.Parent is not null) followers.Add(col);
