@@ -13,7 +13,8 @@ namespace NovaSortie.Bench;
 
 /// <summary>
 /// The arcade after ten simulated minutes of spawning, with 500 live player lasers on top: the whole
-/// frame against Aether's bare step on the same bodies, and what a frame allocates outside Aether's
+/// frame against Aether's bare step on the same bodies (with its contact search for the shapes code
+/// moved or brought back, which runs just before it), and what a frame allocates outside Aether's
 /// step. Then how the frame grows with the crowd: 1,000 and 3,000 alien ships closing in on the ship
 /// from all over a wide field.
 /// </summary>

@@ -58,7 +58,26 @@ public abstract class Behaviour
         copy.IsDestroyed = false;
         copy.Awoken = false;
         copy.Started = false;
+        copy.DropEngineHandles();
         return copy;
+    }
+
+    /// <summary>A copy of a live component gets bodies and shapes of its own when it goes live.</summary>
+    internal virtual void DropEngineHandles() { }
+
+    /// <summary>
+    /// Puts a parked copy's component back in the state a fresh copy of <paramref name="template"/> would
+    /// start in: every field as the template has it, not yet woken; what the runtime keeps for it (its
+    /// body, its shapes) stays, to be brought back with it.
+    /// </summary>
+    internal virtual void ResetTo(Behaviour template)
+    {
+        var owner = GameObject;
+        ObjectCloner.CopyFields(template, this);
+        GameObject = owner;
+        IsDestroyed = false;
+        Awoken = false;
+        Started = false;
     }
 
     /// <summary>On creation, once the object is active for the first time.</summary>

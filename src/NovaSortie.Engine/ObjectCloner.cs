@@ -1,23 +1,28 @@
 using System.Numerics;
 using System.Reflection;
+using System.Reflection.Emit;
 
 namespace NovaSortie.Engine;
 
 /// <summary>
 /// Makes the copies behind <see cref="Runtime.Instantiate"/>: an object tree with shallow copies of its
 /// components, whose references into the original tree are turned into references to the copy.
-/// Bringing the copy to life stays the runtime's business.
+/// Bringing the copy to life stays the runtime's business. It also puts a parked copy back in the state
+/// a fresh copy would start in, in the same order, without building anything new.
 /// </summary>
 internal static class ObjectCloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> ReferenceFields = [];
+    private static readonly Dictionary<Type, Action<object, object>> FieldCopiers = [];
+    // The original-to-copy map of a reuse, kept from one to the next (the runtime runs on one thread).
+    [ThreadStatic] private static Dictionary<object, object>? reuseMap;
 
     /// <summary>A copy of <paramref name="original"/> and its children at a world position and rotation, not yet live.</summary>
     public static SceneObject Copy(Runtime runtime, SceneObject original, Vector3 position, float rotation)
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CloneTree(runtime, original, null, map);
-        copy.Name = original.Name + "(Clone)";
+        copy.Name = original.Name + CloneSuffix;
         copy.LocalPosition = position;
         copy.LocalRotation = rotation;
         foreach (var entry in map)
@@ -25,6 +30,98 @@ internal static class ObjectCloner
         foreach (var entry in map)
             if (entry.Value is Behaviour clone) clone.OnCloned();
         return copy;
+    }
+
+    /// <summary>
+    /// <paramref name="parked"/>, a destroyed copy of <paramref name="template"/> with the same tree, made
+    /// again into the copy <see cref="Copy"/> would make, not yet live: new places in the creation order,
+    /// the template's names, flags, poses and component fields, references remapped, OnCloned called.
+    /// </summary>
+    public static SceneObject Reuse(SceneObject template, SceneObject parked, Vector3 position, float rotation)
+    {
+        var map = reuseMap ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        map.Clear();
+        var name = parked.Name;
+        ResetTree(template, parked, map);
+        parked.Name = IsCloneName(name, template.Name) ? name : template.Name + CloneSuffix;
+        parked.LocalPosition = position;
+        parked.LocalRotation = rotation;
+        foreach (var entry in map)
+            if (entry.Value is Behaviour clone) RemapReferences(clone, map);
+        foreach (var entry in map)
+            if (entry.Value is Behaviour clone) clone.OnCloned();
+        map.Clear();
+        return parked;
+    }
+
+    /// <summary>The copy still has the template's tree: the same components, in order, and the same children.</summary>
+    public static bool SameTree(SceneObject template, SceneObject copy)
+    {
+        var (components, copyComponents) = (template.ComponentList, copy.ComponentList);
+        var (children, copyChildren) = (template.ChildList, copy.ChildList);
+        if (components.Count != copyComponents.Count || children.Count != copyChildren.Count) return false;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i].GetType() != copyComponents[i].GetType()) return false;
+        for (var i = 0; i < children.Count; i++)
+            if (!SameTree(children[i], copyChildren[i])) return false;
+        return true;
+    }
+
+    private static bool IsCloneName(string name, string original) =>
+        name.Length == original.Length + CloneSuffix.Length && name.StartsWith(original, StringComparison.Ordinal) && name.EndsWith(CloneSuffix, StringComparison.Ordinal);
+
+    private const string CloneSuffix = "(Clone)";
+
+    // In the order CloneTree makes a fresh copy: the object, its components, then its children.
+    private static void ResetTree(SceneObject source, SceneObject copy, Dictionary<object, object> map)
+    {
+        copy.TakeNewId();
+        copy.IsDestroyed = false;
+        copy.SurvivesSceneLoads = false;
+        copy.Name = source.Name;
+        copy.Tag = source.Tag;
+        map[source] = copy;
+        copy.LocalPosition = source.LocalPosition;
+        copy.LocalRotation = source.LocalRotation;
+        copy.SetActive(source.ActiveSelf);
+        var components = source.ComponentList;
+        var copies = copy.ComponentList;
+        for (var i = 0; i < components.Count; i++)
+        {
+            copies[i].ResetTo(components[i]);
+            map[components[i]] = copies[i];
+        }
+        var children = source.ChildList;
+        for (var i = 0; i < children.Count; i++) ResetTree(children[i], copy.ChildList[i], map);
+    }
+
+    /// <summary>Every field of <paramref name="from"/> written onto <paramref name="to"/>, an object of the same type.</summary>
+    public static void CopyFields(object from, object to)
+    {
+        Action<object, object>? copier;
+        lock (FieldCopiers)
+            if (!FieldCopiers.TryGetValue(from.GetType(), out copier))
+                FieldCopiers[from.GetType()] = copier = MakeFieldCopier(from.GetType());
+        copier(from, to);
+    }
+
+    // A method made once per type, which copies the fields without boxing a value on the way.
+    private static Action<object, object> MakeFieldCopier(Type type)
+    {
+        var method = new DynamicMethod("Copy" + type.Name, null, [typeof(object), typeof(object)], typeof(ObjectCloner).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                il.Emit(OpCodes.Ldarg_1);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldarg_0);
+                il.Emit(OpCodes.Castclass, type);
+                il.Emit(OpCodes.Ldfld, field);
+                il.Emit(OpCodes.Stfld, field);
+            }
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, object>>();
     }
 
     private static SceneObject CloneTree(Runtime runtime, SceneObject source, SceneObject? parent, Dictionary<object, object> map)

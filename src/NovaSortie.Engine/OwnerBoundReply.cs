@@ -12,29 +12,33 @@ public static class OwnerBoundReply
     public static Action Bind(Behaviour owner, Action handler)
     {
         var queue = owner.Runtime.MainThread;
+        var life = owner.GameObject.Id;
         return () => queue.Post(() =>
         {
-            if (!IsGone(owner)) handler();
+            if (!IsGone(owner, life)) handler();
         });
     }
 
     public static Action<T> Bind<T>(Behaviour owner, Action<T> handler)
     {
         var queue = owner.Runtime.MainThread;
+        var life = owner.GameObject.Id;
         return value => queue.Post(() =>
         {
-            if (!IsGone(owner)) handler(value);
+            if (!IsGone(owner, life)) handler(value);
         });
     }
 
     public static Action<T1, T2> Bind<T1, T2>(Behaviour owner, Action<T1, T2> handler)
     {
         var queue = owner.Runtime.MainThread;
+        var life = owner.GameObject.Id;
         return (first, second) => queue.Post(() =>
         {
-            if (!IsGone(owner)) handler(first, second);
+            if (!IsGone(owner, life)) handler(first, second);
         });
     }
 
-    private static bool IsGone(Behaviour owner) => owner.IsDestroyed || owner.GameObject.IsDestroyed;
+    // Gone also when the object was destroyed and has come back as a later copy.
+    private static bool IsGone(Behaviour owner, long life) => owner.IsDestroyed || owner.GameObject.IsDestroyed || owner.GameObject.Id != life;
 }

@@ -51,11 +51,18 @@ public sealed class Runtime
     private readonly StepPass updatePass = new(late: false);
     private readonly StepPass latePass = new(late: true);
     private bool passesStale = true;
-    private readonly List<Behaviour> unstarted = [];
+    // Each with the life of its object it woke in: a copy destroyed before its Start and reused drops the old entry.
+    private readonly List<(Behaviour Component, long Life)> unstarted = [];
     private readonly List<SceneObject> awaitingAwake = [];
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<Behaviour> componentDestroyQueue = [];
-    private readonly List<(double Due, SceneObject Target)> delayedDestroys = [];
+    // A delayed destroy is for the life of the copy it was asked for, told by the copy's place in the creation order.
+    private readonly List<(double Due, SceneObject Target, long Life)> delayedDestroys = [];
+    // Destroyed copies of templates that reuse their copies, oldest first.
+    private readonly Dictionary<SceneObject, Queue<SceneObject>> parkedCopies = new(ReferenceEqualityComparer.Instance);
+    // Enough for the densest fire of a crowd; beyond it a destroyed copy is let go as any other object.
+    private const int MostParkedPerTemplate = 1024;
+    private bool clearingScene;
     private int? requestedLoad;
     private bool buildingScene;
     private bool quitRequested;
@@ -223,8 +230,8 @@ public sealed class Runtime
         // 9. Destroys take effect; a quit ends the run.
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
-            var (due, target) = delayedDestroys[i];
-            if (target.IsDestroyed) delayedDestroys.RemoveAt(i);
+            var (due, target, life) = delayedDestroys[i];
+            if (target.IsDestroyed || target.Id != life) delayedDestroys.RemoveAt(i);
             else if (due <= Time + 1e-6) { delayedDestroys.RemoveAt(i); Destroy(target); }
         }
         FinishDestroys();
@@ -298,14 +305,14 @@ public sealed class Runtime
         var kept = 0;
         for (var i = 0; i < count; i++)
         {
-            var c = unstarted[i];
-            if (c.IsDestroyed || c.GameObject.IsDestroyed) continue;
+            var (c, life) = unstarted[i];
+            if (c.IsDestroyed || c.GameObject.IsDestroyed || c.GameObject.Id != life) continue;
             if (c.IsActiveAndEnabled && (!onlyWhilePaused || c.RunsWhilePaused))
             {
                 c.Started = true;
                 c.Start();
             }
-            else unstarted[kept++] = c;
+            else unstarted[kept++] = (c, life);
         }
         // Behaviours woken during these Starts wait for the next frame.
         for (var i = count; i < unstarted.Count; i++) unstarted[kept++] = unstarted[i];
@@ -347,10 +354,22 @@ public sealed class Runtime
         WakeTree(root);
     }
 
-    /// <summary>A copy of <paramref name="original"/> and its children at a world position and rotation.</summary>
+    /// <summary>
+    /// A copy of <paramref name="original"/> and its children at a world position and rotation. For a template
+    /// that <see cref="SceneObject.ReusesCopies"/>, the copy may be a destroyed one brought back, reset to the
+    /// template's state, woken and started as a new copy is.
+    /// </summary>
     public SceneObject Instantiate(SceneObject original, Vector3 position, float rotation)
     {
+        if (!buildingScene && TakeParked(original) is { } parked)
+        {
+            ObjectCloner.Reuse(original, parked, position, rotation);
+            GoLive(parked, reviving: true);
+            WakeTree(parked);
+            return parked;
+        }
         var copy = ObjectCloner.Copy(this, original, position, rotation);
+        if (original is { IsTemplate: true, ReusesCopies: true }) copy.ParksFor = original;
         if (buildingScene) AddToAwaiting(copy);
         else
         {
@@ -360,13 +379,57 @@ public sealed class Runtime
         return copy;
     }
 
+    // The oldest parked copy of the template, once a physics step has passed since it was parked.
+    private SceneObject? TakeParked(SceneObject template)
+    {
+        if (!template.ReusesCopies || !parkedCopies.TryGetValue(template, out var parked)) return null;
+        while (parked.TryPeek(out var oldest) && oldest.ParkedAtStep < Physics.StepCount)
+        {
+            parked.Dequeue();
+            if (ObjectCloner.SameTree(template, oldest)) return oldest;
+            Release(oldest);
+        }
+        return null;
+    }
+
+    // A copy can wait for reuse when its tree is still the template's and none of its components is on its way out alone.
+    private bool CanPark(SceneObject obj)
+    {
+        if (clearingScene || obj.ParksFor is not { ReusesCopies: true } template || obj.Parent is not null) return false;
+        if (parkedCopies.TryGetValue(template, out var parked) && parked.Count >= MostParkedPerTemplate) return false;
+        return ObjectCloner.SameTree(template, obj) && NoneLeavingAlone(obj);
+    }
+
+    private static bool NoneLeavingAlone(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList)
+            if (c.IsDestroyed) return false;
+        foreach (var child in obj.ChildList)
+            if (!NoneLeavingAlone(child)) return false;
+        return true;
+    }
+
+    private void Park(SceneObject obj)
+    {
+        obj.ParkedAtStep = Physics.StepCount;
+        if (!parkedCopies.TryGetValue(obj.ParksFor!, out var parked)) parkedCopies.Add(obj.ParksFor!, parked = new Queue<SceneObject>());
+        parked.Enqueue(obj);
+    }
+
+    // A parked copy that will not come back gives its bodies and shapes up.
+    private void Release(SceneObject obj)
+    {
+        foreach (var c in obj.ComponentList) if (c is Rigidbody2D or Collider2D) Physics.Detach(c);
+        foreach (var child in obj.ChildList) Release(child);
+    }
+
     private void AddToAwaiting(SceneObject obj)
     {
         awaitingAwake.Add(obj);
         foreach (var child in obj.ChildList) AddToAwaiting(child);
     }
 
-    private void GoLive(SceneObject obj)
+    private void GoLive(SceneObject obj, bool reviving = false)
     {
         if (obj.IsTemplate) throw new InvalidOperationException($"{obj.Name} is a template; instantiate it instead.");
         if (obj.IsLive) return;
@@ -380,9 +443,17 @@ public sealed class Runtime
             passesStale = true;
         }
         // Bodies first, so shapes find the body of their object.
-        foreach (var c in obj.ComponentList) if (c is Rigidbody2D) Physics.Attach(c);
-        foreach (var c in obj.ComponentList) if (c is Collider2D) Physics.Attach(c);
-        foreach (var child in obj.ChildList) GoLive(child);
+        if (reviving)
+        {
+            foreach (var c in obj.ComponentList) if (c is Rigidbody2D) Physics.Revive(c);
+            foreach (var c in obj.ComponentList) if (c is Collider2D) Physics.Revive(c);
+        }
+        else
+        {
+            foreach (var c in obj.ComponentList) if (c is Rigidbody2D) Physics.Attach(c);
+            foreach (var c in obj.ComponentList) if (c is Collider2D) Physics.Attach(c);
+        }
+        foreach (var child in obj.ChildList) GoLive(child, reviving);
     }
 
     private void WakeTree(SceneObject obj)
@@ -400,7 +471,7 @@ public sealed class Runtime
             var c = components[i];
             if (c.Awoken || c.IsDestroyed) continue;
             c.Awoken = true;
-            unstarted.Add(c);
+            unstarted.Add((c, obj.Id));
             c.Awake();
             if (obj.IsDestroyed) return;
         }
@@ -432,7 +503,7 @@ public sealed class Runtime
         if (target.IsTemplate) throw new InvalidOperationException($"{target.Name} is a template and is never destroyed.");
         if (delay > 0f)
         {
-            delayedDestroys.Add((Time + delay, target));
+            delayedDestroys.Add((Time + delay, target, target.Id));
             return;
         }
         MarkDestroyed(target);
@@ -475,19 +546,31 @@ public sealed class Runtime
         if (stepped.RemoveAll(static o => o.IsDestroyed) > 0) passesStale = true;
     }
 
-    private void Dispose(SceneObject obj)
+    private void Dispose(SceneObject obj) => Dispose(obj, CanPark(obj));
+
+    // A parked copy keeps its tree and its switched-off bodies; everything else about a destroy is the same.
+    private void Dispose(SceneObject obj, bool parking)
     {
         if (!obj.IsLive) return;
         obj.IsLive = false;
-        foreach (var child in obj.Children.ToArray()) Dispose(child);
+        var children = obj.ChildList;
+        if (parking)
+            for (var i = 0; i < children.Count; i++) Dispose(children[i], parking);
+        else
+            foreach (var child in children.ToArray()) Dispose(child, parking);
         foreach (var c in obj.ComponentList)
         {
-            if (c is Rigidbody2D or Collider2D) Physics.Detach(c);
+            if (c is Rigidbody2D or Collider2D)
+            {
+                if (parking) Physics.Park(c);
+                else Physics.Detach(c);
+            }
             c.IsDestroyed = true;
             tracked.Removed(c);
         }
         foreach (var c in obj.ComponentList) c.OnDestroy();
         if (obj.Parent is { IsDestroyed: false }) obj.DetachFromParent();
+        if (parking && obj.Parent is null) Park(obj);
     }
 
     /// <summary>Keeps the object (with its whole tree) alive across scene loads.</summary>
@@ -531,6 +614,7 @@ public sealed class Runtime
     {
         timeScale = 1f;
         slowedTime = 0f;
+        clearingScene = true;
         foreach (var obj in objects)
             if (!obj.SurvivesSceneLoads && obj.Parent is null && !obj.IsDestroyed)
             {
@@ -539,6 +623,11 @@ public sealed class Runtime
             }
         for (var i = 0; i < destroyQueue.Count; i++) Dispose(destroyQueue[i]);
         destroyQueue.Clear();
+        clearingScene = false;
+        // The templates of the scene that ends are not copied again.
+        foreach (var parked in parkedCopies.Values)
+            foreach (var obj in parked) Release(obj);
+        parkedCopies.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
         stepped.RemoveAll(static o => o.IsDestroyed);
         passesStale = true;

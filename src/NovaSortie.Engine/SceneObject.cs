@@ -26,13 +26,32 @@ public sealed class SceneObject
         Id = Interlocked.Increment(ref nextId);
     }
 
+    /// <summary>A parked copy coming back takes the place in the creation order a fresh copy would take.</summary>
+    internal void TakeNewId() => Id = Interlocked.Increment(ref nextId);
+
     public Runtime Runtime { get; }
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
-    internal long Id { get; }
+    /// <summary>The place in the creation order; a reused copy gets a new one, so whatever was kept
+    /// for its earlier life (a delayed destroy, a pending call, a contact) can tell it apart.</summary>
+    internal long Id { get; private set; }
 
     /// <summary>Templates are never simulated; they are copied with <see cref="Behaviour.Instantiate"/>.</summary>
     public bool IsTemplate { get; }
+
+    /// <summary>
+    /// Set on a template whose copies nothing holds on to once they are destroyed (shots): a destroyed
+    /// copy is parked, bodies and all, and the next <see cref="Runtime.Instantiate"/> of the template
+    /// brings it back reset to the template's state instead of building a new one. A reference kept
+    /// past the copy's destroy may then come to point at a later copy.
+    /// </summary>
+    public bool ReusesCopies { get; set; }
+
+    /// <summary>The template this copy is parked for when it is destroyed.</summary>
+    internal SceneObject? ParksFor { get; set; }
+
+    /// <summary>The physics step count when the copy was parked: it comes back only after a later step has told its contacts' ends.</summary>
+    internal int ParkedAtStep { get; set; }
 
     /// <summary>True once the object has been handed to the running scene (or survives in it).</summary>
     internal bool IsLive { get; set; }

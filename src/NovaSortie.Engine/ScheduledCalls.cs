@@ -2,7 +2,7 @@ namespace NovaSortie.Engine;
 
 /// <summary>
 /// Delayed and repeating calls. A call belongs to its behaviour: it is never cancelled, and it is
-/// dropped once that behaviour or its object is destroyed. Calls run by due time, then in the order
+/// dropped once that behaviour or its object is destroyed (a copy that is reused later does not inherit it). Calls run by due time, then in the order
 /// they were scheduled; a call scheduled while the due calls run waits for the next frame.
 /// </summary>
 internal sealed class ScheduledCalls
@@ -26,7 +26,7 @@ internal sealed class ScheduledCalls
     {
         if (owner.GameObject is null || owner.GameObject.IsTemplate)
             throw new InvalidOperationException("Only a behaviour of a scene object can schedule calls.");
-        var call = new Call(owner, method, period);
+        var call = new Call(owner, owner.GameObject.Id, method, period);
         var due = runtime.Time + Math.Max(0f, delay);
         if (running) scheduledWhileRunning.Add((call, (due, nextSequence++)));
         else queue.Enqueue(call, (due, nextSequence++));
@@ -41,7 +41,7 @@ internal sealed class ScheduledCalls
         {
             while (queue.TryPeek(out var call, out var key) && key.Due <= now)
             {
-                if (call.Owner.IsDestroyed || call.Owner.GameObject.IsDestroyed)
+                if (call.Owner.IsDestroyed || call.Owner.GameObject.IsDestroyed || call.Owner.GameObject.Id != call.Life)
                 {
                     queue.Dequeue();
                     continue;
@@ -70,5 +70,5 @@ internal sealed class ScheduledCalls
         }
     }
 
-    private readonly record struct Call(Behaviour Owner, Action Method, float Period);
+    private readonly record struct Call(Behaviour Owner, long Life, Action Method, float Period);
 }

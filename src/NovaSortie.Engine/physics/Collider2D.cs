@@ -22,6 +22,8 @@ public abstract class Collider2D : Behaviour
     public int TouchesLayers { get; set; } = -1;
 
     internal Fixture? Fixture { get; private set; }
+    /// <summary>The layer the shape was filed under when it was built.</summary>
+    internal int BuiltLayer { get; set; }
     /// <summary>Set on a circle tested directly: see <see cref="CircleCollider2D.TestedDirectly"/>.</summary>
     internal CircleShape? DirectShape { get; set; }
     internal Body? OwnStaticBody { get; private set; }
@@ -31,14 +33,38 @@ public abstract class Collider2D : Behaviour
 
     internal abstract Fixture CreateFixture(Body body);
 
-    // A copy gets shapes of its own when it goes live.
-    protected internal override void OnCloned()
+    internal override void DropEngineHandles()
     {
         Fixture = null;
         OwnStaticBody = null;
         DirectShape = null;
     }
 
+    internal override void ResetTo(Behaviour template)
+    {
+        var (fixture, own, direct) = (Fixture, OwnStaticBody, DirectShape);
+        base.ResetTo(template);
+        (Fixture, OwnStaticBody, DirectShape) = (fixture, own, direct);
+    }
+
+    /// <summary>The shape it was built with still has the size and place it asks for now.</summary>
+    internal abstract bool ShapeMatches();
+
+    /// <summary>A parked copy's shape comes back on its layer, with its own static body put back in the world at the object.</summary>
+    internal void Revive(World world)
+    {
+        if (Fixture is null) return;
+        Fixture.CollisionCategories = (Category)(1 << Layer);
+        ApplyEnabled();
+        if (OwnStaticBody is { } own)
+        {
+            var p = GameObject.Position;
+            var position = new AVec(p.X, p.Y);
+            world.Add(own);
+            own.SetTransformIgnoreContacts(ref position, GameObject.Rotation * (MathF.PI / 180f));
+            own.Enabled = GameObject.ActiveInHierarchy;
+        }
+    }
     internal void Build(World world)
     {
         var rigidbody = GameObject.GetComponent<Rigidbody2D>();
@@ -65,7 +91,7 @@ public abstract class Collider2D : Behaviour
 
     internal void Release(World world)
     {
-        if (OwnStaticBody is not null) world.Remove(OwnStaticBody);
+        if (OwnStaticBody is { World: not null }) world.Remove(OwnStaticBody);
         else if (Fixture is not null && Fixture.Body is { } body && body.World is not null) body.Remove(Fixture);
         OwnStaticBody = null;
         Fixture = null;
@@ -102,6 +128,9 @@ public sealed class CircleCollider2D : Collider2D
     }
 
     internal CircleShape CreateShape() => new(Radius, 0f) { Position = new AVec(Offset.X, Offset.Y) };
+
+    internal override bool ShapeMatches() => (DirectShape ?? Fixture?.Shape) is CircleShape shape
+        && shape.Radius == Radius && shape.Position == new AVec(Offset.X, Offset.Y);
 }
 
 public sealed class BoxCollider2D : Collider2D
@@ -111,5 +140,14 @@ public sealed class BoxCollider2D : Collider2D
     internal override Fixture CreateFixture(Body body) =>
         body.CreateRectangle(Size.X, Size.Y, 0f, new AVec(Offset.X, Offset.Y));
 
+    // The box's corners as Aether lays them out from the size and offset.
+    internal override bool ShapeMatches()
+    {
+        if (Fixture?.Shape is not PolygonShape { Vertices.Count: 4 } box) return false;
+        var (half, centre) = (Size / 2f, Offset);
+        var corner = box.Vertices[2];
+        var across = box.Vertices[0];
+        return corner == new AVec(centre.X + half.X, centre.Y + half.Y) && across == new AVec(centre.X - half.X, centre.Y - half.Y);
+    }
 
 }

@@ -27,6 +27,7 @@ public sealed class PhysicsWorld
     // Shapes tested by the runtime, the shapes in the world they may meet, and the pairs touching before the step.
     private readonly List<CircleCollider2D> directs = [];
     private readonly List<Collider2D> directTargets = [];
+    private readonly LayeredShapes layered = new();
     private readonly List<Pair> directTouches = [];
 
     internal PhysicsWorld() => World = new World(AVec.Zero);
@@ -35,7 +36,7 @@ public sealed class PhysicsWorld
     public int BodyCount => World.BodyList.Count;
     public int StepCount { get; private set; }
 
-    /// <summary>Measures Aether's own step apart from the rest of the frame (used by the bench).</summary>
+    /// <summary>Measures Aether's own step, with its contact search for what code moved, apart from the rest of the frame (used by the bench).</summary>
     public TimeSpan AetherStepTime { get; private set; }
     public long AetherAllocatedBytes { get; private set; }
     public bool MeasureAether { get; set; }
@@ -59,6 +60,7 @@ public sealed class PhysicsWorld
                 break;
             case Collider2D col:
                 col.Build(World);
+                layered.Add(col);
                 if (col.OwnStaticBody is not null && col.GameObject.Parent is not null) followers.Add(col);
                 break;
         }
@@ -78,6 +80,7 @@ public sealed class PhysicsWorld
                     if (c is Collider2D col && col.Fixture?.Body == rb.Body)
                     {
                         col.Release(World);
+                        layered.Remove(col);
                         if (stays) (moving ??= []).Add(col);
                     }
                 rb.ReleaseBody(World);
@@ -89,7 +92,65 @@ public sealed class PhysicsWorld
                 break;
             case Collider2D col:
                 followers.Remove(col);
+                if (col.Fixture is not null) layered.Remove(col);
                 col.Release(World);
+                break;
+        }
+    }
+
+    /// <summary>
+    /// A destroyed copy waits for reuse: its bodies leave Aether's world with their shapes on them, to be put
+    /// back as they are (Aether's step walks every body of its world, so they are not kept there switched off).
+    /// </summary>
+    internal void Park(Behaviour component)
+    {
+        switch (component)
+        {
+            case Rigidbody2D rb:
+                rigidbodies.Remove(rb);
+                if (rb.GameObject.Body == rb) rb.GameObject.Body = null;
+                World.Remove(rb.Body!);
+                break;
+            case CircleCollider2D { TestedDirectly: true } direct:
+                directs.Remove(direct);
+                break;
+            case Collider2D col:
+                followers.Remove(col);
+                if (col.Fixture is not null) layered.Remove(col);
+                if (col.OwnStaticBody is { } own) World.Remove(own);
+                break;
+        }
+    }
+
+    /// <summary>A parked copy comes back: what <see cref="Attach"/> would build, from what it kept.</summary>
+    internal void Revive(Behaviour component)
+    {
+        switch (component)
+        {
+            case Rigidbody2D rb:
+                World.Add(rb.Body!);
+                rb.ReviveBody();
+                rb.GameObject.Body = rb;
+                rigidbodies.Add(rb);
+                ApplyActive(rb.GameObject);
+                // Its shapes are found in the broad phase before the next step, as a new body's are.
+                lastJumped = rb.Body;
+                break;
+            case Collider2D col when !col.ShapeMatches():
+                Detach(col);
+                Attach(col);
+                break;
+            case CircleCollider2D { TestedDirectly: true } direct:
+                directs.Add(direct);
+                break;
+            case Collider2D col:
+                col.Revive(World);
+                if (col.Fixture is not null) layered.Add(col);
+                if (col.OwnStaticBody is { } own)
+                {
+                    if (col.GameObject.Parent is not null) followers.Add(col);
+                    lastJumped = own;
+                }
                 break;
         }
     }
@@ -184,19 +245,16 @@ public sealed class PhysicsWorld
             var p = col.GameObject.Position;
             Jump(col.OwnStaticBody!, (new AVec(p.X, p.Y), col.GameObject.Rotation * (MathF.PI / 180f)));
         }
+        // Aether's contact search for the shapes moved or brought back by code is part of its step, only run before it.
+        var clock = StartAetherClock();
         FindContactsOfJumps();
+        StopAetherClock(clock);
         // Aether tells whether a trigger pair touches from the poses at the start of its step; so do these.
         TestDirectShapes();
 
-        if (MeasureAether)
-        {
-            var bytes = GC.GetAllocatedBytesForCurrentThread();
-            var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            World.Step(dt);
-            AetherStepTime += System.Diagnostics.Stopwatch.GetElapsedTime(start);
-            AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - bytes;
-        }
-        else World.Step(dt);
+        clock = StartAetherClock();
+        World.Step(dt);
+        StopAetherClock(clock);
         StepCount++;
 
         foreach (var rb in rigidbodies)
@@ -217,6 +275,16 @@ public sealed class PhysicsWorld
 
         CollectTouchingPairs();
         DispatchContacts();
+    }
+
+    private (long Bytes, long Timestamp) StartAetherClock() =>
+        MeasureAether ? (GC.GetAllocatedBytesForCurrentThread(), System.Diagnostics.Stopwatch.GetTimestamp()) : default;
+
+    private void StopAetherClock((long Bytes, long Timestamp) start)
+    {
+        if (!MeasureAether) return;
+        AetherStepTime += System.Diagnostics.Stopwatch.GetElapsedTime(start.Timestamp);
+        AetherAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - start.Bytes;
     }
 
     public void ResetMeasurements()
@@ -267,11 +335,11 @@ public sealed class PhysicsWorld
         var layers = 0;
         foreach (var d in directs) layers |= d.TouchesLayers;
         directTargets.Clear();
-        foreach (var body in World.BodyList)
+        for (var layer = 0; layer < 32; layer++)
         {
-            if (!body.Enabled) continue;
-            foreach (var fixture in body.FixtureList)
-                if (fixture.Tag is Collider2D target && ((1 << target.Layer) & layers) != 0 && target.Touchable) directTargets.Add(target);
+            if ((layers & (1 << layer)) == 0 || layered.On(layer) is not { } shapes) continue;
+            foreach (var target in shapes)
+                if (target.Fixture!.Body.Enabled && target.Touchable) directTargets.Add(target);
         }
         if (directTargets.Count == 0) return;
         foreach (var d in directs)

@@ -91,8 +91,14 @@ public sealed class Rigidbody2D : Behaviour
         Body.ApplyForce(Body.GetWorldVector(new AVec(force.X, force.Y)), Body.WorldCenter);
     }
 
-    // A copy gets a body of its own when it goes live.
-    protected internal override void OnCloned() => Body = null;
+    internal override void DropEngineHandles() => Body = null;
+
+    internal override void ResetTo(Behaviour template)
+    {
+        var body = Body;
+        base.ResetTo(template);
+        Body = body;
+    }
 
     internal void CreateBody(World world)
     {
@@ -110,11 +116,30 @@ public sealed class Rigidbody2D : Behaviour
         ApplyConstraints();
     }
 
+    /// <summary>A parked copy's body, back in the world after it waited outside, is set up as a fresh one would be made.</summary>
+    internal void ReviveBody()
+    {
+        var body = Body!;
+        var obj = GameObject;
+        var p = obj.Position;
+        var position = new AVec(p.X, p.Y);
+        body.SetTransformIgnoreContacts(ref position, obj.Rotation * (MathF.PI / 180f));
+        body.ResetDynamics();
+        body.LinearDamping = Damping(drag);
+        body.AngularDamping = Damping(angularDrag);
+        body.LinearVelocity = new AVec(velocity.X, velocity.Y);
+        body.AngularVelocity = angularVelocity * (MathF.PI / 180f);
+        body.Mass = mass;
+        ApplyConstraints();
+        body.Awake = true;
+    }
+
     internal void ReleaseBody(World world)
     {
         if (Body is null) return;
         velocity = Velocity;
-        world.Remove(Body);
+        // A parked copy's body is already out of the world.
+        if (Body.World is not null) world.Remove(Body);
         Body = null;
     }
 

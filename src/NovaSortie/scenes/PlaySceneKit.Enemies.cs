@@ -64,6 +64,8 @@ public sealed partial class PlaySceneKit
     public Rigidbody2D AlienLaser()
     {
         var laser = Scene.Template("AlienLaser", tag: "EnemyLaser");
+        // Nothing keeps a shot once it ends: its copies are reused.
+        laser.ReusesCopies = true;
         var body = laser.AddComponent<Rigidbody2D>();
         body.Mass = AlienLaserMass;
         body.Drag = AlienLaserDrag;

@@ -164,6 +164,8 @@ public sealed partial class PlaySceneKit
     private Rigidbody2D PlayerLaser()
     {
         var laser = Scene.Template("Laser", tag: "Laser");
+        // Nothing keeps a shot once it ends: its copies are reused.
+        laser.ReusesCopies = true;
         var body = laser.AddComponent<Rigidbody2D>();
         body.Mass = LaserMass;
         OnLayer(laser.AddComponent<CircleCollider2D>(), PlayerLaserLayer, AlienLayer, MeteorLayer).Radius = 0.2f;

@@ -63,7 +63,7 @@ public class DifficultyTests
     {
         var game = OneAlien(Difficulty.Normal);
         AlienSpaceshipController.playerInRange = true;
-        var seen = new HashSet<SceneObject>();
+        var seen = new HashSet<long>();
         var before = ShotTimes(game, seen, 3.0);
         Assert.Single(before); // the first shot at 2.5 s
         game.Options.Difficulty = Difficulty.Hard;
@@ -102,7 +102,8 @@ public class DifficultyTests
     }
 
     // The game time of every alien shot not <paramref name="seen"/> before that leaves within the next <paramref name="seconds"/>.
-    private static List<double> ShotTimes(GameHarness game, HashSet<SceneObject> seen, double seconds)
+    // A shot is told by its place in the creation order: a laser's copy may be reused for a later shot.
+    private static List<double> ShotTimes(GameHarness game, HashSet<long> seen, double seconds)
     {
         var times = new List<double>();
         var until = game.Runtime.Time + seconds;
@@ -110,7 +111,7 @@ public class DifficultyTests
         {
             game.Step();
             foreach (var shot in game.Runtime.Objects.Where(o => o.Name == "AlienLaser(Clone)" && !o.IsDestroyed))
-                if (seen.Add(shot)) times.Add(game.Runtime.Time);
+                if (seen.Add(shot.Id)) times.Add(game.Runtime.Time);
         }
         return times;
     }

@@ -79,8 +79,10 @@ public class BossFightTests
             Assert.Equal(1f, Vector2.Dot(flight, Vector2.Normalize(player - shot.Position2)), 1e-2f);
         }
         Assert.True(MathF.Abs(volley[0].Position.X - volley[1].Position.X) > 2f, "one shot from each gun");
+        // Told apart by their places in the creation order: a copy of the first volley may be reused for the next.
+        var firstVolley = volley.Select(o => o.Id).ToHashSet();
         game.Advance(1.7);
-        Assert.Equal(2, game.Runtime.Objects.Count(o => o.Name == "AlienLaser(Clone)" && !o.IsDestroyed && !volley.Contains(o)));
+        Assert.Equal(2, game.Runtime.Objects.Count(o => o.Name == "AlienLaser(Clone)" && !o.IsDestroyed && !firstVolley.Contains(o.Id)));
     }
 
     [Fact]
