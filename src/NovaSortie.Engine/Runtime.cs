@@ -57,7 +57,9 @@ public sealed class Runtime
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<Behaviour> componentDestroyQueue = [];
     // A delayed destroy is for the life of the copy it was asked for, told by the copy's place in the creation order.
-    private readonly List<(double Due, SceneObject Target, long Life)> delayedDestroys = [];
+    // Every shot waits here for its timed removal, so a crowd's fire keeps hundreds pending: room for
+    // them from the start, so the list never grows in the middle of a fight.
+    private readonly List<(double Due, SceneObject Target, long Life)> delayedDestroys = new(2048);
     // Destroyed copies of templates that reuse their copies, oldest first.
     private readonly Dictionary<SceneObject, Queue<SceneObject>> parkedCopies = new(ReferenceEqualityComparer.Instance);
     // Enough for the densest fire of a crowd; beyond it a destroyed copy is let go as any other object.
