@@ -29,7 +29,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider2D> directTargets = [];
     private readonly List<Pair> directTouches = [];
 
-    internal PhysicsWorld() => World = new World(AVec.Zero);
+    internal PhysicsWorld() => World = new World(new LayeredBroadPhase()) { Gravity = AVec.Zero };
 
     internal World World { get; }
     public int BodyCount => World.BodyList.Count;
