@@ -22,7 +22,8 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private readonly DynamicTree<FixtureProxy>[] trees = new DynamicTree<FixtureProxy>[Shared + 1];
     // Per tree: the outer id of each of its leaves.
     private readonly int[][] outerIds = new int[Shared + 1][];
-    private readonly int[] leafCounts = new int[Shared + 1];
+    // Per tree: the outer ids of its leaves, packed, for walking the shapes of a layer.
+    private readonly List<int>[] members = new List<int>[Shared + 1];
     private readonly BroadPhaseQueryCallback[] pairCallbacks = new BroadPhaseQueryCallback[Shared + 1];
     private readonly BroadPhaseQueryCallback[] queryCallbacks = new BroadPhaseQueryCallback[Shared + 1];
     private readonly BroadPhaseRayCastCallback[] rayCastCallbacks = new BroadPhaseRayCastCallback[Shared + 1];
@@ -34,6 +35,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private AABB[] madeWith = new AABB[64];
     private bool[] movedSinceMade = new bool[64];
     private bool[] buffered = new bool[64];
+    private int[] memberAt = new int[64];
     private readonly Stack<int> freeIds = new();
     private int idCount;
 
@@ -55,6 +57,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         {
             trees[t] = new DynamicTree<FixtureProxy>();
             outerIds[t] = new int[64];
+            members[t] = [];
             var tree = t;
             pairCallbacks[t] = leaf => AddPairCandidate(outerIds[tree][leaf]);
             queryCallbacks[t] = leaf => outerQuery!(outerIds[tree][leaf]);
@@ -132,7 +135,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             GetFatAABB(id, out var box);
             for (var t = 0; t <= Shared; t++)
             {
-                if (leafCounts[t] == 0 || (t != Shared && (accepts & (1 << t)) == 0)) continue;
+                if (members[t].Count == 0 || (t != Shared && (accepts & (1 << t)) == 0)) continue;
                 trees[t].Query(pairCallbacks[t], ref box);
             }
         }
@@ -150,7 +153,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     {
         outerQuery = callback;
         for (var t = 0; t <= Shared; t++)
-            if (leafCounts[t] > 0) trees[t].Query(queryCallbacks[t], ref aabb);
+            if (members[t].Count > 0) trees[t].Query(queryCallbacks[t], ref aabb);
         outerQuery = null;
     }
 
@@ -161,12 +164,22 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         rayCastStopped = false;
         for (var t = 0; t <= Shared && !rayCastStopped; t++)
         {
-            if (leafCounts[t] == 0) continue;
+            if (members[t].Count == 0) continue;
             var clipped = input;
             clipped.MaxFraction = rayCastFraction;
             trees[t].RayCast(rayCastCallbacks[t], ref clipped);
         }
         outerRayCast = null;
+    }
+
+    /// <summary>Adds the shapes in the world on the layers of <paramref name="layers"/> to <paramref name="into"/>, with those on no single layer.</summary>
+    internal void CollectFixtures(int layers, List<Fixture> into)
+    {
+        for (var t = 0; t <= Shared; t++)
+        {
+            if (t != Shared && (layers & (1 << t)) == 0) continue;
+            foreach (var id in members[t]) into.Add(GetProxy(id).Fixture);
+        }
     }
 
     public void ShiftOrigin(AVec newOrigin)
@@ -203,14 +216,19 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         outerIds[tree][leaf] = id;
         treeOf[id] = tree;
         leafOf[id] = leaf;
-        leafCounts[tree]++;
+        memberAt[id] = members[tree].Count;
+        members[tree].Add(id);
     }
 
     private void RemoveLeaf(int id)
     {
         var tree = treeOf[id];
         trees[tree].RemoveProxy(leafOf[id]);
-        leafCounts[tree]--;
+        var list = members[tree];
+        var last = list[^1];
+        list[memberAt[id]] = last;
+        memberAt[last] = memberAt[id];
+        list.RemoveAt(list.Count - 1);
     }
 
     private int NewId()
@@ -223,6 +241,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             Array.Resize(ref madeWith, size);
             Array.Resize(ref movedSinceMade, size);
             Array.Resize(ref buffered, size);
+            Array.Resize(ref memberAt, size);
         }
         return idCount++;
     }

@@ -28,8 +28,18 @@ public sealed class PhysicsWorld
     private readonly List<CircleCollider2D> directs = [];
     private readonly List<Collider2D> directTargets = [];
     private readonly List<Pair> directTouches = [];
+    private readonly List<Fixture> targetFixtures = [];
+    private readonly LayeredBroadPhase broadPhase = new();
+    // Taking one out of the middle of a long list on every destroy would cost the list's length each
+    // time; the lists drop those that left in one pass before the next step, keeping their order.
+    private readonly HashSet<Behaviour> leaving = [];
+    private readonly Predicate<Behaviour> hasLeft;
 
-    internal PhysicsWorld() => World = new World(new LayeredBroadPhase()) { Gravity = AVec.Zero };
+    internal PhysicsWorld()
+    {
+        World = new World(broadPhase) { Gravity = AVec.Zero };
+        hasLeft = leaving.Contains;
+    }
 
     internal World World { get; }
     public int BodyCount => World.BodyList.Count;
@@ -47,7 +57,8 @@ public sealed class PhysicsWorld
             case Rigidbody2D rb:
                 rb.CreateBody(World);
                 rb.GameObject.Body = rb;
-                rigidbodies.Add(rb);
+                // One that left and came back since the last step is still listed.
+                if (!leaving.Remove(rb)) rigidbodies.Add(rb);
                 // Shapes added before the body move onto it.
                 foreach (var c in rb.GameObject.ComponentList)
                     if (c is Collider2D col && col.Fixture is not null) { Detach(col); Attach(col); }
@@ -55,7 +66,7 @@ public sealed class PhysicsWorld
                 break;
             case CircleCollider2D { TestedDirectly: true } direct:
                 direct.DirectShape = direct.CreateShape();
-                directs.Add(direct);
+                if (!leaving.Remove(direct)) directs.Add(direct);
                 break;
             case Collider2D col:
                 col.Build(World);
@@ -69,7 +80,7 @@ public sealed class PhysicsWorld
         switch (component)
         {
             case Rigidbody2D rb:
-                rigidbodies.Remove(rb);
+                leaving.Add(rb);
                 if (rb.GameObject.Body == rb) rb.GameObject.Body = null;
                 // The shapes on the body go with it; on an object that stays they move to bodies of their own.
                 var stays = !rb.GameObject.IsDestroyed;
@@ -85,7 +96,7 @@ public sealed class PhysicsWorld
                     foreach (var c in moving) Attach(c);
                 break;
             case CircleCollider2D { TestedDirectly: true } direct:
-                directs.Remove(direct);
+                leaving.Add(direct);
                 break;
             case Collider2D col:
                 followers.Remove(col);
@@ -178,6 +189,12 @@ public sealed class PhysicsWorld
     /// <summary>One fixed step, then the trigger contacts it produced.</summary>
     internal void Step(float dt)
     {
+        if (leaving.Count > 0)
+        {
+            rigidbodies.RemoveAll(hasLeft);
+            directs.RemoveAll(hasLeft);
+            leaving.Clear();
+        }
         foreach (var rb in rigidbodies) rb.PrepareStep();
         foreach (var col in followers)
         {
@@ -267,12 +284,11 @@ public sealed class PhysicsWorld
         var layers = 0;
         foreach (var d in directs) layers |= d.TouchesLayers;
         directTargets.Clear();
-        foreach (var body in World.BodyList)
-        {
-            if (!body.Enabled) continue;
-            foreach (var fixture in body.FixtureList)
-                if (fixture.Tag is Collider2D target && ((1 << target.Layer) & layers) != 0 && target.Touchable) directTargets.Add(target);
-        }
+        // Only shapes of enabled bodies are in the broad phase, sorted there by layer.
+        targetFixtures.Clear();
+        broadPhase.CollectFixtures(layers, targetFixtures);
+        foreach (var fixture in targetFixtures)
+            if (fixture.Tag is Collider2D target && ((1 << target.Layer) & layers) != 0 && target.Touchable) directTargets.Add(target);
         if (directTargets.Count == 0) return;
         foreach (var d in directs)
         {
