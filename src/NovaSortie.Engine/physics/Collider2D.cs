@@ -24,6 +24,8 @@ public abstract class Collider2D : Behaviour
     internal Fixture? Fixture { get; private set; }
     /// <summary>Set on a circle tested directly: see <see cref="CircleCollider2D.TestedDirectly"/>.</summary>
     internal CircleShape? DirectShape { get; set; }
+    /// <summary>A circle tested directly: in the physics world's list of them (it may stay there a while after leaving).</summary>
+    internal bool Listed { get; set; }
     internal Body? OwnStaticBody { get; private set; }
 
     /// <summary>Counts for contacts: enabled, on an active object that is not being destroyed.</summary>
@@ -37,6 +39,7 @@ public abstract class Collider2D : Behaviour
         Fixture = null;
         OwnStaticBody = null;
         DirectShape = null;
+        Listed = false;
     }
 
     internal void Build(World world)

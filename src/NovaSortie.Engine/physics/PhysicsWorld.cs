@@ -31,15 +31,12 @@ public sealed class PhysicsWorld
     private readonly List<Fixture> targetFixtures = [];
     private readonly LayeredBroadPhase broadPhase = new();
     // Taking one out of the middle of a long list on every destroy would cost the list's length each
-    // time; the lists drop those that left in one pass before the next step, keeping their order.
-    private readonly HashSet<Behaviour> leaving = [];
-    private readonly Predicate<Behaviour> hasLeft;
+    // time. Those that left (a rigidbody without a body, a circle without its shape) are passed over
+    // until an eighth of a list has left, and then dropped in one pass that keeps the order.
+    private int rigidbodiesLeft;
+    private int directsLeft;
 
-    internal PhysicsWorld()
-    {
-        World = new World(broadPhase) { Gravity = AVec.Zero };
-        hasLeft = leaving.Contains;
-    }
+    internal PhysicsWorld() => World = new World(broadPhase) { Gravity = AVec.Zero };
 
     internal World World { get; }
     public int BodyCount => World.BodyList.Count;
@@ -58,7 +55,8 @@ public sealed class PhysicsWorld
                 rb.CreateBody(World);
                 rb.GameObject.Body = rb;
                 // One that left and came back since the last step is still listed.
-                if (!leaving.Remove(rb)) rigidbodies.Add(rb);
+                if (!rb.Listed) rigidbodies.Add(rb);
+                rb.Listed = true;
                 // Shapes added before the body move onto it.
                 foreach (var c in rb.GameObject.ComponentList)
                     if (c is Collider2D col && col.Fixture is not null) { Detach(col); Attach(col); }
@@ -66,7 +64,8 @@ public sealed class PhysicsWorld
                 break;
             case CircleCollider2D { TestedDirectly: true } direct:
                 direct.DirectShape = direct.CreateShape();
-                if (!leaving.Remove(direct)) directs.Add(direct);
+                if (!direct.Listed) directs.Add(direct);
+                direct.Listed = true;
                 break;
             case Collider2D col:
                 col.Build(World);
@@ -80,7 +79,7 @@ public sealed class PhysicsWorld
         switch (component)
         {
             case Rigidbody2D rb:
-                leaving.Add(rb);
+                rigidbodiesLeft++;
                 if (rb.GameObject.Body == rb) rb.GameObject.Body = null;
                 // The shapes on the body go with it; on an object that stays they move to bodies of their own.
                 var stays = !rb.GameObject.IsDestroyed;
@@ -96,7 +95,8 @@ public sealed class PhysicsWorld
                     foreach (var c in moving) Attach(c);
                 break;
             case CircleCollider2D { TestedDirectly: true } direct:
-                leaving.Add(direct);
+                direct.DirectShape = null;
+                directsLeft++;
                 break;
             case Collider2D col:
                 followers.Remove(col);
@@ -189,11 +189,15 @@ public sealed class PhysicsWorld
     /// <summary>One fixed step, then the trigger contacts it produced.</summary>
     internal void Step(float dt)
     {
-        if (leaving.Count > 0)
+        if (rigidbodiesLeft * 8 > rigidbodies.Count)
         {
-            rigidbodies.RemoveAll(hasLeft);
-            directs.RemoveAll(hasLeft);
-            leaving.Clear();
+            rigidbodies.RemoveAll(static rb => !(rb.Listed = rb.Body is not null));
+            rigidbodiesLeft = 0;
+        }
+        if (directsLeft * 8 > directs.Count)
+        {
+            directs.RemoveAll(static d => !(d.Listed = d.DirectShape is not null));
+            directsLeft = 0;
         }
         foreach (var rb in rigidbodies) rb.PrepareStep();
         foreach (var col in followers)
@@ -218,8 +222,8 @@ public sealed class PhysicsWorld
 
         foreach (var rb in rigidbodies)
         {
-            var body = rb.Body!;
-            if (!body.Enabled) continue;
+            var body = rb.Body;
+            if (body is null || !body.Enabled) continue;
             var obj = rb.GameObject;
             var deg = body.Rotation * (180f / MathF.PI);
             if (obj.Parent is null) obj.SetPoseFromPhysics(body.Position.X, body.Position.Y, deg);
@@ -292,8 +296,7 @@ public sealed class PhysicsWorld
         if (directTargets.Count == 0) return;
         foreach (var d in directs)
         {
-            if (!d.Touchable) continue;
-            var own = d.DirectShape!;
+            if (d.DirectShape is not { } own || !d.Touchable) continue;
             var (position, radians) = PoseOf(d.GameObject);
             var pose = new Transform(position, radians);
             var centre = Transform.Multiply(own.Position, ref pose);

@@ -19,6 +19,8 @@ public sealed class Rigidbody2D : Behaviour
     private float angularVelocity;
 
     internal Body? Body { get; private set; }
+    /// <summary>In the physics world's list of bodies to step (it may stay there a while after leaving).</summary>
+    internal bool Listed { get; set; }
 
     public float Mass
     {
@@ -92,7 +94,11 @@ public sealed class Rigidbody2D : Behaviour
     }
 
     // A copy gets a body of its own when it goes live.
-    protected internal override void OnCloned() => Body = null;
+    protected internal override void OnCloned()
+    {
+        Body = null;
+        Listed = false;
+    }
 
     internal void CreateBody(World world)
     {
@@ -124,10 +130,10 @@ public sealed class Rigidbody2D : Behaviour
         if (Body is not null) Body.Mass = mass;
     }
 
-    /// <summary>Before each fixed step: a frozen body drops whatever was pushed into it.</summary>
+    /// <summary>Before each fixed step: a frozen body drops whatever was pushed into it (one that has left has no body).</summary>
     internal void PrepareStep()
     {
-        if (constraints == RigidbodyConstraints2D.FreezeAll) Body!.ResetDynamics();
+        if (constraints == RigidbodyConstraints2D.FreezeAll) Body?.ResetDynamics();
     }
 
     private void ApplyConstraints()
