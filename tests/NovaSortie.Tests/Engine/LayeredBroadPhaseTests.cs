@@ -8,9 +8,7 @@ namespace NovaSortie.Tests.Engine;
 /// <summary>
 /// The broad phase split by layer against Aether's own single tree, flown side by side through the
 /// same crowd of moving, jumping, switched, removed and added shapes: after every step both worlds hold
-/// the same contacts, touching or not, and a box query finds the same shapes. A shape moved to another
-/// layer after it has flown keeps a box a little wider than Aether's: then the touching contacts are
-/// still the same.
+/// the same contacts, touching or not, a box query finds the same shapes and a ray hits the same one first.
 /// </summary>
 public class LayeredBroadPhaseTests
 {
@@ -43,7 +41,8 @@ public class LayeredBroadPhaseTests
             var velocity = new AVec(Next(-6, 6), Next(-6, 6));
             var type = random.Next(4) == 0 ? BodyType.Static : BodyType.Dynamic;
             var box = random.Next(3) == 0;
-            var size = Next(0.2f, 1.5f);
+            // Now and then a shape far wider than the rest.
+            var size = random.Next(15) == 0 ? Next(12f, 20f) : Next(0.2f, 1.5f);
             var layer = random.Next(6);
             var category = (Category)(1 << layer);
             var mask = (Category)random.Next(1, 64);
@@ -102,12 +101,10 @@ public class LayeredBroadPhaseTests
 
             var expected = Contacts(single.World);
             var query = new AABB(new AVec(Next(-15, 0), Next(-15, 0)), new AVec(Next(0, 15), Next(0, 15)));
-            if (relayerInFlight) Assert.Equal(expected.Where(c => c.Touching), Contacts(layered.World).Where(c => c.Touching));
-            else
-            {
-                Assert.Equal(expected, Contacts(layered.World));
-                Assert.Equal(Found(single.World, query), Found(layered.World, query));
-            }
+            Assert.Equal(expected, Contacts(layered.World));
+            Assert.Equal(Found(single.World, query), Found(layered.World, query));
+            var (rayFrom, rayTo) = (new AVec(Next(-15, 15), Next(-15, 15)), new AVec(Next(-15, 15), Next(-15, 15)));
+            Assert.Equal(FirstHit(single.World, rayFrom, rayTo), FirstHit(layered.World, rayFrom, rayTo));
             touchesSeen += expected.Count(c => c.Touching);
         }
         // The crowd did meet: the comparison was not between two empty worlds.
@@ -124,6 +121,17 @@ public class LayeredBroadPhaseTests
         }
         contacts.Sort();
         return contacts;
+    }
+
+    private static (int Tag, float Fraction) FirstHit(World world, AVec from, AVec to)
+    {
+        var first = (Tag: -1, Fraction: 1f);
+        world.RayCast((fixture, point, normal, fraction) =>
+        {
+            if (fraction < first.Fraction) first = ((int)fixture.Tag, fraction);
+            return fraction;
+        }, from, to);
+        return first;
     }
 
     private static List<int> Found(World world, AABB box)
