@@ -30,9 +30,13 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private static readonly AVec Margin = new(Settings.AABBExtension, Settings.AABBExtension);
 
     private readonly Layer[] layers = new Layer[Shared + 1];
-    // The boxes filed in a cell are a chain of entries, each naming a box and the next entry.
+    // The boxes filed in a cell are a chain of entries, each naming a box and the entries before and
+    // after it; a box's own entries are chained too, in the order of its cells, so that taking a box
+    // out of a crowded cell costs no walk along the cell.
     private int[] entryId = new int[256];
     private int[] entryNext = new int[256];
+    private int[] entryPrevious = new int[256];
+    private int[] entryOfSameBox = new int[256];
     private int freeEntry = Free;
     private int entryCount;
 
@@ -42,6 +46,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
     private AABB[] boxes = new AABB[64];
     private Cells[] cellsOf = new Cells[64];
     private int[] memberAt = new int[64];
+    private int[] firstEntry = new int[64];
     private FixtureProxy[] proxies = new FixtureProxy[64];
     private bool[] buffered = new bool[64];
     private int[] seen = new int[64];
@@ -265,14 +270,22 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             into.Oversize.Add(id);
             return;
         }
+        var previousOwn = Free;
         for (var x = cells.X0; x <= cells.X1; x++)
             for (var y = cells.Y0; y <= cells.Y1; y++)
             {
-                ref var head = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(into.Cells, Cells.Key(x, y), out var existed);
                 var entry = NewEntry();
+                ref var head = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(into.Cells, Cells.Key(x, y), out var existed);
+                var next = existed ? head : Free;
                 entryId[entry] = id;
-                entryNext[entry] = existed ? head : Free;
+                entryNext[entry] = next;
+                entryPrevious[entry] = Free;
+                if (next != Free) entryPrevious[next] = entry;
                 head = entry;
+                entryOfSameBox[entry] = Free;
+                if (previousOwn == Free) firstEntry[id] = entry;
+                else entryOfSameBox[previousOwn] = entry;
+                previousOwn = entry;
             }
     }
 
@@ -290,18 +303,19 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             from.Oversize.Remove(id);
             return;
         }
+        var gone = firstEntry[id];
         for (var x = cells.X0; x <= cells.X1; x++)
             for (var y = cells.Y0; y <= cells.Y1; y++)
             {
-                var key = Cells.Key(x, y);
-                ref var head = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(from.Cells, key);
-                ref var link = ref head;
-                while (entryId[link] != id) link = ref entryNext[link];
-                var gone = link;
-                link = entryNext[gone];
+                var (previous, next) = (entryPrevious[gone], entryNext[gone]);
+                if (next != Free) entryPrevious[next] = previous;
+                if (previous != Free) entryNext[previous] = next;
+                else if (next != Free) System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(from.Cells, Cells.Key(x, y)) = next;
+                else from.Cells.Remove(Cells.Key(x, y));
+                var following = entryOfSameBox[gone];
                 entryNext[gone] = freeEntry;
                 freeEntry = gone;
-                if (head == Free) from.Cells.Remove(key);
+                gone = following;
             }
     }
 
@@ -327,6 +341,8 @@ internal sealed class LayeredBroadPhase : IBroadPhase
         {
             Array.Resize(ref entryId, entryCount * 2);
             Array.Resize(ref entryNext, entryCount * 2);
+            Array.Resize(ref entryPrevious, entryCount * 2);
+            Array.Resize(ref entryOfSameBox, entryCount * 2);
         }
         return entryCount++;
     }
@@ -340,6 +356,7 @@ internal sealed class LayeredBroadPhase : IBroadPhase
             Array.Resize(ref boxes, size);
             Array.Resize(ref cellsOf, size);
             Array.Resize(ref memberAt, size);
+            Array.Resize(ref firstEntry, size);
             Array.Resize(ref proxies, size);
             Array.Resize(ref buffered, size);
             Array.Resize(ref seen, size);
