@@ -69,10 +69,10 @@ public sealed class ArcadeScenario : IScenario
         report.Figure("arcade_aether_alloc_bytes_per_frame", (double)runtime.Physics.AetherAllocatedBytes / MeasuredFrames, "bytes");
         report.Figure("arcade_readout_alloc_bytes_per_frame", ReadoutAllocation(runtime), "bytes");
 
-        // Each crowd twice, one after the other, the quicker of the two standing for it: the first
-        // runs pay for code that is still being compiled.
+        // Each crowd three times, taking turns, the quickest standing for it: the first runs pay for
+        // code that is still being compiled, so that two runs would leave one compiled run of each.
         double few = double.MaxValue, many = double.MaxValue;
-        for (var round = 0; round < 2; round++)
+        for (var round = 0; round < 3; round++)
         {
             few = Math.Min(few, ConvergingFrameUs(ScalingCrowds[0]));
             many = Math.Min(many, ConvergingFrameUs(ScalingCrowds[1]));

@@ -22,10 +22,10 @@ public abstract class Collider2D : Behaviour
     public int TouchesLayers { get; set; } = -1;
 
     internal Fixture? Fixture { get; private set; }
-    /// <summary>The layer the shape was filed under when it was built.</summary>
-    internal int BuiltLayer { get; set; }
     /// <summary>Set on a circle tested directly: see <see cref="CircleCollider2D.TestedDirectly"/>.</summary>
     internal CircleShape? DirectShape { get; set; }
+    /// <summary>A circle tested directly: in the physics world's list of them (it may stay there a while after leaving).</summary>
+    internal bool Listed { get; set; }
     internal Body? OwnStaticBody { get; private set; }
 
     /// <summary>Counts for contacts: enabled, on an active object that is not being destroyed.</summary>
@@ -38,13 +38,14 @@ public abstract class Collider2D : Behaviour
         Fixture = null;
         OwnStaticBody = null;
         DirectShape = null;
+        Listed = false;
     }
 
     internal override void ResetTo(Behaviour template)
     {
-        var (fixture, own, direct) = (Fixture, OwnStaticBody, DirectShape);
+        var (fixture, own, direct, listed) = (Fixture, OwnStaticBody, DirectShape, Listed);
         base.ResetTo(template);
-        (Fixture, OwnStaticBody, DirectShape) = (fixture, own, direct);
+        (Fixture, OwnStaticBody, DirectShape, Listed) = (fixture, own, direct, listed);
     }
 
     /// <summary>The shape it was built with still has the size and place it asks for now.</summary>

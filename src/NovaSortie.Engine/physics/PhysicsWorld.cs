@@ -27,10 +27,16 @@ public sealed class PhysicsWorld
     // Shapes tested by the runtime, the shapes in the world they may meet, and the pairs touching before the step.
     private readonly List<CircleCollider2D> directs = [];
     private readonly List<Collider2D> directTargets = [];
-    private readonly LayeredShapes layered = new();
     private readonly List<Pair> directTouches = [];
+    private readonly List<Fixture> targetFixtures = [];
+    private readonly LayeredBroadPhase broadPhase = new();
+    // Taking one out of the middle of a long list on every destroy would cost the list's length each
+    // time. Those that left (a rigidbody without a body, a circle without its shape) are passed over
+    // until an eighth of a list has left, and then dropped in one pass that keeps the order.
+    private int rigidbodiesLeft;
+    private int directsLeft;
 
-    internal PhysicsWorld() => World = new World(AVec.Zero);
+    internal PhysicsWorld() => World = new World(broadPhase) { Gravity = AVec.Zero };
 
     internal World World { get; }
     public int BodyCount => World.BodyList.Count;
@@ -48,7 +54,9 @@ public sealed class PhysicsWorld
             case Rigidbody2D rb:
                 rb.CreateBody(World);
                 rb.GameObject.Body = rb;
-                rigidbodies.Add(rb);
+                // One that left and came back since the last step is still listed.
+                if (!rb.Listed) rigidbodies.Add(rb);
+                rb.Listed = true;
                 // Shapes added before the body move onto it.
                 foreach (var c in rb.GameObject.ComponentList)
                     if (c is Collider2D col && col.Fixture is not null) { Detach(col); Attach(col); }
@@ -56,11 +64,11 @@ public sealed class PhysicsWorld
                 break;
             case CircleCollider2D { TestedDirectly: true } direct:
                 direct.DirectShape = direct.CreateShape();
-                directs.Add(direct);
+                if (!direct.Listed) directs.Add(direct);
+                direct.Listed = true;
                 break;
             case Collider2D col:
                 col.Build(World);
-                layered.Add(col);
                 if (col.OwnStaticBody is not null && col.GameObject.Parent is not null) followers.Add(col);
                 break;
         }
@@ -71,7 +79,7 @@ public sealed class PhysicsWorld
         switch (component)
         {
             case Rigidbody2D rb:
-                rigidbodies.Remove(rb);
+                rigidbodiesLeft++;
                 if (rb.GameObject.Body == rb) rb.GameObject.Body = null;
                 // The shapes on the body go with it; on an object that stays they move to bodies of their own.
                 var stays = !rb.GameObject.IsDestroyed;
@@ -80,7 +88,6 @@ public sealed class PhysicsWorld
                     if (c is Collider2D col && col.Fixture?.Body == rb.Body)
                     {
                         col.Release(World);
-                        layered.Remove(col);
                         if (stays) (moving ??= []).Add(col);
                     }
                 rb.ReleaseBody(World);
@@ -88,11 +95,11 @@ public sealed class PhysicsWorld
                     foreach (var c in moving) Attach(c);
                 break;
             case CircleCollider2D { TestedDirectly: true } direct:
-                directs.Remove(direct);
+                direct.DirectShape = null;
+                directsLeft++;
                 break;
             case Collider2D col:
                 followers.Remove(col);
-                if (col.Fixture is not null) layered.Remove(col);
                 col.Release(World);
                 break;
         }
@@ -108,15 +115,16 @@ public sealed class PhysicsWorld
         {
             case Rigidbody2D rb:
                 rigidbodies.Remove(rb);
+                rb.Listed = false;
                 if (rb.GameObject.Body == rb) rb.GameObject.Body = null;
                 World.Remove(rb.Body!);
                 break;
             case CircleCollider2D { TestedDirectly: true } direct:
                 directs.Remove(direct);
+                direct.Listed = false;
                 break;
             case Collider2D col:
                 followers.Remove(col);
-                if (col.Fixture is not null) layered.Remove(col);
                 if (col.OwnStaticBody is { } own) World.Remove(own);
                 break;
         }
@@ -132,6 +140,7 @@ public sealed class PhysicsWorld
                 rb.ReviveBody();
                 rb.GameObject.Body = rb;
                 rigidbodies.Add(rb);
+                rb.Listed = true;
                 ApplyActive(rb.GameObject);
                 // Its shapes are found in the broad phase before the next step, as a new body's are.
                 lastJumped = rb.Body;
@@ -142,10 +151,10 @@ public sealed class PhysicsWorld
                 break;
             case CircleCollider2D { TestedDirectly: true } direct:
                 directs.Add(direct);
+                direct.Listed = true;
                 break;
             case Collider2D col:
                 col.Revive(World);
-                if (col.Fixture is not null) layered.Add(col);
                 if (col.OwnStaticBody is { } own)
                 {
                     if (col.GameObject.Parent is not null) followers.Add(col);
@@ -239,6 +248,16 @@ public sealed class PhysicsWorld
     /// <summary>One fixed step, then the trigger contacts it produced.</summary>
     internal void Step(float dt)
     {
+        if (rigidbodiesLeft * 8 > rigidbodies.Count)
+        {
+            rigidbodies.RemoveAll(static rb => !(rb.Listed = rb.Body is not null));
+            rigidbodiesLeft = 0;
+        }
+        if (directsLeft * 8 > directs.Count)
+        {
+            directs.RemoveAll(static d => !(d.Listed = d.DirectShape is not null));
+            directsLeft = 0;
+        }
         foreach (var rb in rigidbodies) rb.PrepareStep();
         foreach (var col in followers)
         {
@@ -259,8 +278,8 @@ public sealed class PhysicsWorld
 
         foreach (var rb in rigidbodies)
         {
-            var body = rb.Body!;
-            if (!body.Enabled) continue;
+            var body = rb.Body;
+            if (body is null || !body.Enabled) continue;
             var obj = rb.GameObject;
             var deg = body.Rotation * (180f / MathF.PI);
             if (obj.Parent is null) obj.SetPoseFromPhysics(body.Position.X, body.Position.Y, deg);
@@ -335,17 +354,15 @@ public sealed class PhysicsWorld
         var layers = 0;
         foreach (var d in directs) layers |= d.TouchesLayers;
         directTargets.Clear();
-        for (var layer = 0; layer < 32; layer++)
-        {
-            if ((layers & (1 << layer)) == 0 || layered.On(layer) is not { } shapes) continue;
-            foreach (var target in shapes)
-                if (target.Fixture!.Body.Enabled && target.Touchable) directTargets.Add(target);
-        }
+        // Only shapes of enabled bodies are in the broad phase, sorted there by layer.
+        targetFixtures.Clear();
+        broadPhase.CollectFixtures(layers, targetFixtures);
+        foreach (var fixture in targetFixtures)
+            if (fixture.Tag is Collider2D target && ((1 << target.Layer) & layers) != 0 && target.Touchable) directTargets.Add(target);
         if (directTargets.Count == 0) return;
         foreach (var d in directs)
         {
-            if (!d.Touchable) continue;
-            var own = d.DirectShape!;
+            if (d.DirectShape is not { } own || !d.Touchable) continue;
             var (position, radians) = PoseOf(d.GameObject);
             var pose = new Transform(position, radians);
             var centre = Transform.Multiply(own.Position, ref pose);

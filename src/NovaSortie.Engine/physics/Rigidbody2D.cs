@@ -19,6 +19,8 @@ public sealed class Rigidbody2D : Behaviour
     private float angularVelocity;
 
     internal Body? Body { get; private set; }
+    /// <summary>In the physics world's list of bodies to step (it may stay there a while after leaving).</summary>
+    internal bool Listed { get; set; }
 
     public float Mass
     {
@@ -91,13 +93,17 @@ public sealed class Rigidbody2D : Behaviour
         Body.ApplyForce(Body.GetWorldVector(new AVec(force.X, force.Y)), Body.WorldCenter);
     }
 
-    internal override void DropEngineHandles() => Body = null;
+    internal override void DropEngineHandles()
+    {
+        Body = null;
+        Listed = false;
+    }
 
     internal override void ResetTo(Behaviour template)
     {
-        var body = Body;
+        var (body, listed) = (Body, Listed);
         base.ResetTo(template);
-        Body = body;
+        (Body, Listed) = (body, listed);
     }
 
     internal void CreateBody(World world)
@@ -149,10 +155,10 @@ public sealed class Rigidbody2D : Behaviour
         if (Body is not null) Body.Mass = mass;
     }
 
-    /// <summary>Before each fixed step: a frozen body drops whatever was pushed into it.</summary>
+    /// <summary>Before each fixed step: a frozen body drops whatever was pushed into it (one that has left has no body).</summary>
     internal void PrepareStep()
     {
-        if (constraints == RigidbodyConstraints2D.FreezeAll) Body!.ResetDynamics();
+        if (constraints == RigidbodyConstraints2D.FreezeAll) Body?.ResetDynamics();
     }
 
     private void ApplyConstraints()

@@ -201,4 +201,38 @@ public class AlienTests
     [InlineData(AlienSpawn.DrawSteps / 2, 25f)]
     public void Spawn_draws_include_both_edges_of_the_area(int step, float expected) =>
         Assert.Equal(expected, AlienSpawn.Inclusive(10f, 40f, step));
+
+    [Fact]
+    public void A_crowd_closes_in_on_the_point_above_the_player_and_a_laser_fired_into_it_hits()
+    {
+        const int crowd = 60;
+        SceneObject shotTemplate = null!;
+        var game = new GameHarness(new NamedScene("Scene0", kit =>
+        {
+            var player = kit.Object("Player", tag: "Player");
+            var body = player.AddComponent<Rigidbody2D>();
+            player.AddComponent<CircleCollider2D>().Radius = 0.5f;
+            var play = new PlaySceneKit(kit);
+            var alien = play.AlienShip(body);
+            for (var i = 0; i < crowd; i++)
+            {
+                var angle = i * (MathF.Tau / crowd);
+                var reach = 4f + i % 7;
+                play.Place(alien.Template, new Vector2(MathF.Cos(angle) * reach, 6f + MathF.Sin(angle) * reach)).Name = $"Alien{i}";
+            }
+            shotTemplate = kit.Template("Shot", tag: "Laser");
+            shotTemplate.AddComponent<Rigidbody2D>();
+            PlaySceneKit.OnLayer(shotTemplate.AddComponent<CircleCollider2D>(), PlaySceneKit.PlayerLaserLayer, PlaySceneKit.AlienLayer).Radius = 0.2f;
+        })).LoadScene(0);
+
+        game.Advance(5);
+        var ships = Enumerable.Range(0, crowd).Select(i => game.Find($"Alien{i}")).ToList();
+        Assert.All(ships, ship => Assert.Equal(new Vector3(0f, 6f, 0f), ship.Position));
+
+        var shot = game.Runtime.Instantiate(shotTemplate, Vector3.Zero, 0f);
+        shot.RequireComponent<Rigidbody2D>().Velocity = new Vector2(0f, 8f);
+        game.Advance(1.5);
+
+        Assert.Contains(ships, ship => ship.RequireComponent<AlienSpaceshipController>().alienSpacehsipHealth == 100 - 55);
+    }
 }

@@ -176,4 +176,35 @@ public class PhysicsTests
         Assert.Contains("Nose:Enter Rock", world.Journal);
         Assert.Contains("Rock:Enter Nose", world.Journal);
     }
+
+    [Theory]
+    [InlineData(1)]    // a few leave: they are passed over
+    [InlineData(6)]    // more than an eighth: the list is packed
+    [InlineData(39)]
+    public void Bodies_that_stay_keep_flying_when_others_are_destroyed_and_a_copy_of_a_flying_one_flies_too(int destroyed)
+    {
+        const int drifters = 40;
+        var game = new GameHarness(new InlineScenes(kit =>
+        {
+            for (var i = 0; i < drifters; i++)
+            {
+                var drifter = kit.Object($"Drifter{i}", x: 0f, y: i * 3f);
+                drifter.AddComponent<Rigidbody2D>().Velocity = new Vector2(1f, 0f);
+                drifter.AddComponent(new CircleCollider2D { Radius = 0.5f });
+            }
+        }));
+        game.LoadScene(0).Step();
+        for (var i = 0; i < destroyed; i++) game.Runtime.Destroy(game.Find($"Drifter{i}"));
+        game.Step();
+        var survivor = game.Find($"Drifter{drifters - 1}");
+        var copy = game.Runtime.Instantiate(survivor, new Vector3(0f, -10f, 0f), 0f);
+        copy.RequireComponent<Rigidbody2D>().Velocity = new Vector2(0f, -1f);
+        var before = survivor.Position.X;
+
+        game.Advance(1);
+
+        Assert.Equal(before + 1f, survivor.Position.X, 1);
+        Assert.Equal(-11f, copy.Position.Y, 1);
+        Assert.Equal(drifters - destroyed + 1, game.Runtime.Physics.BodyCount);
+    }
 }
