@@ -47,9 +47,12 @@ public abstract class AlienShip : Behaviour
     private int shotTiming;
 
     // The chase and the first timing of the shots are scheduled as the craft starts, often when a wave
-    // wakes on a frame that makes nothing else: both calls are made with the craft, and again for a copy.
+    // wakes on a frame that makes nothing else, and a kill or a rocket's freeze schedules the wreck's
+    // removal or the thaw on a frame of flight: these calls are made with the craft, and again for a copy.
     private Action moveTowardsPlayer = null!;
     private Action firstShots = null!;
+    private Action destroyAlienSpaceship = null!;
+    private Action unFreezeAlien = null!;
 
     protected AlienShip(AlienShipTuning tuning)
     {
@@ -68,6 +71,8 @@ public abstract class AlienShip : Behaviour
     {
         moveTowardsPlayer = MoveTowardsPlayer;
         firstShots = ShotsOfTiming(1);
+        destroyAlienSpaceship = DestroyAlienSpaceship;
+        unFreezeAlien = UnFreezeAlien;
     }
 
     /// <summary>The craft's own body: moved by the chase, held still while frozen or dead.</summary>
@@ -116,7 +121,7 @@ public abstract class AlienShip : Behaviour
             Body.Constraints = RigidbodyConstraints2D.FreezeAll;
             ElectrocutionParitlceSystem.GameObject.SetActive(true);
             ElectrocutionParitlceSystem.Play();
-            Invoke(UnFreezeAlien, tuning.FreezeTime);
+            Invoke(unFreezeAlien, tuning.FreezeTime);
             electrified = false;
         }
     }
@@ -195,7 +200,7 @@ public abstract class AlienShip : Behaviour
         alienSpaceshipDestroyed = true;
         PlayerSpaceshipController.aliensEliminated += 1;
         PlayerSpaceshipController.coins += 1;
-        Invoke(DestroyAlienSpaceship, tuning.RemovalDelay);
+        Invoke(destroyAlienSpaceship, tuning.RemovalDelay);
         OnKilled();
     }
 
