@@ -11,6 +11,7 @@ public sealed class HostAtlas : IDisposable
 {
     private readonly Dictionary<string, Rectangle> regions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> centres = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Rectangle> visibleParts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextureRegion> uiRegions = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly IDebugLog log;
@@ -26,7 +27,33 @@ public sealed class HostAtlas : IDisposable
             regions[name] = new Rectangle(r.X, r.Y, r.Width, r.Height);
             var at = ((r.Y + r.Height / 2) * atlas.Width + r.X + r.Width / 2) * 4;
             centres[name] = new Color(atlas.Pixels[at], atlas.Pixels[at + 1], atlas.Pixels[at + 2], atlas.Pixels[at + 3]);
+            visibleParts[name] = VisiblePart(atlas, r);
         }
+    }
+
+    // The texels of a region that are not clear, and one clear texel round them: a pixel that samples
+    // outside this part reads clear texels only, so a sprite drawn from it covers the same pixels with
+    // the same colours while the rasteriser visits none of its empty margin. A clear sprite has no part.
+    private static Rectangle VisiblePart(SpriteAtlas atlas, AtlasRegion r)
+    {
+        var (left, top, right, bottom) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
+        var pixels = atlas.Pixels;
+        for (var y = r.Y; y < r.Y + r.Height; y++)
+        {
+            var row = y * atlas.Width * 4 + 3;
+            for (var x = r.X; x < r.X + r.Width; x++)
+            {
+                if (pixels[row + x * 4] == 0) continue;
+                (left, right) = (Math.Min(left, x), Math.Max(right, x));
+                (top, bottom) = (Math.Min(top, y), y);
+            }
+        }
+        if (left > right) return Rectangle.Empty;
+        left = Math.Max(r.X, left - 1);
+        top = Math.Max(r.Y, top - 1);
+        right = Math.Min(r.X + r.Width - 1, right + 1);
+        bottom = Math.Min(r.Y + r.Height - 1, bottom + 1);
+        return new Rectangle(left, top, right - left + 1, bottom - top + 1);
     }
 
     /// <summary>Pixels are RGBA with premultiplied alpha.</summary>
@@ -38,6 +65,20 @@ public sealed class HostAtlas : IDisposable
         if (sprite.Length > 0 && reportedMissing.Add(sprite)) log.Log($"There is no sprite named {sprite}.");
         return false;
     }
+
+    /// <summary>
+    /// A sprite's region and the part of it that can show anything (see <see cref="VisiblePart"/>);
+    /// draw the part with <see cref="OriginIn"/> so that it lands where the whole region would.
+    /// </summary>
+    public bool TryGetVisible(string sprite, out Rectangle region, out Rectangle visible)
+    {
+        visible = Rectangle.Empty;
+        return TryGet(sprite, out region) && visibleParts.TryGetValue(sprite, out visible);
+    }
+
+    /// <summary>The middle of <paramref name="region"/> as seen from the corner of its part <paramref name="visible"/>.</summary>
+    public static Vector2 OriginIn(Rectangle region, Rectangle visible) =>
+        new(region.Width / 2f - (visible.X - region.X), region.Height / 2f - (visible.Y - region.Y));
 
     /// <summary>The texel in the middle of a sprite (premultiplied), for sprites whose middle is one colour.</summary>
     public Color CentreOf(string sprite) => centres.GetValueOrDefault(sprite);
