@@ -11,7 +11,6 @@ public sealed class HostAtlas : IDisposable
 {
     private readonly Dictionary<string, Rectangle> regions = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color[]> texelsKept = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Rectangle> visibleParts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextureRegion> uiRegions = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly IDebugLog log;
@@ -26,33 +25,7 @@ public sealed class HostAtlas : IDisposable
         {
             regions[name] = new Rectangle(r.X, r.Y, r.Width, r.Height);
             if (name == SpriteNames.Haze && r.Width == r.Height) texelsKept[name] = Texels(atlas, r);
-            visibleParts[name] = VisiblePart(atlas, r);
         }
-    }
-
-    // The texels of a region that are not clear, and one clear texel round them: a pixel that samples
-    // outside this part reads clear texels only, so a sprite drawn from it covers the same pixels with
-    // the same colours while the rasteriser visits none of its empty margin. A clear sprite has no part.
-    private static Rectangle VisiblePart(SpriteAtlas atlas, AtlasRegion r)
-    {
-        var (left, top, right, bottom) = (int.MaxValue, int.MaxValue, int.MinValue, int.MinValue);
-        var pixels = atlas.Pixels;
-        for (var y = r.Y; y < r.Y + r.Height; y++)
-        {
-            var row = y * atlas.Width * 4 + 3;
-            for (var x = r.X; x < r.X + r.Width; x++)
-            {
-                if (pixels[row + x * 4] == 0) continue;
-                (left, right) = (Math.Min(left, x), Math.Max(right, x));
-                (top, bottom) = (Math.Min(top, y), y);
-            }
-        }
-        if (left > right) return Rectangle.Empty;
-        left = Math.Max(r.X, left - 1);
-        top = Math.Max(r.Y, top - 1);
-        right = Math.Min(r.X + r.Width - 1, right + 1);
-        bottom = Math.Min(r.Y + r.Height - 1, bottom + 1);
-        return new Rectangle(left, top, right - left + 1, bottom - top + 1);
     }
 
     /// <summary>Pixels are RGBA with premultiplied alpha.</summary>
@@ -66,28 +39,18 @@ public sealed class HostAtlas : IDisposable
     }
 
     /// <summary>
-    /// A sprite's region and the part of it that can show anything (see <see cref="VisiblePart"/>);
-    /// draw the part with <see cref="OriginIn"/> so that it lands where the whole region would.
-    /// </summary>
-    public bool TryGetVisible(string sprite, out Rectangle region, out Rectangle visible)
-    {
-        visible = Rectangle.Empty;
-        return TryGet(sprite, out region) && visibleParts.TryGetValue(sprite, out visible);
-    }
-
-    /// <summary>The middle of <paramref name="region"/> as seen from the corner of its part <paramref name="visible"/>.</summary>
-    public static Vector2 OriginIn(Rectangle region, Rectangle visible) =>
-        new(region.Width / 2f - (visible.X - region.X), region.Height / 2f - (visible.Y - region.Y));
-
-    /// <summary>
     /// The texels (premultiplied, row by row) of a square sprite that the world draws as a mesh of their
     /// colours instead of from the texture: the haze.
     /// </summary>
     public bool TryGetTexels(string sprite, out Color[] texels, out int side)
     {
-        var kept = texelsKept.TryGetValue(sprite, out var found);
-        (texels, side) = kept ? (found!, (int)Math.Sqrt(found!.Length)) : ([], 0);
-        return kept;
+        if (!texelsKept.TryGetValue(sprite, out var found))
+        {
+            (texels, side) = (Array.Empty<Color>(), 0);
+            return false;
+        }
+        (texels, side) = (found, (int)Math.Sqrt(found.Length));
+        return true;
     }
 
     private static Color[] Texels(SpriteAtlas atlas, AtlasRegion r)

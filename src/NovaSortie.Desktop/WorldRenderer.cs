@@ -179,15 +179,15 @@ public sealed class WorldRenderer : IDisposable
 
     private void DrawSprite(SpriteRenderer sprite, Letterbox box, System.Numerics.Vector2 camera, float pixelsPerUnit)
     {
-        if (!atlas.TryGetVisible(sprite.Sprite, out var region, out var visible) || visible.IsEmpty) return;
+        if (!atlas.TryGet(sprite.Sprite, out var region)) return;
         var obj = sprite.GameObject;
         var screen = OnScreen(obj, box, camera, pixelsPerUnit);
         var scale = new Vector2(sprite.Width * pixelsPerUnit / region.Width, sprite.Height * pixelsPerUnit / region.Height);
         var reach = MathF.Max(sprite.Width, sprite.Height) * pixelsPerUnit;
         if (screen.X < box.X - reach || screen.X > box.X + box.Width + reach || screen.Y < box.Y - reach || screen.Y > box.Y + box.Height + reach)
             return;
-        batch.Draw(atlas.Texture, screen, visible, UiStyle.Premultiply(sprite.Tint),
-            -obj.Rotation * (MathF.PI / 180f), HostAtlas.OriginIn(region, visible), scale, SpriteEffects.None, 0f);
+        batch.Draw(atlas.Texture, screen, region, UiStyle.Premultiply(sprite.Tint),
+            -obj.Rotation * (MathF.PI / 180f), new Vector2(region.Width / 2f, region.Height / 2f), scale, SpriteEffects.None, 0f);
     }
 
     // The rings' marks go with the plain sprites, their dashes with the glowing ones; a ring wholly off screen is skipped.
