@@ -10,7 +10,7 @@ namespace NovaSortie.Desktop;
 public sealed class HostAtlas : IDisposable
 {
     private readonly Dictionary<string, Rectangle> regions = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Color> centres = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Color[]> texelsKept = new(StringComparer.Ordinal);
     private readonly Dictionary<string, TextureRegion> uiRegions = new(StringComparer.Ordinal);
     private readonly HashSet<string> reportedMissing = new(StringComparer.Ordinal);
     private readonly IDebugLog log;
@@ -24,8 +24,7 @@ public sealed class HostAtlas : IDisposable
         foreach (var (name, r) in atlas.Regions)
         {
             regions[name] = new Rectangle(r.X, r.Y, r.Width, r.Height);
-            var at = ((r.Y + r.Height / 2) * atlas.Width + r.X + r.Width / 2) * 4;
-            centres[name] = new Color(atlas.Pixels[at], atlas.Pixels[at + 1], atlas.Pixels[at + 2], atlas.Pixels[at + 3]);
+            if (name == SpriteNames.Haze && r.Width == r.Height) texelsKept[name] = Texels(atlas, r);
         }
     }
 
@@ -39,8 +38,32 @@ public sealed class HostAtlas : IDisposable
         return false;
     }
 
-    /// <summary>The texel in the middle of a sprite (premultiplied), for sprites whose middle is one colour.</summary>
-    public Color CentreOf(string sprite) => centres.GetValueOrDefault(sprite);
+    /// <summary>
+    /// The texels (premultiplied, row by row) of a square sprite that the world draws as a mesh of their
+    /// colours instead of from the texture: the haze.
+    /// </summary>
+    public bool TryGetTexels(string sprite, out Color[] texels, out int side)
+    {
+        if (!texelsKept.TryGetValue(sprite, out var found))
+        {
+            (texels, side) = (Array.Empty<Color>(), 0);
+            return false;
+        }
+        (texels, side) = (found, (int)Math.Sqrt(found.Length));
+        return true;
+    }
+
+    private static Color[] Texels(SpriteAtlas atlas, AtlasRegion r)
+    {
+        var texels = new Color[r.Width * r.Height];
+        for (var y = 0; y < r.Height; y++)
+            for (var x = 0; x < r.Width; x++)
+            {
+                var at = ((r.Y + y) * atlas.Width + r.X + x) * 4;
+                texels[y * r.Width + x] = new Color(atlas.Pixels[at], atlas.Pixels[at + 1], atlas.Pixels[at + 2], atlas.Pixels[at + 3]);
+            }
+        return texels;
+    }
 
     public TextureRegion? UiRegion(string sprite)
     {

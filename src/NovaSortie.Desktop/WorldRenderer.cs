@@ -43,8 +43,13 @@ public sealed class WorldRenderer : IDisposable
     private readonly Rectangle starRegion;
     private readonly Rectangle glowRegion;
     private readonly bool hasStar, hasGlow;
-    private readonly BasicEffect evenHazeEffect;
-    private readonly VertexPositionColor[] evenHazeQuad = new VertexPositionColor[4];
+    private readonly BasicEffect colourEffect;
+    // The haze's mesh, made again each frame for the part on screen.
+    private readonly GridPatches hazePatches = new();
+    private uint[] hazeColours = [];
+    private float[] hazeColumns = [], hazeRows = [];
+    private VertexPositionColor[] hazeVertices = [];
+    private short[] hazeIndices = [];
 
     public WorldRenderer(GraphicsDevice device, SpriteBatch batch, HostAtlas atlas, ParticleHost particles)
     {
@@ -53,7 +58,7 @@ public sealed class WorldRenderer : IDisposable
         this.particles = particles;
         hasStar = atlas.TryGet(SpriteNames.Star, out starRegion);
         hasGlow = atlas.TryGet(SpriteNames.Glow, out glowRegion);
-        evenHazeEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = false, LightingEnabled = false };
+        colourEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = false, LightingEnabled = false };
 
         // The sky's vertical gradient, #070A1C at the top to #0E1433 at the bottom.
         gradient = new Texture2D(device, 1, 256);
@@ -167,7 +172,7 @@ public sealed class WorldRenderer : IDisposable
         for (var i = 0; i < spriteCount; i++)
         {
             var sprite = sprites[i];
-            if (sprite.Additive != additive || IsEvenHaze(sprite)) continue;
+            if (sprite.Additive != additive || IsUprightHaze(sprite)) continue;
             DrawSprite(sprite, box, camera, pixelsPerUnit);
         }
     }
@@ -220,72 +225,93 @@ public sealed class WorldRenderer : IDisposable
         return new Vector2(centre.X + (p.X - camera.X) * pixelsPerUnit, centre.Y - (p.Y - camera.Y) * pixelsPerUnit);
     }
 
-    private static bool IsEvenHaze(SpriteRenderer sprite) =>
-        sprite.Additive && sprite.Sprite == SpriteNames.Haze && sprite.GameObject.Rotation == 0f;
+    // An upright glow whose texels the atlas keeps (the haze) is drawn as a mesh of their colours.
+    private bool IsUprightHaze(SpriteRenderer sprite) =>
+        sprite.Additive && sprite.GameObject.Rotation == 0f && atlas.TryGetTexels(sprite.Sprite, out _, out _);
 
-    // A zone's haze fills most of the screen. Its middle is one colour, so there it is filled as that
-    // colour without sampling the texture, which a software rasteriser does faster; the scissor splits
-    // the screen so that every pixel is still drawn once. Glow adds, so drawing the hazes last changes nothing.
+    // A zone's haze fills most of the screen. It is a small picture stretched far, so what filtering
+    // gives between its texels' centres is their colours blended in a straight line; drawn as a mesh of
+    // those colours, with a corner on the texels' centres, it needs no texture reads, which a software
+    // rasteriser pays for pixel by pixel. Cells that blend the same way are drawn as one rectangle (the
+    // even middle, each row of the fading edges), and cells that add no light not at all. All edges
+    // lie on the same rows and columns, so every pixel is drawn once. Glow adds, so drawing the hazes
+    // last changes nothing.
     private void DrawHazes(Letterbox box, System.Numerics.Vector2 camera, float pixelsPerUnit, RasterizerState clip)
     {
-        var bounds = box.Bounds;
         for (var i = 0; i < spriteCount; i++)
         {
             var sprite = sprites[i];
-            if (!IsEvenHaze(sprite)) continue;
-            var at = OnScreen(sprite.GameObject, box, camera, pixelsPerUnit);
-            var inset = 0.5f - SpriteNames.HazeBorder / (float)SpriteNames.HazeSide;
-            var (halfWidth, halfHeight) = (sprite.Width * pixelsPerUnit * inset, sprite.Height * pixelsPerUnit * inset);
-            // Whole pixels only, so every pixel centre in it samples inside the border.
-            int left = (int)MathF.Ceiling(at.X - halfWidth), top = (int)MathF.Ceiling(at.Y - halfHeight);
-            var even = Rectangle.Intersect(bounds, new Rectangle(left, top,
-                Math.Max(0, (int)MathF.Floor(at.X + halfWidth) - left), Math.Max(0, (int)MathF.Floor(at.Y + halfHeight) - top)));
-            if (even.IsEmpty)
-            {
-                DrawHazePart(sprite, bounds, SamplerState.LinearClamp, box, camera, pixelsPerUnit, clip);
-                continue;
-            }
-            DrawEvenHaze(sprite, even, clip);
-            DrawHazePart(sprite, new Rectangle(bounds.X, bounds.Y, bounds.Width, even.Top - bounds.Top), SamplerState.LinearClamp, box, camera, pixelsPerUnit, clip);
-            DrawHazePart(sprite, new Rectangle(bounds.X, even.Bottom, bounds.Width, bounds.Bottom - even.Bottom), SamplerState.LinearClamp, box, camera, pixelsPerUnit, clip);
-            DrawHazePart(sprite, new Rectangle(bounds.X, even.Y, even.Left - bounds.Left, even.Height), SamplerState.LinearClamp, box, camera, pixelsPerUnit, clip);
-            DrawHazePart(sprite, new Rectangle(even.Right, even.Y, bounds.Right - even.Right, even.Height), SamplerState.LinearClamp, box, camera, pixelsPerUnit, clip);
+            if (IsUprightHaze(sprite)) DrawHazeMesh(sprite, box, OnScreen(sprite.GameObject, box, camera, pixelsPerUnit), pixelsPerUnit, clip);
         }
-        batch.GraphicsDevice.ScissorRectangle = bounds;
     }
 
-    // The even middle adds one colour, the middle texel times the tint, as the sprite would; drawn
-    // without a texture. The scissor cuts it to the part.
-    private void DrawEvenHaze(SpriteRenderer haze, Rectangle part, RasterizerState clip)
+    private void DrawHazeMesh(SpriteRenderer haze, Letterbox box, Vector2 centre, float pixelsPerUnit, RasterizerState clip)
     {
+        atlas.TryGetTexels(haze.Sprite, out var texels, out var side);
+        var (width, height) = (haze.Width * pixelsPerUnit, haze.Height * pixelsPerUnit);
+        var (left, top) = (centre.X - width / 2f, centre.Y - height / 2f);
+        var (step, rise) = (width / side, height / side);
+        var bounds = box.Bounds;
+        // The texel centres whose cells reach the screen.
+        var firstColumn = Math.Clamp((int)MathF.Floor((bounds.Left - left) / step - 0.5f), 0, side - 1);
+        var lastColumn = Math.Clamp((int)MathF.Ceiling((bounds.Right - left) / step - 0.5f), 0, side - 1);
+        var firstRow = Math.Clamp((int)MathF.Floor((bounds.Top - top) / rise - 0.5f), 0, side - 1);
+        var lastRow = Math.Clamp((int)MathF.Ceiling((bounds.Bottom - top) / rise - 0.5f), 0, side - 1);
+        var (columns, rows) = (lastColumn - firstColumn + 1, lastRow - firstRow + 1);
+        if (columns < 2 || rows < 2) return;
+
+        var tint = UiStyle.Premultiply(haze.Tint);
+        if (hazeColours.Length < side * side)
+        {
+            hazeColours = new uint[side * side];
+            hazeColumns = new float[side];
+            hazeRows = new float[side];
+        }
+        for (var column = 0; column < columns; column++) hazeColumns[column] = left + (firstColumn + column + 0.5f) * step;
+        for (var row = 0; row < rows; row++)
+        {
+            hazeRows[row] = top + (firstRow + row + 0.5f) * rise;
+            for (var column = 0; column < columns; column++)
+            {
+                var texel = texels[(firstRow + row) * side + firstColumn + column];
+                // The texel times the tint, as the sprite's shader would give it.
+                hazeColours[row * columns + column] = new Color(Product(texel.R, tint.R), Product(texel.G, tint.G), Product(texel.B, tint.B), Product(texel.A, tint.A)).PackedValue;
+            }
+        }
+        hazePatches.Cut(hazeColours.AsSpan(0, columns * rows), columns, rows);
+        if (hazePatches.Count == 0) return;
+        if (hazeVertices.Length < hazePatches.Count * 4)
+        {
+            hazeVertices = new VertexPositionColor[hazePatches.Count * 4];
+            hazeIndices = new short[hazePatches.Count * 6];
+        }
+        var (vertexCount, indexCount) = (0, 0);
+        foreach (var patch in hazePatches.Patches)
+        {
+            var (x0, y0, x1, y1) = (hazeColumns[patch.Column], hazeRows[patch.Row], hazeColumns[patch.Right], hazeRows[patch.Bottom]);
+            var first = (short)vertexCount;
+            hazeVertices[vertexCount++] = HazeVertex(x0, y0, patch.Row * columns + patch.Column);
+            hazeVertices[vertexCount++] = HazeVertex(x1, y0, patch.Row * columns + patch.Right);
+            hazeVertices[vertexCount++] = HazeVertex(x0, y1, patch.Bottom * columns + patch.Column);
+            hazeVertices[vertexCount++] = HazeVertex(x1, y1, patch.Bottom * columns + patch.Right);
+            foreach (var corner in (ReadOnlySpan<int>)[0, 1, 2, 1, 3, 2]) hazeIndices[indexCount++] = (short)(first + corner);
+        }
+
         var device = batch.GraphicsDevice;
-        var (texel, tint) = (atlas.CentreOf(haze.Sprite), UiStyle.Premultiply(haze.Tint));
-        var colour = new Color(Product(texel.R, tint.R), Product(texel.G, tint.G), Product(texel.B, tint.B), Product(texel.A, tint.A));
         var viewport = device.Viewport;
-        evenHazeEffect.Projection = Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, 1);
-        evenHazeQuad[0] = new VertexPositionColor(new Vector3(part.Left, part.Top, 0), colour);
-        evenHazeQuad[1] = new VertexPositionColor(new Vector3(part.Right, part.Top, 0), colour);
-        evenHazeQuad[2] = new VertexPositionColor(new Vector3(part.Left, part.Bottom, 0), colour);
-        evenHazeQuad[3] = new VertexPositionColor(new Vector3(part.Right, part.Bottom, 0), colour);
-        device.ScissorRectangle = part;
+        colourEffect.Projection = Matrix.CreateOrthographicOffCenter(0, viewport.Width, viewport.Height, 0, 0, 1);
         device.BlendState = Glow;
         device.RasterizerState = clip;
         device.DepthStencilState = DepthStencilState.None;
-        evenHazeEffect.CurrentTechnique.Passes[0].Apply();
-        device.DrawUserPrimitives(PrimitiveType.TriangleStrip, evenHazeQuad, 0, 2);
+        colourEffect.CurrentTechnique.Passes[0].Apply();
+        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, hazeVertices, 0, vertexCount, hazeIndices, 0, indexCount / 3);
     }
+
+    private VertexPositionColor HazeVertex(float x, float y, int corner) =>
+        new(new Vector3(x, y, 0f), new Color { PackedValue = hazeColours[corner] });
 
     // The product of two channels as the shader gives it: their product over 255, to the nearest.
     private static byte Product(byte a, byte b) => (byte)((a * b * 2 + 255) / 510);
-
-    private void DrawHazePart(SpriteRenderer haze, Rectangle part, SamplerState sampler, Letterbox box, System.Numerics.Vector2 camera, float pixelsPerUnit, RasterizerState clip)
-    {
-        if (part.Width <= 0 || part.Height <= 0) return;
-        batch.GraphicsDevice.ScissorRectangle = part;
-        batch.Begin(SpriteSortMode.Deferred, Glow, sampler, null, clip);
-        DrawSprite(haze, box, camera, pixelsPerUnit);
-        batch.End();
-    }
 
     // Far clouds of light, fixed to the screen: they sit too far away to move with the camera.
     private void DrawNebula(Letterbox box, Backdrop backdrop)
@@ -353,6 +379,6 @@ public sealed class WorldRenderer : IDisposable
     {
         sky?.Dispose();
         gradient.Dispose();
-        evenHazeEffect.Dispose();
+        colourEffect.Dispose();
     }
 }

@@ -132,7 +132,7 @@ public sealed class SpriteAtlasTests
     [Fact]
     public void The_haze_is_one_colour_wherever_filtering_inside_its_border_reads()
     {
-        // The window draws the haze's middle without filtering; a fade reaching past the border would show there as a step.
+        // The window draws the haze's even middle as one rectangle of one colour; a fade reaching past the border would cut it up.
         var r = Atlas.Regions[SpriteNames.Haze];
         Assert.Equal((SpriteNames.HazeSide, SpriteNames.HazeSide), (r.Width, r.Height));
         var pixels = Pixels(SpriteNames.Haze);
