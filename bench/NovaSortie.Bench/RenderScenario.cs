@@ -5,8 +5,8 @@ namespace NovaSortie.Bench;
 
 /// <summary>
 /// Drawing a busy play scene (200 alien ships, 500 lasers, HUD, exhaust) in the real window, then the
-/// ship inside a range zone among 200 alien ships at 1080p (the process's CPU per frame; the goal is
-/// at most 40 ms, so that a machine without a GPU keeps 60 frames a second). Each measurement runs
+/// ship inside a range zone among 200 alien ships at 1080p (the process's CPU per frame, which is what
+/// a machine without a GPU pays for every picture in its software renderer). Each measurement runs
 /// the window in its own process; this relays the figures they report. Then the arcade as a player
 /// starts it, at 1080p the same way.
 /// </summary>
