@@ -25,10 +25,7 @@ internal static class ObjectCloner
         copy.Name = original.Name + CloneSuffix;
         copy.LocalPosition = position;
         copy.LocalRotation = rotation;
-        foreach (var entry in map)
-            if (entry.Value is Behaviour clone) RemapReferences(clone, map);
-        foreach (var entry in map)
-            if (entry.Value is Behaviour clone) clone.OnCloned();
+        FinishCopy(map);
         return copy;
     }
 
@@ -46,10 +43,7 @@ internal static class ObjectCloner
         parked.Name = IsCloneName(name, template.Name) ? name : template.Name + CloneSuffix;
         parked.LocalPosition = position;
         parked.LocalRotation = rotation;
-        foreach (var entry in map)
-            if (entry.Value is Behaviour clone) RemapReferences(clone, map);
-        foreach (var entry in map)
-            if (entry.Value is Behaviour clone) clone.OnCloned();
+        FinishCopy(map);
         map.Clear();
         return parked;
     }
@@ -122,6 +116,16 @@ internal static class ObjectCloner
             }
         il.Emit(OpCodes.Ret);
         return method.CreateDelegate<Action<object, object>>();
+    }
+
+    // The copy's references into its original tree turn into references to its own, then each part
+    // makes what must not be shared.
+    private static void FinishCopy(Dictionary<object, object> map)
+    {
+        foreach (var entry in map)
+            if (entry.Value is Behaviour clone) RemapReferences(clone, map);
+        foreach (var entry in map)
+            if (entry.Value is Behaviour clone) clone.OnCloned();
     }
 
     private static SceneObject CloneTree(Runtime runtime, SceneObject source, SceneObject? parent, Dictionary<object, object> map)

@@ -230,12 +230,17 @@ public sealed class Runtime
         RunSteps(Step.LateUpdate);
 
         // 9. Destroys take effect; a quit ends the run.
+        // Those that are due or gone are struck out as the list is walked and dropped in one pass after
+        // it: taking each out on its own would shift the rest of a crowd's pending removals every time.
+        var struckOut = false;
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             var (due, target, life) = delayedDestroys[i];
-            if (target.IsDestroyed || target.Id != life) delayedDestroys.RemoveAt(i);
-            else if (due <= Time + 1e-6) { delayedDestroys.RemoveAt(i); Destroy(target); }
+            if (target is null) continue;
+            if (target.IsDestroyed || target.Id != life) { delayedDestroys[i] = default; struckOut = true; }
+            else if (due <= Time + 1e-6) { delayedDestroys[i] = default; struckOut = true; Destroy(target); }
         }
+        if (struckOut) delayedDestroys.RemoveAll(static d => d.Target is null);
         FinishDestroys();
         if (quitRequested) CarryOutQuit();
         Tap?.FrameEnded();

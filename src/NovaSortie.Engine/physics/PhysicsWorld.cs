@@ -114,8 +114,8 @@ public sealed class PhysicsWorld
         switch (component)
         {
             case Rigidbody2D rb:
-                rigidbodies.Remove(rb);
-                rb.Listed = false;
+                // It stays listed, passed over while out of the world, like one that left.
+                rigidbodiesLeft++;
                 if (rb.GameObject.Body == rb) rb.GameObject.Body = null;
                 World.Remove(rb.Body!);
                 break;
@@ -139,7 +139,7 @@ public sealed class PhysicsWorld
                 World.Add(rb.Body!);
                 rb.ReviveBody();
                 rb.GameObject.Body = rb;
-                rigidbodies.Add(rb);
+                if (!rb.Listed) rigidbodies.Add(rb);
                 rb.Listed = true;
                 ApplyActive(rb.GameObject);
                 // Its shapes are found in the broad phase before the next step, as a new body's are.
@@ -250,7 +250,7 @@ public sealed class PhysicsWorld
     {
         if (rigidbodiesLeft * 8 > rigidbodies.Count)
         {
-            rigidbodies.RemoveAll(static rb => !(rb.Listed = rb.Body is not null));
+            rigidbodies.RemoveAll(static rb => !(rb.Listed = rb.Body is { World: not null }));
             rigidbodiesLeft = 0;
         }
         if (directsLeft * 8 > directs.Count)
@@ -279,7 +279,7 @@ public sealed class PhysicsWorld
         foreach (var rb in rigidbodies)
         {
             var body = rb.Body;
-            if (body is null || !body.Enabled) continue;
+            if (body is null || !body.Enabled || body.World is null) continue;
             var obj = rb.GameObject;
             var deg = body.Rotation * (180f / MathF.PI);
             if (obj.Parent is null) obj.SetPoseFromPhysics(body.Position.X, body.Position.Y, deg);

@@ -114,11 +114,17 @@ public sealed class Rigidbody2D : Behaviour
         Body.Tag = obj;
         Body.SleepingAllowed = false;
         Body.IgnoreGravity = true;
-        Body.LinearDamping = Damping(drag);
-        Body.AngularDamping = Damping(angularDrag);
-        Body.LinearVelocity = new AVec(velocity.X, velocity.Y);
-        Body.AngularVelocity = angularVelocity * (MathF.PI / 180f);
-        Body.Mass = mass;
+        ApplyMotion(Body);
+    }
+
+    // What the component holds for its body (drag, velocity, mass, constraints), on a new body or one brought back.
+    private void ApplyMotion(Body body)
+    {
+        body.LinearDamping = Damping(drag);
+        body.AngularDamping = Damping(angularDrag);
+        body.LinearVelocity = new AVec(velocity.X, velocity.Y);
+        body.AngularVelocity = angularVelocity * (MathF.PI / 180f);
+        body.Mass = mass;
         ApplyConstraints();
     }
 
@@ -131,12 +137,7 @@ public sealed class Rigidbody2D : Behaviour
         var position = new AVec(p.X, p.Y);
         body.SetTransformIgnoreContacts(ref position, obj.Rotation * (MathF.PI / 180f));
         body.ResetDynamics();
-        body.LinearDamping = Damping(drag);
-        body.AngularDamping = Damping(angularDrag);
-        body.LinearVelocity = new AVec(velocity.X, velocity.Y);
-        body.AngularVelocity = angularVelocity * (MathF.PI / 180f);
-        body.Mass = mass;
-        ApplyConstraints();
+        ApplyMotion(body);
         body.Awake = true;
     }
 
