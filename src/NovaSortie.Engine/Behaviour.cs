@@ -48,6 +48,12 @@ public abstract class Behaviour
     /// <summary>Enabled, on an object that is active in its hierarchy and not being destroyed.</summary>
     public bool IsActiveAndEnabled => enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
 
+    /// <summary>
+    /// What was kept for this behaviour in one life of its object (a call, a reply, a Start) is void: the
+    /// behaviour or its object is destroyed, or the object was destroyed and has come back as a later copy.
+    /// </summary>
+    internal bool IsGoneSince(long life) => IsDestroyed || GameObject.IsDestroyed || GameObject.Id != life;
+
     internal void Attach(SceneObject owner) => GameObject = owner;
 
     /// <summary>A field-by-field copy for a new object; references into the original are remapped by the runtime.</summary>

@@ -15,7 +15,7 @@ public static class OwnerBoundReply
         var life = owner.GameObject.Id;
         return () => queue.Post(() =>
         {
-            if (!IsGone(owner, life)) handler();
+            if (!owner.IsGoneSince(life)) handler();
         });
     }
 
@@ -25,7 +25,7 @@ public static class OwnerBoundReply
         var life = owner.GameObject.Id;
         return value => queue.Post(() =>
         {
-            if (!IsGone(owner, life)) handler(value);
+            if (!owner.IsGoneSince(life)) handler(value);
         });
     }
 
@@ -35,10 +35,7 @@ public static class OwnerBoundReply
         var life = owner.GameObject.Id;
         return (first, second) => queue.Post(() =>
         {
-            if (!IsGone(owner, life)) handler(first, second);
+            if (!owner.IsGoneSince(life)) handler(first, second);
         });
     }
-
-    // Gone also when the object was destroyed and has come back as a later copy.
-    private static bool IsGone(Behaviour owner, long life) => owner.IsDestroyed || owner.GameObject.IsDestroyed || owner.GameObject.Id != life;
 }

@@ -56,9 +56,9 @@ public sealed class Runtime
     private readonly List<SceneObject> awaitingAwake = [];
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<Behaviour> componentDestroyQueue = [];
-    // A delayed destroy is for the life of the copy it was asked for, told by the copy's place in the creation order.
-    // Every shot waits here for its timed removal, so a crowd's fire keeps hundreds pending: room for
-    // them from the start, so the list never grows in the middle of a fight.
+    // A delayed destroy is for the life of the copy it was asked for, told by the copy's place in the
+    // creation order. Every shot waits here for its timed removal, so a crowd's fire keeps hundreds
+    // pending: there is room for them from the start, and the list never grows in the middle of a fight.
     private readonly List<(double Due, SceneObject Target, long Life)> delayedDestroys = new(2048);
     // Destroyed copies of templates that reuse their copies, oldest first.
     private readonly Dictionary<SceneObject, Queue<SceneObject>> parkedCopies = new(ReferenceEqualityComparer.Instance);
@@ -313,7 +313,7 @@ public sealed class Runtime
         for (var i = 0; i < count; i++)
         {
             var (c, life) = unstarted[i];
-            if (c.IsDestroyed || c.GameObject.IsDestroyed || c.GameObject.Id != life) continue;
+            if (c.IsGoneSince(life)) continue;
             if (c.IsActiveAndEnabled && (!onlyWhilePaused || c.RunsWhilePaused))
             {
                 c.Started = true;

@@ -2,8 +2,9 @@ namespace NovaSortie.Engine;
 
 /// <summary>
 /// Delayed and repeating calls. A call belongs to its behaviour: it is never cancelled, and it is
-/// dropped once that behaviour or its object is destroyed (a copy that is reused later does not inherit it). Calls run by due time, then in the order
-/// they were scheduled; a call scheduled while the due calls run waits for the next frame.
+/// dropped once that behaviour or its object is destroyed (a copy that is reused later does not inherit
+/// it). Calls run by due time, then in the order they were scheduled; a call scheduled while the due
+/// calls run waits for the next frame.
 /// </summary>
 internal sealed class ScheduledCalls
 {
@@ -41,7 +42,7 @@ internal sealed class ScheduledCalls
         {
             while (queue.TryPeek(out var call, out var key) && key.Due <= now)
             {
-                if (call.Owner.IsDestroyed || call.Owner.GameObject.IsDestroyed || call.Owner.GameObject.Id != call.Life)
+                if (call.Owner.IsGoneSince(call.Life))
                 {
                     queue.Dequeue();
                     continue;

@@ -54,9 +54,7 @@ public sealed class PhysicsWorld
             case Rigidbody2D rb:
                 rb.CreateBody(World);
                 rb.GameObject.Body = rb;
-                // One that left and came back since the last step is still listed.
-                if (!rb.Listed) rigidbodies.Add(rb);
-                rb.Listed = true;
+                Enlist(rb);
                 // Shapes added before the body move onto it.
                 foreach (var c in rb.GameObject.ComponentList)
                     if (c is Collider2D col && col.Fixture is not null) { Detach(col); Attach(col); }
@@ -64,14 +62,26 @@ public sealed class PhysicsWorld
                 break;
             case CircleCollider2D { TestedDirectly: true } direct:
                 direct.DirectShape = direct.CreateShape();
-                if (!direct.Listed) directs.Add(direct);
-                direct.Listed = true;
+                Enlist(direct);
                 break;
             case Collider2D col:
                 col.Build(World);
                 if (col.OwnStaticBody is not null && col.GameObject.Parent is not null) followers.Add(col);
                 break;
         }
+    }
+
+    // One that left or was parked and came back since the lists were last cleared is still listed.
+    private void Enlist(Rigidbody2D rb)
+    {
+        if (!rb.Listed) rigidbodies.Add(rb);
+        rb.Listed = true;
+    }
+
+    private void Enlist(CircleCollider2D direct)
+    {
+        if (!direct.Listed) directs.Add(direct);
+        direct.Listed = true;
     }
 
     internal void Detach(Behaviour component)
@@ -119,9 +129,8 @@ public sealed class PhysicsWorld
                 if (rb.GameObject.Body == rb) rb.GameObject.Body = null;
                 World.Remove(rb.Body!);
                 break;
-            case CircleCollider2D { TestedDirectly: true } direct:
-                directs.Remove(direct);
-                direct.Listed = false;
+            case CircleCollider2D { TestedDirectly: true }:
+                // It stays listed too, passed over while its object is destroyed.
                 break;
             case Collider2D col:
                 followers.Remove(col);
@@ -139,8 +148,7 @@ public sealed class PhysicsWorld
                 World.Add(rb.Body!);
                 rb.ReviveBody();
                 rb.GameObject.Body = rb;
-                if (!rb.Listed) rigidbodies.Add(rb);
-                rb.Listed = true;
+                Enlist(rb);
                 ApplyActive(rb.GameObject);
                 // Its shapes are found in the broad phase before the next step, as a new body's are.
                 lastJumped = rb.Body;
@@ -150,8 +158,7 @@ public sealed class PhysicsWorld
                 Attach(col);
                 break;
             case CircleCollider2D { TestedDirectly: true } direct:
-                directs.Add(direct);
-                direct.Listed = true;
+                Enlist(direct);
                 break;
             case Collider2D col:
                 col.Revive(World);
