@@ -12,30 +12,18 @@ public sealed class HeldLog : IDebugLog
     private readonly List<string> heldSecrets = [];
     private IDebugLog? target;
 
-    public void Log(string line)
-    {
-        lock (gate)
-        {
-            if (target is null)
-            {
-                heldLines.Add(line);
-                return;
-            }
-        }
-        target.Log(line);
-    }
+    public void Log(string line) => PassedOn(heldLines, line)?.Log(line);
 
-    public void Conceal(string value)
+    public void Conceal(string value) => PassedOn(heldSecrets, value)?.Conceal(value);
+
+    // The real log once it is open; until then the value is held and nothing is handed back.
+    private IDebugLog? PassedOn(List<string> held, string value)
     {
         lock (gate)
         {
-            if (target is null)
-            {
-                heldSecrets.Add(value);
-                return;
-            }
+            if (target is null) held.Add(value);
+            return target;
         }
-        target.Conceal(value);
     }
 
     /// <summary>Hands the held lines to <paramref name="log"/>, and every later one.</summary>
