@@ -140,6 +140,9 @@ public class OptionsPagesTests
         var game = Options();
         game.Click("FireKey2Button").Step();
         Keys(game, Key.K);
+        game.Click("FireKey1Button").Step();
+        Keys(game, Key.L); // a mouse button's slot takes a key
+        Assert.Equal(("L", "K"), (Caption(game, "FireKey1Button"), Caption(game, "FireKey2Button")));
         game.Click("OptionsPage2Tab").Step();
         game.Click("FireGamepadButton").Step();
         Keys(game, Key.PadY);
@@ -157,9 +160,23 @@ public class OptionsPagesTests
 
         game.Click("ResetControlsButton").Step();
         Assert.Equal("A button", Caption(game, "FireGamepadButton"));
+        Assert.Equal(("Left mouse", "H"), (Caption(game, "FireKey1Button"), Caption(game, "FireKey2Button")));
         Assert.Equal("MouseLeft, H", game.OptionsStore.Controls["Fire"]);
         Assert.Equal("PadA", game.Options.GamepadControls["Fire"]);
         Assert.Equal(OptionsUIController.ResetCaption, Caption(game, "ResetControlsButton"));
+    }
+
+    [Fact]
+    public void Mouse_buttons_swapped_in_the_settings_show_on_their_slots_and_a_reset_swaps_them_back()
+    {
+        var game = new GameHarness().LoadScene(SceneCatalogue.MainMenu).Step(2); // the panel has shown the first keys
+        game.Options.Controls["Fire"] = "MouseRight, H";
+        game.Options.Controls["Rockets"] = "J, MouseLeft";
+        game.Click("OptionsButton").Step();
+        Assert.Equal(("Right mouse", "Left mouse"), (Caption(game, "FireKey1Button"), Caption(game, "RocketsKey2Button")));
+        game.Click("ResetControlsButton").Step();
+        game.Click("ResetControlsButton").Step();
+        Assert.Equal(("Left mouse", "Right mouse"), (Caption(game, "FireKey1Button"), Caption(game, "RocketsKey2Button")));
     }
 
     [Theory]
