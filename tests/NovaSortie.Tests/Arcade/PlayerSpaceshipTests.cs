@@ -34,6 +34,25 @@ public class PlayerSpaceshipTests
     }
 
     [Theory]
+    [InlineData(0, 3, 2)]          // inside the texts made as the flight starts
+    [InlineData(250, 999, 999)]    // the tops of those ranges
+    [InlineData(250, 1000, 1000)]  // just past them: made when shown
+    [InlineData(40, 5000, 12345)]  // far past them
+    [InlineData(int.MaxValue - 5, 5, 3)] // a count at the top of the numbers
+    public void The_kill_and_coin_readouts_follow_their_counts_inside_and_past_the_texts_made_up_front(int coinsAtStart, int coinsEarned, int kills)
+    {
+        var game = ArcadeFixture.Arcade(before: _ => PlayerSpaceshipController.coins = coinsAtStart);
+        foreach (var (coins, killed) in new[] { (coinsAtStart + coinsEarned, kills), (coinsAtStart, 0) })
+        {
+            PlayerSpaceshipController.coins = coins;
+            PlayerSpaceshipController.aliensEliminated = killed;
+            game.Step();
+            Assert.Equal($"Coins: {coins}", game.TextOf("CoinsText"));
+            Assert.Equal(killed.ToString(CultureInfo.InvariantCulture), game.TextOf("AliensEliminatedText"));
+        }
+    }
+
+    [Theory]
     [InlineData("EnemyLaser", 10, 0, true)]
     [InlineData("Meteor", 3, 70, true)]
     [InlineData("BonusHealth", 3, 190, true)] // no upper limit

@@ -30,8 +30,13 @@ public abstract class PlayerShipState(string healthPrefix, string coinsPrefix) :
     [SceneSet] public string BluePurpleSkin = "";
     [SceneSet] public string RedSkin = "";
 
-    private readonly Readout healthReadout = new(healthPrefix);
-    private readonly Readout coinsReadout = new(coinsPrefix);
+    /// <summary>The healths whose texts are made up front, from 0: a ship starts with at most 140 and a pick-up adds 30.</summary>
+    public const int KeptHealthTexts = 1000;
+    /// <summary>How many coins past the count at the start of a flight have their texts made up front.</summary>
+    public const int KeptCoinTexts = 1000;
+
+    private readonly Readout healthReadout = new(healthPrefix, keptUpTo: KeptHealthTexts - 1);
+    private Readout coinsReadout = null!;
 
     /// <summary>The ship's picture: it wears the skin and is hidden when the ship breaks up.</summary>
     protected abstract SpriteRenderer Hull { get; }
@@ -40,6 +45,9 @@ public abstract class PlayerShipState(string healthPrefix, string coinsPrefix) :
     {
         AdManager.hideBannerAds = true;
         EquippedSkin.PutOn(Hull, this);
+        // A kill or a pick-up adds coins mid-flight; their texts are made now, with the scene.
+        var coins = PlayerSpaceshipController.coins;
+        coinsReadout = new Readout(coinsPrefix, keptFrom: coins, keptUpTo: (int)Math.Min((long)coins + KeptCoinTexts - 1, int.MaxValue));
     }
 
     // A wreck still soaks up hits; the readout stops at zero rather than counting below it.

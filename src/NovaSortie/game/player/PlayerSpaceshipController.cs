@@ -37,8 +37,14 @@ public class PlayerSpaceshipController() : PlayerShipState("Health: ", "Coins: "
     public static int redSkinEquipped;
     public bool analyticsEventSent;
 
-    private readonly Readout killsReadout = new("");
-    private readonly Readout mission1Readout = new("", "/15");
+    /// <summary>The kill counts whose texts are made up front, from 0.</summary>
+    public const int KeptKillTexts = 1000;
+
+    // The kill count's texts are the same in every flight: they are made once and shared.
+    private static readonly Readout KillTexts = new("", keptUpTo: KeptKillTexts - 1);
+    private static readonly Readout Mission1KillTexts = new("", "/15", keptUpTo: KeptKillTexts - 1);
+
+    private Readout killsReadout = null!;
     private double sceneLoadedAt;
 
     protected override SpriteRenderer Hull => PlayerSpriteRender;
@@ -56,6 +62,7 @@ public class PlayerSpaceshipController() : PlayerShipState("Health: ", "Coins: "
     public override void Start()
     {
         CurrentScene = ActiveSceneName;
+        killsReadout = new Readout(CurrentScene == "CampaginMission1" ? Mission1KillTexts : KillTexts);
         switch (SpaceshipUpgradeUIController.healthUpgradeLevel)
         {
             case 0: health = 100; break;
@@ -86,7 +93,7 @@ public class PlayerSpaceshipController() : PlayerShipState("Health: ", "Coins: "
                 killsReadout.Show(AliensEliminatedText, aliensEliminated);
                 break;
             case "CampaginMission1":
-                mission1Readout.Show(AliensEliminatedText, aliensEliminated);
+                killsReadout.Show(AliensEliminatedText, aliensEliminated);
                 // "At least": one volley can down two aliens in a step and skip the 15th.
                 if (aliensEliminated >= 15 && ClaimWin())
                 {
