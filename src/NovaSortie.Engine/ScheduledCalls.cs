@@ -9,7 +9,8 @@ namespace NovaSortie.Engine;
 internal sealed class ScheduledCalls
 {
     private const double DueTolerance = 1e-6;
-    private const int InitialCapacity = 128;
+    // A full crowd of craft keeps two repeating calls each waiting, about 320 in a long arcade run.
+    private const int InitialCapacity = 512;
 
     private readonly Runtime runtime;
     // Room for the calls a busy scene keeps waiting, so the queue grows while the game starts rather than mid-flight.
