@@ -43,6 +43,7 @@ public sealed class CampaignScenario : IScenario
         var allocatingFrames = 0;
         long quietAllocated = 0;
         var quietFrames = 0;
+        var allocatingQuietFrames = 0;
         var attempts = 0;
         var gameSeconds = 0.0;
         var playSeconds = 0.0; // game time of frames that neither load nor leave a scene
@@ -85,6 +86,7 @@ public sealed class CampaignScenario : IScenario
                 {
                     quietAllocated += frameBytes;
                     quietFrames++;
+                    if (frameBytes > 0) allocatingQuietFrames++;
                 }
             }
             var seconds = runtime.Time - started;
@@ -105,6 +107,8 @@ public sealed class CampaignScenario : IScenario
         // Frames in which no object was made or removed (no shot fired, no wreck cleared, no scene load).
         report.Figure("campaign_quiet_frames_share", 100.0 * quietFrames / frameTicks.Count, "%");
         report.Figure("campaign_alloc_bytes_per_quiet_frame", (double)quietAllocated / Math.Max(1, quietFrames), "bytes");
+        // How many of them allocate at all: a list or set of the runtime's reaching a new size, or a first use.
+        report.Figure("campaign_allocating_quiet_frames", allocatingQuietFrames, "frames");
         report.Figure("campaign_gen0_per_game_minute", playCollections / (playSeconds / 60), "collections");
         report.Figure("campaign_aether_alloc_bytes_per_frame", (double)runtime.Physics.AetherAllocatedBytes / frameTicks.Count, "bytes");
     }
