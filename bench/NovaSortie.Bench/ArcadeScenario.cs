@@ -52,7 +52,14 @@ public sealed class ArcadeScenario : IScenario
         var steps = runtime.Physics.StepCount;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
-        for (var i = 0; i < MeasuredFrames; i++) runtime.Frame(Frame);
+        for (var i = 0; i < MeasuredFrames; i++)
+        {
+            // The crowd hits harder than any player could outlive: the health is put back before every frame,
+            // to one a ship can have in play (the million only had to outlast the build-up), so a hit shows
+            // one of the health texts the ship keeps, as it does in play.
+            PlayerSpaceshipController.health = PlayerShipState.KeptHealthTexts - 1;
+            runtime.Frame(Frame);
+        }
         var elapsed = Stopwatch.GetElapsedTime(start);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - bytes;
         steps = runtime.Physics.StepCount - steps;
