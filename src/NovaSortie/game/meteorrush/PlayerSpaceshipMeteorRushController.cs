@@ -13,27 +13,30 @@ namespace NovaSortie.Game.MeteorRush;
 /// the equipped skin, a coin every 5 s, the reward at the end line, and the end of the ship, after
 /// which the mode selection returns.
 /// </summary>
-public class PlayerSpaceshipMeteorRushController() : PlayerShipState("Health:", "Coins:")
+public class PlayerSpaceshipMeteorRushController() : PlayerShipState(SharedHealthTexts, "Coins:")
 {
     [SceneSet] public SceneObject ControlMobileDown = null!;
     [SceneSet] public SceneObject ControlMobileUp = null!;
     [SceneSet] public SpriteRenderer PlayerSpriteRenderer = null!;
     [SceneSet] public ParticleEffect CollisionParticle = null!;
     public Vector2 MovementVector = new(1f, 0f);
-    public static int meteorRushHealth = 100;
+    public static int meteorRushHealth = StartingHealth;
 
+    private const int StartingHealth = 100;
     private const int MeteorDamage = 25;
     private const int EndLineCoins = 20;
     private const float CoinPeriod = 5f;
 
     private bool destroyed;
+    // A meteor only takes health away: the texts from 0 to the start, made once and shared by every run.
+    private static readonly Readout SharedHealthTexts = HealthTexts("Health:", StartingHealth);
 
     protected override SpriteRenderer Hull => PlayerSpriteRenderer;
 
     public override void Awake()
     {
         base.Awake();
-        meteorRushHealth = 100;
+        meteorRushHealth = StartingHealth;
         if (!Services.Device.IsMobilePlatform)
         {
             ControlMobileDown.SetActive(false);

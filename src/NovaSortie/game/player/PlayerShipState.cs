@@ -11,7 +11,7 @@ namespace NovaSortie.Game.Player;
 /// wear the skin the shop equipped, they show their health and the game's coins, and they break up the
 /// same way when their health is gone. Each ship brings its own health, hits and ending.
 /// </summary>
-public abstract class PlayerShipState(string healthPrefix, string coinsPrefix) : Behaviour
+public abstract class PlayerShipState(Readout healthTexts, string coinsPrefix) : Behaviour
 {
     [SceneSet] public SceneObject ControlsUI = null!;
     [SceneSet] public Rigidbody2D PlayerSpaceshipRB = null!;
@@ -32,10 +32,13 @@ public abstract class PlayerShipState(string healthPrefix, string coinsPrefix) :
 
     /// <summary>The healths whose texts are made up front, from 0: a ship starts with at most 140 and a pick-up adds 30.</summary>
     public const int KeptHealthTexts = 1000;
+
+    /// <summary>The health texts of a ship whose readout reads <paramref name="prefix"/>, from 0 to <paramref name="most"/>, made once and shared by its flights.</summary>
+    protected static Readout HealthTexts(string prefix, int most = KeptHealthTexts - 1) => new(prefix, keptUpTo: most);
     /// <summary>How many coins past the count at the start of a flight have their texts made up front.</summary>
     public const int KeptCoinTexts = 1000;
 
-    private readonly Readout healthReadout = new(healthPrefix, keptUpTo: KeptHealthTexts - 1);
+    private readonly Readout healthReadout = new(healthTexts);
     private Readout coinsReadout = null!;
 
     /// <summary>The ship's picture: it wears the skin and is hidden when the ship breaks up.</summary>

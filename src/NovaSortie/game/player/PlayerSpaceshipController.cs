@@ -13,7 +13,7 @@ namespace NovaSortie.Game.Player;
 /// goal, and the end of the ship (game-over panel, interstitial request, mission restart or the arcade
 /// run report).
 /// </summary>
-public class PlayerSpaceshipController() : PlayerShipState("Health: ", "Coins: ")
+public class PlayerSpaceshipController() : PlayerShipState(SharedHealthTexts, "Coins: ")
 {
     [SceneSet] public SceneObject PlayerSpaceship = null!;
     [SceneSet] public SceneObject GameOver = null!;
@@ -40,7 +40,8 @@ public class PlayerSpaceshipController() : PlayerShipState("Health: ", "Coins: "
     /// <summary>The kill counts whose texts are made up front, from 0.</summary>
     public const int KeptKillTexts = 1000;
 
-    // The kill count's texts are the same in every flight: they are made once and shared.
+    // The health's and the kill count's texts are the same in every flight: they are made once and shared.
+    private static readonly Readout SharedHealthTexts = HealthTexts("Health: ");
     private static readonly Readout KillTexts = new("", keptUpTo: KeptKillTexts - 1);
     private static readonly Readout Mission1KillTexts = new("", "/15", keptUpTo: KeptKillTexts - 1);
 
