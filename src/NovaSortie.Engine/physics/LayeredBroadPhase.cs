@@ -390,6 +390,12 @@ internal sealed class LayeredBroadPhase : IBroadPhase
 
         public static long Key(int x, int y) => ((long)x << 32) | (uint)y;
 
+        // Field by field: the comparison made for a record asks the runtime for its comparer of numbers,
+        // which the runtime makes on first use, on the frame of some craft's first move.
+        public bool Equals(Cells other) => X0 == other.X0 && Y0 == other.Y0 && X1 == other.X1 && Y1 == other.Y1;
+
+        public override int GetHashCode() => HashCode.Combine(X0, Y0, X1, Y1);
+
         private static int Cell(float at) => (int)Math.Clamp(MathF.Floor(at / CellSize), -1e9f, 1e9f);
     }
 }

@@ -17,24 +17,34 @@ public sealed class PhysicsWorld
 {
     private readonly List<Rigidbody2D> rigidbodies = [];
     private readonly List<Collider2D> followers = [];
-    private HashSet<(long, long)> previousKeys = [];
-    private HashSet<(long, long)> currentKeys = [];
-    private List<Pair> previousPairs = [];
-    private List<Pair> currentPairs = [];
-    private readonly List<Pair> begins = [];
-    private readonly List<Pair> ends = [];
+    // Room from the start for the pairs a flight keeps touching (a mission has under ten at once), so that
+    // these do not grow on some quiet frame of a flight when a new most is reached.
+    private const int PairRoom = 128;
+    private const int ChangedPairRoom = 32;
+    // The keys' comparer is asked for here, with the world: the runtime makes it on first use, which would
+    // otherwise be the frame of a flight's first contact.
+    private HashSet<(long, long)> previousKeys = new(PairRoom, EqualityComparer<(long, long)>.Default);
+    private HashSet<(long, long)> currentKeys = new(PairRoom, EqualityComparer<(long, long)>.Default);
+    private List<Pair> previousPairs = new(PairRoom);
+    private List<Pair> currentPairs = new(PairRoom);
+    private readonly List<Pair> begins = new(ChangedPairRoom);
+    private readonly List<Pair> ends = new(ChangedPairRoom);
     private Body? lastJumped;
     // Shapes tested by the runtime, the shapes in the world they may meet, and the pairs touching before the step.
     private readonly List<CircleCollider2D> directs = [];
-    private readonly List<Collider2D> directTargets = [];
-    private readonly List<Pair> directTouches = [];
-    private readonly List<Fixture> targetFixtures = [];
+    private readonly List<Collider2D> directTargets = new(ChangedPairRoom);
+    private readonly List<Pair> directTouches = new(PairRoom);
+    private readonly List<Fixture> targetFixtures = new(ChangedPairRoom);
     private readonly LayeredBroadPhase broadPhase = new();
     // Taking one out of the middle of a long list on every destroy would cost the list's length each
     // time. Those that left (a rigidbody without a body, a circle without its shape) are passed over
     // until an eighth of a list has left, and then dropped in one pass that keeps the order.
     private int rigidbodiesLeft;
     private int directsLeft;
+    // The tests of that pass are made with the world: made on their first use, they would be made on a
+    // quiet frame of a flight.
+    private readonly Predicate<Rigidbody2D> rigidbodyLeft = static rb => !(rb.Listed = rb.Body is { World: not null });
+    private readonly Predicate<CircleCollider2D> directLeft = static d => !(d.Listed = d.DirectShape is not null);
 
     internal PhysicsWorld() => World = new World(broadPhase) { Gravity = AVec.Zero };
 
@@ -257,12 +267,12 @@ public sealed class PhysicsWorld
     {
         if (rigidbodiesLeft * 8 > rigidbodies.Count)
         {
-            rigidbodies.RemoveAll(static rb => !(rb.Listed = rb.Body is { World: not null }));
+            rigidbodies.RemoveAll(rigidbodyLeft);
             rigidbodiesLeft = 0;
         }
         if (directsLeft * 8 > directs.Count)
         {
-            directs.RemoveAll(static d => !(d.Listed = d.DirectShape is not null));
+            directs.RemoveAll(directLeft);
             directsLeft = 0;
         }
         foreach (var rb in rigidbodies) rb.PrepareStep();
