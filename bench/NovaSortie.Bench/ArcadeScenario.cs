@@ -50,14 +50,16 @@ public sealed class ArcadeScenario : IScenario
         runtime.Physics.MeasureAether = true;
         runtime.Physics.ResetMeasurements();
         var steps = runtime.Physics.StepCount;
+        PlayerSpaceshipController.health = PlayerShipState.KeptHealthTexts - 1;
         var bytes = GC.GetAllocatedBytesForCurrentThread();
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < MeasuredFrames; i++)
         {
-            // The crowd hits harder than any player could outlive: the health is put back before every frame,
-            // to one a ship can have in play (the million only had to outlast the build-up), so a hit shows
+            // The crowd hits harder than any player could outlive, so the health is topped up between frames,
+            // within what a ship can have in play (the million only had to outlast the build-up): a hit shows
             // one of the health texts the ship keeps, as it does in play.
-            PlayerSpaceshipController.health = PlayerShipState.KeptHealthTexts - 1;
+            if (PlayerSpaceshipController.health < PlayerShipState.KeptHealthTexts / 2)
+                PlayerSpaceshipController.health = PlayerShipState.KeptHealthTexts - 1;
             runtime.Frame(Frame);
         }
         var elapsed = Stopwatch.GetElapsedTime(start);
