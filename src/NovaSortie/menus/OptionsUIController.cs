@@ -276,8 +276,8 @@ public class OptionsUIController : Behaviour
         ScreenFlashesButton.Caption = Caption(choices.ScreenFlashes);
     }
 
-    // Field by field: a binding's own equality would make the process's comparers for its parts on the
-    // first frame that compares two bindings, in the middle of a flight.
+    // Field by field: a binding's own equality would have the runtime make its comparers for the parts on
+    // the first frame that compares two bindings, which can be a frame of a flight.
     private static bool Same(InputBinding? a, InputBinding? b) =>
         a is { } x ? b is { } y && x.Key == y.Key && x.Button == y.Button : b is null;
 

@@ -32,14 +32,14 @@ public abstract class PlayerShipState(Readout healthTexts, string coinsPrefix) :
 
     /// <summary>The healths whose texts are made up front, from 0: a ship starts with at most 140 and a pick-up adds 30.</summary>
     public const int KeptHealthTexts = 1000;
-
-    /// <summary>The health texts of a ship whose readout reads <paramref name="prefix"/>, from 0 to <paramref name="most"/>, made once and shared by its flights.</summary>
-    protected static Readout HealthTexts(string prefix, int most = KeptHealthTexts - 1) => new(prefix, keptUpTo: most);
     /// <summary>How many coins past the count at the start of a flight have their texts made up front.</summary>
     public const int KeptCoinTexts = 1000;
 
     private readonly Readout healthReadout = new(healthTexts);
     private Readout coinsReadout = null!;
+
+    /// <summary>The health texts of a ship whose readout reads <paramref name="prefix"/>, from 0 to <paramref name="most"/>, made once and shared by its flights.</summary>
+    protected static Readout HealthTexts(string prefix, int most = KeptHealthTexts - 1) => new(prefix, keptUpTo: most);
 
     /// <summary>The ship's picture: it wears the skin and is hidden when the ship breaks up.</summary>
     protected abstract SpriteRenderer Hull { get; }
