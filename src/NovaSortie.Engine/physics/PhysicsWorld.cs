@@ -17,8 +17,8 @@ public sealed class PhysicsWorld
 {
     private readonly List<Rigidbody2D> rigidbodies = [];
     private readonly List<Collider2D> followers = [];
-    private HashSet<(long, long)> previousKeys = [];
-    private HashSet<(long, long)> currentKeys = [];
+    private PairSet previousKeys = new();
+    private PairSet currentKeys = new();
     private List<Pair> previousPairs = [];
     private List<Pair> currentPairs = [];
     private readonly List<Pair> begins = [];
@@ -198,13 +198,16 @@ public sealed class PhysicsWorld
         var pose = body is not null ? PoseOf(obj) : default;
         if (body is not null) Jump(body, pose);
         var posed = body is not null;
-        foreach (var c in obj.ComponentList)
-        {
-            if (c is not Collider2D { OwnStaticBody: { } own }) continue;
-            if (!posed) { pose = PoseOf(obj); posed = true; }
-            Jump(own, pose);
-        }
-        foreach (var child in obj.ChildList) Move(child);
+        if (obj.PhysicsComponents > 0)
+            foreach (var c in obj.ComponentList)
+            {
+                if (c is not Collider2D { OwnStaticBody: { } own }) continue;
+                if (!posed) { pose = PoseOf(obj); posed = true; }
+                Jump(own, pose);
+            }
+        // Parts that carry no body or shape (a crowd's guns, sparks and pictures) have nothing to move.
+        foreach (var child in obj.ChildList)
+            if (child.PhysicsInTree > 0) Move(child);
     }
 
     // The shapes' boxes in the broad phase are stretched along the jump, as Aether does for a body it
@@ -275,14 +278,12 @@ public sealed class PhysicsWorld
         var clock = StartAetherClock();
         FindContactsOfJumps();
         StopAetherClock(clock);
-        // Aether tells whether a trigger pair touches from the poses at the start of its step; so do these.
         TestDirectShapes();
 
         clock = StartAetherClock();
         World.Step(dt);
         StopAetherClock(clock);
         StepCount++;
-
         foreach (var rb in rigidbodies)
         {
             var body = rb.Body;
@@ -336,18 +337,18 @@ public sealed class PhysicsWorld
             var ob = b.GameObject;
             if (oa == ob) continue;
             if (oa.Id > ob.Id) (oa, ob) = (ob, oa);
-            if (currentKeys.Add((oa.Id, ob.Id))) currentPairs.Add(new Pair(oa, ob));
+            if (currentKeys.Add(oa.Id, ob.Id)) currentPairs.Add(new Pair(oa, ob, oa.Id, ob.Id));
         }
 
         foreach (var p in directTouches)
-            if (currentKeys.Add((p.A.Id, p.B.Id))) currentPairs.Add(p);
+            if (currentKeys.Add(p.AId, p.BId)) currentPairs.Add(p);
 
         begins.Clear();
         ends.Clear();
         foreach (var p in currentPairs)
-            if (!previousKeys.Contains((p.A.Id, p.B.Id))) begins.Add(p);
+            if (!previousKeys.Contains(p.AId, p.BId)) begins.Add(p);
         foreach (var p in previousPairs)
-            if (!currentKeys.Contains((p.A.Id, p.B.Id))) ends.Add(p);
+            if (!currentKeys.Contains(p.AId, p.BId)) ends.Add(p);
         // Contacts are told in the objects' creation order, whatever order Aether keeps them in.
         // (Sorting spans with a cached comparison allocates nothing, unlike List.Sort with a comparer.)
         if (begins.Count > 1) CollectionsMarshal.AsSpan(begins).Sort(ByCreation);
@@ -382,7 +383,7 @@ public sealed class PhysicsWorld
                 var (a, b) = (d.GameObject, target.GameObject);
                 if (a == b) continue;
                 if (a.Id > b.Id) (a, b) = (b, a);
-                directTouches.Add(new Pair(a, b));
+                directTouches.Add(new Pair(a, b, a.Id, b.Id));
             }
         }
     }
@@ -451,11 +452,14 @@ public sealed class PhysicsWorld
         }
     }
 
-    private readonly record struct Pair(SceneObject A, SceneObject B);
+    // The ids are read as the pair is found: no object of a pair takes a new id before the next step has
+    // ended the pair (a destroyed copy waits that long before it is reused), and reading them here saves a
+    // visit to each object when the pairs are compared and sorted.
+    private readonly record struct Pair(SceneObject A, SceneObject B, long AId, long BId);
 
     private static readonly Comparison<Pair> ByCreation = static (x, y) =>
     {
-        var byA = x.A.Id.CompareTo(y.A.Id);
-        return byA != 0 ? byA : x.B.Id.CompareTo(y.B.Id);
+        var byA = x.AId.CompareTo(y.AId);
+        return byA != 0 ? byA : x.BId.CompareTo(y.BId);
     };
 }
