@@ -55,6 +55,10 @@ public sealed class Runtime
     private readonly List<(Behaviour Component, long Life)> unstarted = [];
     private readonly List<SceneObject> awaitingAwake = [];
     private readonly List<SceneObject> destroyQueue = [];
+    // The first places in the objects and in the stepped list that a destroy this frame emptied: the lists
+    // are closed up from there, so a crowd's older objects before it are not visited for every shot that ends.
+    private int firstDestroyedObject = int.MaxValue;
+    private int firstDestroyedStepped = int.MaxValue;
     private readonly List<Behaviour> componentDestroyQueue = [];
     // A delayed destroy is for the life of the copy it was asked for, told by the copy's place in the
     // creation order. Every shot waits here for its timed removal, so a crowd's fire keeps hundreds
@@ -256,7 +260,9 @@ public sealed class Runtime
         foreach (var obj in objects)
         {
             obj.InSteppedList = obj.SteppedComponents > 0;
-            if (obj.InSteppedList) stepped.Add(obj);
+            if (!obj.InSteppedList) continue;
+            obj.SteppedIndex = stepped.Count;
+            stepped.Add(obj);
         }
     }
 
@@ -441,11 +447,13 @@ public sealed class Runtime
         if (obj.IsTemplate) throw new InvalidOperationException($"{obj.Name} is a template; instantiate it instead.");
         if (obj.IsLive) return;
         obj.IsLive = true;
+        obj.ObjectIndex = objects.Count;
         objects.Add(obj);
         foreach (var c in obj.ComponentList) tracked.Added(c);
         obj.InSteppedList = obj.SteppedComponents > 0;
         if (obj.InSteppedList)
         {
+            obj.SteppedIndex = stepped.Count;
             stepped.Add(obj);
             passesStale = true;
         }
@@ -525,10 +533,36 @@ public sealed class Runtime
         componentDestroyQueue.Add(component);
     }
 
-    private static void MarkDestroyed(SceneObject obj)
+    private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        if (obj.IsLive)
+        {
+            firstDestroyedObject = Math.Min(firstDestroyedObject, PlaceIn(objects, obj, obj.ObjectIndex));
+            if (obj.InSteppedList) firstDestroyedStepped = Math.Min(firstDestroyedStepped, PlaceIn(stepped, obj, obj.SteppedIndex));
+        }
         foreach (var child in obj.ChildList) MarkDestroyed(child);
+    }
+
+    // Where the object stands in the list: the place it keeps, or the start when the list holds it elsewhere.
+    private static int PlaceIn(List<SceneObject> list, SceneObject obj, int kept) =>
+        kept < list.Count && list[kept] == obj ? kept : 0;
+
+    // Drops the destroyed objects from the place given on, in order, and tells those that move their new places.
+    private static int CloseUp(List<SceneObject> list, int from, bool steppedList)
+    {
+        var kept = Math.Min(from, list.Count);
+        for (var i = kept; i < list.Count; i++)
+        {
+            var obj = list[i];
+            if (obj.IsDestroyed) continue;
+            if (steppedList) obj.SteppedIndex = kept;
+            else obj.ObjectIndex = kept;
+            list[kept++] = obj;
+        }
+        var removed = list.Count - kept;
+        list.RemoveRange(kept, removed);
+        return removed;
     }
 
     private void FinishDestroys()
@@ -549,8 +583,9 @@ public sealed class Runtime
         // Destroying may queue further destroys (OnDestroy handlers); handle them in the same pass.
         for (var i = 0; i < destroyQueue.Count; i++) Dispose(destroyQueue[i]);
         destroyQueue.Clear();
-        objects.RemoveAll(static o => o.IsDestroyed);
-        if (stepped.RemoveAll(static o => o.IsDestroyed) > 0) passesStale = true;
+        CloseUp(objects, firstDestroyedObject, steppedList: false);
+        if (CloseUp(stepped, firstDestroyedStepped, steppedList: true) > 0) passesStale = true;
+        (firstDestroyedObject, firstDestroyedStepped) = (int.MaxValue, int.MaxValue);
     }
 
     private void Dispose(SceneObject obj) => Dispose(obj, CanPark(obj));
@@ -635,8 +670,9 @@ public sealed class Runtime
         foreach (var parked in parkedCopies.Values)
             foreach (var obj in parked) Release(obj);
         parkedCopies.Clear();
-        objects.RemoveAll(static o => o.IsDestroyed);
-        stepped.RemoveAll(static o => o.IsDestroyed);
+        CloseUp(objects, 0, steppedList: false);
+        CloseUp(stepped, 0, steppedList: true);
+        (firstDestroyedObject, firstDestroyedStepped) = (int.MaxValue, int.MaxValue);
         passesStale = true;
         delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
 

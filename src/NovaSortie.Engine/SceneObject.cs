@@ -72,6 +72,10 @@ public sealed class SceneObject
     /// <summary>Kept in the runtime's list of objects whose components need per-frame steps.</summary>
     internal bool InSteppedList { get; set; }
 
+    /// <summary>Its places in the runtime's list of live objects and in its list of stepped ones.</summary>
+    internal int ObjectIndex { get; set; }
+    internal int SteppedIndex { get; set; }
+
     /// <summary>The bodies and shapes among its components, and among those of its whole tree: a move by code
     /// need not walk the parts of a tree that carry none.</summary>
     internal int PhysicsComponents { get; private set; }
