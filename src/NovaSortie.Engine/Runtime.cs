@@ -64,6 +64,9 @@ public sealed class Runtime
     // creation order. Every shot waits here for its timed removal, so a crowd's fire keeps hundreds
     // pending: there is room for them from the start, and the list never grows in the middle of a fight.
     private readonly List<(double Due, SceneObject Target, long Life)> delayedDestroys = new(2048);
+    // The soonest of them: until it falls due the list is not walked, and those whose copy went another
+    // way wait in it until then.
+    private double earliestDelayedDestroy = double.PositiveInfinity;
     // Destroyed copies of templates that reuse their copies, oldest first.
     private readonly Dictionary<SceneObject, Queue<SceneObject>> parkedCopies = new(ReferenceEqualityComparer.Instance);
     // Enough for the densest fire of a crowd; beyond it a destroyed copy is let go as any other object.
@@ -236,18 +239,26 @@ public sealed class Runtime
         // 9. Destroys take effect; a quit ends the run.
         // Those that are due or gone are struck out as the list is walked and dropped in one pass after
         // it: taking each out on its own would shift the rest of a crowd's pending removals every time.
+        if (earliestDelayedDestroy <= Time + 1e-6) RunDelayedDestroys();
+        FinishDestroys();
+        if (quitRequested) CarryOutQuit();
+        Tap?.FrameEnded();
+    }
+
+    private void RunDelayedDestroys()
+    {
         var struckOut = false;
+        var earliest = double.PositiveInfinity;
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             var (due, target, life) = delayedDestroys[i];
             if (target is null) continue;
             if (target.IsDestroyed || target.Id != life) { delayedDestroys[i] = default; struckOut = true; }
             else if (due <= Time + 1e-6) { delayedDestroys[i] = default; struckOut = true; Destroy(target); }
+            else earliest = Math.Min(earliest, due);
         }
         if (struckOut) delayedDestroys.RemoveAll(static d => d.Target is null);
-        FinishDestroys();
-        if (quitRequested) CarryOutQuit();
-        Tap?.FrameEnded();
+        earliestDelayedDestroy = earliest;
     }
 
     // A component with per-frame steps joined an object that had none: the list is drawn again
@@ -519,6 +530,7 @@ public sealed class Runtime
         if (delay > 0f)
         {
             delayedDestroys.Add((Time + delay, target, target.Id));
+            earliestDelayedDestroy = Math.Min(earliestDelayedDestroy, Time + delay);
             return;
         }
         MarkDestroyed(target);
@@ -675,6 +687,7 @@ public sealed class Runtime
         (firstDestroyedObject, firstDestroyedStepped) = (int.MaxValue, int.MaxValue);
         passesStale = true;
         delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+        earliestDelayedDestroy = double.NegativeInfinity;
 
         Paused = false;
         pausedLastFrame = false;
