@@ -14,6 +14,10 @@ internal sealed class ScheduledCalls
     private readonly Runtime runtime;
     // Room for the calls a busy scene keeps waiting, so the queue grows while the game starts rather than mid-flight.
     private readonly PriorityQueue<Call, (double Due, long Sequence)> queue = new(InitialCapacity);
+    // A repeat comes back in the order the calls ran, which is their order in time, so the repeats of one
+    // period line up by themselves: each period keeps a plain line of them, and only the front of each line
+    // is weighed against the queue. A crowd's chase steps then cost no climb through a heap.
+    private readonly List<RepeatLine> lines = [];
     // Calls that wait for the next frame, with the place in the order they took when they were made.
     private readonly List<(Call Call, (double Due, long Sequence) Key)> scheduledWhileRunning = [];
     private long nextSequence;
@@ -21,7 +25,15 @@ internal sealed class ScheduledCalls
 
     public ScheduledCalls(Runtime runtime) => this.runtime = runtime;
 
-    public int Count => queue.Count + scheduledWhileRunning.Count;
+    public int Count
+    {
+        get
+        {
+            var count = queue.Count + scheduledWhileRunning.Count;
+            foreach (var line in lines) count += line.Calls.Count;
+            return count;
+        }
+    }
 
     public void Schedule(Behaviour owner, Action method, float delay, float period)
     {
@@ -40,26 +52,19 @@ internal sealed class ScheduledCalls
         running = true;
         try
         {
-            while (queue.TryPeek(out var call, out var key) && key.Due <= now)
+            while (Earliest(out var call, out var key, out var line) && key.Due <= now)
             {
-                if (call.Owner.IsGoneSince(call.Life))
-                {
-                    queue.Dequeue();
-                    continue;
-                }
+                if (line is null) queue.Dequeue();
+                else line.Calls.Dequeue();
+                if (call.Owner.IsGoneSince(call.Life)) continue;
                 if (call.Period > 0f)
                 {
-                    // A repeat that falls due later than this frame goes straight back into the queue
-                    // (one step of the heap instead of two); one due already waits for the next frame.
+                    // A repeat that falls due later than this frame goes straight back in line; one due
+                    // already waits for the next frame.
                     var next = (key.Due + call.Period, nextSequence++);
-                    if (next.Item1 > now) queue.DequeueEnqueue(call, next);
-                    else
-                    {
-                        queue.Dequeue();
-                        scheduledWhileRunning.Add((call, next));
-                    }
+                    if (next.Item1 > now) RepeatLater(call, next);
+                    else scheduledWhileRunning.Add((call, next));
                 }
-                else queue.Dequeue();
                 call.Method();
             }
         }
@@ -71,5 +76,47 @@ internal sealed class ScheduledCalls
         }
     }
 
+    // The call that comes first, from the queue or the front of a line (null for the queue).
+    private bool Earliest(out Call call, out (double Due, long Sequence) key, out RepeatLine? from)
+    {
+        var found = queue.TryPeek(out call, out key);
+        from = null;
+        foreach (var line in lines)
+        {
+            if (!line.Calls.TryPeek(out var front) || (found && !Before(front.Key, key))) continue;
+            (call, key, from, found) = (front.Call, front.Key, line, true);
+        }
+        return found;
+    }
+
+    private void RepeatLater(Call call, (double Due, long Sequence) key)
+    {
+        RepeatLine? line = null;
+        foreach (var candidate in lines)
+            if (candidate.Period == call.Period) { line = candidate; break; }
+        if (line is null) lines.Add(line = new RepeatLine(call.Period));
+        // A line only ever grows at its back in time order; a call that would not (none is known) waits in the queue.
+        if (line.Calls.Count > 0 && Before(key, line.Last))
+        {
+            queue.Enqueue(call, key);
+            return;
+        }
+        line.Calls.Enqueue((call, key));
+        line.Last = key;
+    }
+
+    private static bool Before((double Due, long Sequence) a, (double Due, long Sequence) b)
+    {
+        var byDue = a.Due.CompareTo(b.Due);
+        return byDue < 0 || (byDue == 0 && a.Sequence < b.Sequence);
+    }
+
     private readonly record struct Call(Behaviour Owner, long Life, Action Method, float Period);
+
+    private sealed class RepeatLine(float period)
+    {
+        public float Period { get; } = period;
+        public Queue<(Call Call, (double Due, long Sequence) Key)> Calls { get; } = new(InitialCapacity);
+        public (double Due, long Sequence) Last { get; set; }
+    }
 }
