@@ -371,9 +371,7 @@ public sealed class PhysicsWorld
         foreach (var d in directs)
         {
             if (d.DirectShape is not { } own || !d.Touchable) continue;
-            var (position, radians) = PoseOf(d.GameObject);
-            var pose = new Transform(position, radians);
-            var centre = Transform.Multiply(own.Position, ref pose);
+            var centre = CentreOf(d.GameObject, own);
             foreach (var target in directTargets)
             {
                 // Both sides must accept the other's layer, as Aether's filter asks.
@@ -386,6 +384,23 @@ public sealed class PhysicsWorld
                 directTouches.Add(new Pair(a, b, a.Id, b.Id));
             }
         }
+    }
+
+    // The circle's centre in the world. A circle at its object's pivot, on objects each at their parent's
+    // pivot, is where the root object is: turning offsets of nil would give the same point but for the sign
+    // of a zero, which no distance tells apart, and would cost a sine and a cosine per level. A crowd's range
+    // circles sit so on their ships.
+    private static AVec CentreOf(SceneObject obj, CircleShape own)
+    {
+        if (own.Position == AVec.Zero && float.IsFinite(obj.Rotation))
+        {
+            var at = obj;
+            while (at.Parent is { } parent && at.LocalPosition.X == 0f && at.LocalPosition.Y == 0f && float.IsFinite(parent.Rotation)) at = parent;
+            if (at.Parent is null) return new AVec(at.LocalPosition.X, at.LocalPosition.Y);
+        }
+        var (position, radians) = PoseOf(obj);
+        var pose = new Transform(position, radians);
+        return Transform.Multiply(own.Position, ref pose);
     }
 
     // Whether a circle meets a shape of the world, as Aether's own test decides it: the shapes, each
