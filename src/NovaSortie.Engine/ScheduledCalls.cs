@@ -15,9 +15,13 @@ internal sealed class ScheduledCalls
     // Room for the calls a busy scene keeps waiting, so the queue grows while the game starts rather than mid-flight.
     private readonly PriorityQueue<Call, (double Due, long Sequence)> queue = new(InitialCapacity);
     // A repeat comes back in the order the calls ran, which is their order in time, so the repeats of one
-    // period line up by themselves: each period keeps a plain line of them, and only the front of each line
-    // is weighed against the queue. A crowd's chase steps then cost no climb through a heap.
-    private readonly List<RepeatLine> lines = [];
+    // period line up by themselves: the first few periods each keep a plain line of them, and only the front
+    // of each line is weighed against the queue. A crowd's chase steps then cost no climb through a heap.
+    // The lines are made with the runtime, so a period that first repeats mid-flight takes no fresh memory;
+    // the repeats of further periods wait in the queue.
+    private const int MostLines = 8;
+    private readonly RepeatLine[] lines = MakeLines();
+    private int linesInUse;
     // Calls that wait for the next frame, with the place in the order they took when they were made.
     private readonly List<(Call Call, (double Due, long Sequence) Key)> scheduledWhileRunning = [];
     private long nextSequence;
@@ -30,7 +34,7 @@ internal sealed class ScheduledCalls
         get
         {
             var count = queue.Count + scheduledWhileRunning.Count;
-            foreach (var line in lines) count += line.Calls.Count;
+            for (var i = 0; i < linesInUse; i++) count += lines[i].Calls.Count;
             return count;
         }
     }
@@ -81,8 +85,9 @@ internal sealed class ScheduledCalls
     {
         var found = queue.TryPeek(out call, out key);
         from = null;
-        foreach (var line in lines)
+        for (var i = 0; i < linesInUse; i++)
         {
+            var line = lines[i];
             if (!line.Calls.TryPeek(out var front) || (found && !Before(front.Key, key))) continue;
             (call, key, from, found) = (front.Call, front.Key, line, true);
         }
@@ -91,12 +96,20 @@ internal sealed class ScheduledCalls
 
     private void RepeatLater(Call call, (double Due, long Sequence) key)
     {
-        RepeatLine? line = null;
-        foreach (var candidate in lines)
-            if (candidate.Period == call.Period) { line = candidate; break; }
-        if (line is null) lines.Add(line = new RepeatLine(call.Period));
+        RepeatLine? line = null, empty = null;
+        for (var i = 0; i < linesInUse && line is null; i++)
+        {
+            if (lines[i].Period == call.Period) line = lines[i];
+            else if (lines[i].Calls.Count == 0) empty ??= lines[i];
+        }
+        // A line left empty (by an earlier scene's period) is taken over by a new one.
+        if (line is null && (empty is not null || linesInUse < MostLines))
+        {
+            line = empty ?? lines[linesInUse++];
+            line.Period = call.Period;
+        }
         // A line only ever grows at its back in time order; a call that would not (none is known) waits in the queue.
-        if (line.Calls.Count > 0 && Before(key, line.Last))
+        if (line is null || (line.Calls.Count > 0 && Before(key, line.Last)))
         {
             queue.Enqueue(call, key);
             return;
@@ -113,9 +126,16 @@ internal sealed class ScheduledCalls
 
     private readonly record struct Call(Behaviour Owner, long Life, Action Method, float Period);
 
-    private sealed class RepeatLine(float period)
+    private static RepeatLine[] MakeLines()
     {
-        public float Period { get; } = period;
+        var lines = new RepeatLine[MostLines];
+        for (var i = 0; i < MostLines; i++) lines[i] = new RepeatLine();
+        return lines;
+    }
+
+    private sealed class RepeatLine
+    {
+        public float Period { get; set; }
         public Queue<(Call Call, (double Due, long Sequence) Key)> Calls { get; } = new(InitialCapacity);
         public (double Due, long Sequence) Last { get; set; }
     }
