@@ -17,6 +17,8 @@ public sealed class PhysicsWorld
 {
     private readonly List<Rigidbody2D> rigidbodies = [];
     private readonly List<Collider2D> followers = [];
+    // The bodies that may be frozen: only they have anything to drop before a step, and a crowd has few.
+    private readonly List<Rigidbody2D> frozen = [];
     private PairSet previousKeys = new();
     private PairSet currentKeys = new();
     private List<Pair> previousPairs = [];
@@ -69,6 +71,12 @@ public sealed class PhysicsWorld
                 if (col.OwnStaticBody is not null && col.GameObject.Parent is not null) followers.Add(col);
                 break;
         }
+    }
+
+    internal void ListFrozen(Rigidbody2D rb)
+    {
+        rb.ListedFrozen = true;
+        frozen.Add(rb);
     }
 
     // One that left or was parked and came back since the lists were last cleared is still listed.
@@ -268,7 +276,10 @@ public sealed class PhysicsWorld
             directs.RemoveAll(static d => !(d.Listed = d.DirectShape is not null));
             directsLeft = 0;
         }
-        foreach (var rb in rigidbodies) rb.PrepareStep();
+        var stillFrozen = 0;
+        for (var i = 0; i < frozen.Count; i++)
+            if (frozen[i].PrepareFrozenStep()) frozen[stillFrozen++] = frozen[i];
+        frozen.RemoveRange(stillFrozen, frozen.Count - stillFrozen);
         foreach (var col in followers)
         {
             var p = col.GameObject.Position;
