@@ -22,16 +22,11 @@ public class AlienHitFlash : Behaviour
     // Set afresh at the start.
     private FlashRate flashRate = new();
     private bool destroyedHeard;
-    // What the two pictures were last given: only this behaviour sets them, so a frame that would give them
-    // the same again leaves them alone (in a crowd, most of them, most of the time).
-    private bool flashShown;
-    private Rgba? hullTintShown;
 
     public override void Start()
     {
         lastHealth = Alien.alienSpacehsipHealth;
         flashRate = new FlashRate();
-        (flashShown, hullTintShown) = (true, null);
     }
 
     public override void Update()
@@ -53,18 +48,8 @@ public class AlienHitFlash : Behaviour
         flashLeft = MathF.Max(0f, flashLeft - DeltaTime);
 
         var hull = Alien.AlienSpaceshipSpriteRenderer;
-        var flashing = flashLeft > 0f;
-        if (flashing || flashShown)
-        {
-            Flash.Enabled = flashing && hull.Enabled;
-            Flash.Tint = Rgba.White.WithAlpha(flashLeft / FlashTime);
-            flashShown = flashing;
-        }
-        var hullTint = Alien.frozen && !Alien.alienSpaceshipDestroyed ? FrozenTint : Rgba.White;
-        if (hullTint != hullTintShown)
-        {
-            hull.Tint = hullTint;
-            hullTintShown = hullTint;
-        }
+        Flash.Enabled = flashLeft > 0f && hull.Enabled;
+        Flash.Tint = Rgba.White.WithAlpha(flashLeft / FlashTime);
+        hull.Tint = Alien.frozen && !Alien.alienSpaceshipDestroyed ? FrozenTint : Rgba.White;
     }
 }
