@@ -289,12 +289,14 @@ public sealed class PhysicsWorld
         var clock = StartAetherClock();
         FindContactsOfJumps();
         StopAetherClock(clock);
+        // Aether tells whether a trigger pair touches from the poses at the start of its step; so do these.
         TestDirectShapes();
 
         clock = StartAetherClock();
         World.Step(dt);
         StopAetherClock(clock);
         StepCount++;
+
         foreach (var rb in rigidbodies)
         {
             var body = rb.Body;
