@@ -55,11 +55,18 @@ public sealed class Runtime
     private readonly List<(Behaviour Component, long Life)> unstarted = [];
     private readonly List<SceneObject> awaitingAwake = [];
     private readonly List<SceneObject> destroyQueue = [];
+    // The first places in the objects and in the stepped list that a destroy this frame emptied: the lists
+    // are closed up from there, so a crowd's older objects before it are not visited for every shot that ends.
+    private int firstDestroyedObject = int.MaxValue;
+    private int firstDestroyedStepped = int.MaxValue;
     private readonly List<Behaviour> componentDestroyQueue = [];
     // A delayed destroy is for the life of the copy it was asked for, told by the copy's place in the
     // creation order. Every shot waits here for its timed removal, so a crowd's fire keeps hundreds
     // pending: there is room for them from the start, and the list never grows in the middle of a fight.
     private readonly List<(double Due, SceneObject Target, long Life)> delayedDestroys = new(2048);
+    // The soonest of them: until it falls due the list is not walked, and those whose copy went another
+    // way wait in it until then.
+    private double earliestDelayedDestroy = double.PositiveInfinity;
     // Destroyed copies of templates that reuse their copies, oldest first.
     private readonly Dictionary<SceneObject, Queue<SceneObject>> parkedCopies = new(ReferenceEqualityComparer.Instance);
     // Enough for the densest fire of a crowd; beyond it a destroyed copy is let go as any other object.
@@ -232,18 +239,26 @@ public sealed class Runtime
         // 9. Destroys take effect; a quit ends the run.
         // Those that are due or gone are struck out as the list is walked and dropped in one pass after
         // it: taking each out on its own would shift the rest of a crowd's pending removals every time.
+        if (earliestDelayedDestroy <= Time + 1e-6) RunDelayedDestroys();
+        FinishDestroys();
+        if (quitRequested) CarryOutQuit();
+        Tap?.FrameEnded();
+    }
+
+    private void RunDelayedDestroys()
+    {
         var struckOut = false;
+        var earliest = double.PositiveInfinity;
         for (var i = delayedDestroys.Count - 1; i >= 0; i--)
         {
             var (due, target, life) = delayedDestroys[i];
             if (target is null) continue;
             if (target.IsDestroyed || target.Id != life) { delayedDestroys[i] = default; struckOut = true; }
             else if (due <= Time + 1e-6) { delayedDestroys[i] = default; struckOut = true; Destroy(target); }
+            else earliest = Math.Min(earliest, due);
         }
         if (struckOut) delayedDestroys.RemoveAll(static d => d.Target is null);
-        FinishDestroys();
-        if (quitRequested) CarryOutQuit();
-        Tap?.FrameEnded();
+        earliestDelayedDestroy = earliest;
     }
 
     // A component with per-frame steps joined an object that had none: the list is drawn again
@@ -256,7 +271,9 @@ public sealed class Runtime
         foreach (var obj in objects)
         {
             obj.InSteppedList = obj.SteppedComponents > 0;
-            if (obj.InSteppedList) stepped.Add(obj);
+            if (!obj.InSteppedList) continue;
+            obj.SteppedIndex = stepped.Count;
+            stepped.Add(obj);
         }
     }
 
@@ -441,11 +458,13 @@ public sealed class Runtime
         if (obj.IsTemplate) throw new InvalidOperationException($"{obj.Name} is a template; instantiate it instead.");
         if (obj.IsLive) return;
         obj.IsLive = true;
+        obj.ObjectIndex = objects.Count;
         objects.Add(obj);
         foreach (var c in obj.ComponentList) tracked.Added(c);
         obj.InSteppedList = obj.SteppedComponents > 0;
         if (obj.InSteppedList)
         {
+            obj.SteppedIndex = stepped.Count;
             stepped.Add(obj);
             passesStale = true;
         }
@@ -511,6 +530,7 @@ public sealed class Runtime
         if (delay > 0f)
         {
             delayedDestroys.Add((Time + delay, target, target.Id));
+            earliestDelayedDestroy = Math.Min(earliestDelayedDestroy, Time + delay);
             return;
         }
         MarkDestroyed(target);
@@ -525,10 +545,36 @@ public sealed class Runtime
         componentDestroyQueue.Add(component);
     }
 
-    private static void MarkDestroyed(SceneObject obj)
+    private void MarkDestroyed(SceneObject obj)
     {
         obj.IsDestroyed = true;
+        if (obj.IsLive)
+        {
+            firstDestroyedObject = Math.Min(firstDestroyedObject, PlaceIn(objects, obj, obj.ObjectIndex));
+            if (obj.InSteppedList) firstDestroyedStepped = Math.Min(firstDestroyedStepped, PlaceIn(stepped, obj, obj.SteppedIndex));
+        }
         foreach (var child in obj.ChildList) MarkDestroyed(child);
+    }
+
+    // Where the object stands in the list: the place it keeps, or the start when the list holds it elsewhere.
+    private static int PlaceIn(List<SceneObject> list, SceneObject obj, int kept) =>
+        kept < list.Count && list[kept] == obj ? kept : 0;
+
+    // Drops the destroyed objects from the place given on, in order, and tells those that move their new places.
+    private static int CloseUp(List<SceneObject> list, int from, bool steppedList)
+    {
+        var kept = Math.Min(from, list.Count);
+        for (var i = kept; i < list.Count; i++)
+        {
+            var obj = list[i];
+            if (obj.IsDestroyed) continue;
+            if (steppedList) obj.SteppedIndex = kept;
+            else obj.ObjectIndex = kept;
+            list[kept++] = obj;
+        }
+        var removed = list.Count - kept;
+        list.RemoveRange(kept, removed);
+        return removed;
     }
 
     private void FinishDestroys()
@@ -549,8 +595,9 @@ public sealed class Runtime
         // Destroying may queue further destroys (OnDestroy handlers); handle them in the same pass.
         for (var i = 0; i < destroyQueue.Count; i++) Dispose(destroyQueue[i]);
         destroyQueue.Clear();
-        objects.RemoveAll(static o => o.IsDestroyed);
-        if (stepped.RemoveAll(static o => o.IsDestroyed) > 0) passesStale = true;
+        CloseUp(objects, firstDestroyedObject, steppedList: false);
+        if (CloseUp(stepped, firstDestroyedStepped, steppedList: true) > 0) passesStale = true;
+        (firstDestroyedObject, firstDestroyedStepped) = (int.MaxValue, int.MaxValue);
     }
 
     private void Dispose(SceneObject obj) => Dispose(obj, CanPark(obj));
@@ -635,10 +682,12 @@ public sealed class Runtime
         foreach (var parked in parkedCopies.Values)
             foreach (var obj in parked) Release(obj);
         parkedCopies.Clear();
-        objects.RemoveAll(static o => o.IsDestroyed);
-        stepped.RemoveAll(static o => o.IsDestroyed);
+        CloseUp(objects, 0, steppedList: false);
+        CloseUp(stepped, 0, steppedList: true);
+        (firstDestroyedObject, firstDestroyedStepped) = (int.MaxValue, int.MaxValue);
         passesStale = true;
         delayedDestroys.RemoveAll(static d => d.Target.IsDestroyed);
+        earliestDelayedDestroy = double.NegativeInfinity;
 
         Paused = false;
         pausedLastFrame = false;

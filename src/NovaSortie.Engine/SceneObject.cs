@@ -72,6 +72,21 @@ public sealed class SceneObject
     /// <summary>Kept in the runtime's list of objects whose components need per-frame steps.</summary>
     internal bool InSteppedList { get; set; }
 
+    /// <summary>Its places in the runtime's list of live objects and in its list of stepped ones.</summary>
+    internal int ObjectIndex { get; set; }
+    internal int SteppedIndex { get; set; }
+
+    /// <summary>The bodies and shapes among its components, and among those of its whole tree: a move by code
+    /// need not walk the parts of a tree that carry none.</summary>
+    internal int PhysicsComponents { get; private set; }
+    internal int PhysicsInTree { get; private set; }
+
+    private static void CountPhysicsUpFrom(SceneObject? from, int change)
+    {
+        if (change == 0) return;
+        for (var obj = from; obj is not null; obj = obj.Parent) obj.PhysicsInTree += change;
+    }
+
     internal Rigidbody2D? Body { get; set; }
 
     public bool ActiveSelf => activeSelf;
@@ -90,8 +105,10 @@ public sealed class SceneObject
         var world = Position;
         var worldRotation = Rotation;
         Parent?.children.Remove(this);
+        CountPhysicsUpFrom(Parent, -PhysicsInTree);
         Parent = parent;
         parent?.children.Add(this);
+        CountPhysicsUpFrom(parent, PhysicsInTree);
         Position = world;
         Rotation = worldRotation;
     }
@@ -176,6 +193,11 @@ public sealed class SceneObject
         component.Attach(this);
         components.Add(component);
         if (component.RunsUpdate || component.RunsLateUpdate) SteppedComponents++;
+        if (component is Rigidbody2D or Collider2D)
+        {
+            PhysicsComponents++;
+            CountPhysicsUpFrom(this, 1);
+        }
         if (IsLive) Runtime.OnComponentAdded(component);
         return component;
     }
@@ -211,12 +233,19 @@ public sealed class SceneObject
 
     internal void RemoveComponent(Behaviour component)
     {
-        if (components.Remove(component) && (component.RunsUpdate || component.RunsLateUpdate)) SteppedComponents--;
+        if (!components.Remove(component)) return;
+        if (component.RunsUpdate || component.RunsLateUpdate) SteppedComponents--;
+        if (component is Rigidbody2D or Collider2D)
+        {
+            PhysicsComponents--;
+            CountPhysicsUpFrom(this, -1);
+        }
     }
 
     internal void DetachFromParent()
     {
         Parent?.children.Remove(this);
+        CountPhysicsUpFrom(Parent, -PhysicsInTree);
         Parent = null;
     }
 

@@ -21,10 +21,10 @@ public sealed class PhysicsWorld
     // these do not grow on some quiet frame of a flight when a new most is reached.
     private const int PairRoom = 128;
     private const int ChangedPairRoom = 32;
-    // The keys' comparer is asked for here, with the world: the runtime makes it on first use, which would
-    // otherwise be the frame of a flight's first contact.
-    private HashSet<(long, long)> previousKeys = new(PairRoom, EqualityComparer<(long, long)>.Default);
-    private HashSet<(long, long)> currentKeys = new(PairRoom, EqualityComparer<(long, long)>.Default);
+    // The bodies that may be frozen: only they have anything to drop before a step, and a crowd has few.
+    private readonly List<Rigidbody2D> frozen = [];
+    private PairSet previousKeys = new();
+    private PairSet currentKeys = new();
     private List<Pair> previousPairs = new(PairRoom);
     private List<Pair> currentPairs = new(PairRoom);
     private readonly List<Pair> begins = new(ChangedPairRoom);
@@ -79,6 +79,12 @@ public sealed class PhysicsWorld
                 if (col.OwnStaticBody is not null && col.GameObject.Parent is not null) followers.Add(col);
                 break;
         }
+    }
+
+    internal void ListFrozen(Rigidbody2D rb)
+    {
+        rb.ListedFrozen = true;
+        frozen.Add(rb);
     }
 
     // One that left or was parked and came back since the lists were last cleared is still listed.
@@ -208,13 +214,16 @@ public sealed class PhysicsWorld
         var pose = body is not null ? PoseOf(obj) : default;
         if (body is not null) Jump(body, pose);
         var posed = body is not null;
-        foreach (var c in obj.ComponentList)
-        {
-            if (c is not Collider2D { OwnStaticBody: { } own }) continue;
-            if (!posed) { pose = PoseOf(obj); posed = true; }
-            Jump(own, pose);
-        }
-        foreach (var child in obj.ChildList) Move(child);
+        if (obj.PhysicsComponents > 0)
+            foreach (var c in obj.ComponentList)
+            {
+                if (c is not Collider2D { OwnStaticBody: { } own }) continue;
+                if (!posed) { pose = PoseOf(obj); posed = true; }
+                Jump(own, pose);
+            }
+        // Parts that carry no body or shape (a crowd's guns, sparks and pictures) have nothing to move.
+        foreach (var child in obj.ChildList)
+            if (child.PhysicsInTree > 0) Move(child);
     }
 
     // The shapes' boxes in the broad phase are stretched along the jump, as Aether does for a body it
@@ -275,7 +284,10 @@ public sealed class PhysicsWorld
             directs.RemoveAll(directLeft);
             directsLeft = 0;
         }
-        foreach (var rb in rigidbodies) rb.PrepareStep();
+        var stillFrozen = 0;
+        for (var i = 0; i < frozen.Count; i++)
+            if (frozen[i].PrepareFrozenStep()) frozen[stillFrozen++] = frozen[i];
+        frozen.RemoveRange(stillFrozen, frozen.Count - stillFrozen);
         foreach (var col in followers)
         {
             var p = col.GameObject.Position;
@@ -346,18 +358,18 @@ public sealed class PhysicsWorld
             var ob = b.GameObject;
             if (oa == ob) continue;
             if (oa.Id > ob.Id) (oa, ob) = (ob, oa);
-            if (currentKeys.Add((oa.Id, ob.Id))) currentPairs.Add(new Pair(oa, ob));
+            if (currentKeys.Add(oa.Id, ob.Id)) currentPairs.Add(new Pair(oa, ob, oa.Id, ob.Id));
         }
 
         foreach (var p in directTouches)
-            if (currentKeys.Add((p.A.Id, p.B.Id))) currentPairs.Add(p);
+            if (currentKeys.Add(p.AId, p.BId)) currentPairs.Add(p);
 
         begins.Clear();
         ends.Clear();
         foreach (var p in currentPairs)
-            if (!previousKeys.Contains((p.A.Id, p.B.Id))) begins.Add(p);
+            if (!previousKeys.Contains(p.AId, p.BId)) begins.Add(p);
         foreach (var p in previousPairs)
-            if (!currentKeys.Contains((p.A.Id, p.B.Id))) ends.Add(p);
+            if (!currentKeys.Contains(p.AId, p.BId)) ends.Add(p);
         // Contacts are told in the objects' creation order, whatever order Aether keeps them in.
         // (Sorting spans with a cached comparison allocates nothing, unlike List.Sort with a comparer.)
         if (begins.Count > 1) CollectionsMarshal.AsSpan(begins).Sort(ByCreation);
@@ -380,9 +392,7 @@ public sealed class PhysicsWorld
         foreach (var d in directs)
         {
             if (d.DirectShape is not { } own || !d.Touchable) continue;
-            var (position, radians) = PoseOf(d.GameObject);
-            var pose = new Transform(position, radians);
-            var centre = Transform.Multiply(own.Position, ref pose);
+            var centre = CentreOf(d.GameObject, own);
             foreach (var target in directTargets)
             {
                 // Both sides must accept the other's layer, as Aether's filter asks.
@@ -392,9 +402,26 @@ public sealed class PhysicsWorld
                 var (a, b) = (d.GameObject, target.GameObject);
                 if (a == b) continue;
                 if (a.Id > b.Id) (a, b) = (b, a);
-                directTouches.Add(new Pair(a, b));
+                directTouches.Add(new Pair(a, b, a.Id, b.Id));
             }
         }
+    }
+
+    // The circle's centre in the world. A circle at its object's pivot, on objects each at their parent's
+    // pivot, is where the root object is: turning offsets of nil would give the same point but for the sign
+    // of a zero, which no distance tells apart, and would cost a sine and a cosine per level. A crowd's range
+    // circles sit so on their ships.
+    private static AVec CentreOf(SceneObject obj, CircleShape own)
+    {
+        if (own.Position == AVec.Zero && float.IsFinite(obj.Rotation))
+        {
+            var at = obj;
+            while (at.Parent is { } parent && at.LocalPosition.X == 0f && at.LocalPosition.Y == 0f && float.IsFinite(parent.Rotation)) at = parent;
+            if (at.Parent is null) return new AVec(at.LocalPosition.X, at.LocalPosition.Y);
+        }
+        var (position, radians) = PoseOf(obj);
+        var pose = new Transform(position, radians);
+        return Transform.Multiply(own.Position, ref pose);
     }
 
     // Whether a circle meets a shape of the world, as Aether's own test decides it: the shapes, each
@@ -461,11 +488,14 @@ public sealed class PhysicsWorld
         }
     }
 
-    private readonly record struct Pair(SceneObject A, SceneObject B);
+    // The ids are read as the pair is found: no object of a pair takes a new id before the next step has
+    // ended the pair (a destroyed copy waits that long before it is reused), and reading them here saves a
+    // visit to each object when the pairs are compared and sorted.
+    private readonly record struct Pair(SceneObject A, SceneObject B, long AId, long BId);
 
     private static readonly Comparison<Pair> ByCreation = static (x, y) =>
     {
-        var byA = x.A.Id.CompareTo(y.A.Id);
-        return byA != 0 ? byA : x.B.Id.CompareTo(y.B.Id);
+        var byA = x.AId.CompareTo(y.AId);
+        return byA != 0 ? byA : x.BId.CompareTo(y.BId);
     };
 }

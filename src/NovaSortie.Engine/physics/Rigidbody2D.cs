@@ -21,6 +21,8 @@ public sealed class Rigidbody2D : Behaviour
     internal Body? Body { get; private set; }
     /// <summary>In the physics world's list of bodies to step (it may stay there a while after leaving).</summary>
     internal bool Listed { get; set; }
+    /// <summary>In the physics world's list of frozen bodies (it may stay there a while after thawing or leaving).</summary>
+    internal bool ListedFrozen { get; set; }
 
     public float Mass
     {
@@ -97,13 +99,14 @@ public sealed class Rigidbody2D : Behaviour
     {
         Body = null;
         Listed = false;
+        ListedFrozen = false;
     }
 
     internal override void ResetTo(Behaviour template)
     {
-        var (body, listed) = (Body, Listed);
+        var (body, listed, listedFrozen) = (Body, Listed, ListedFrozen);
         base.ResetTo(template);
-        (Body, Listed) = (body, listed);
+        (Body, Listed, ListedFrozen) = (body, listed, listedFrozen);
     }
 
     internal void CreateBody(World world)
@@ -156,10 +159,13 @@ public sealed class Rigidbody2D : Behaviour
         if (Body is not null) Body.Mass = mass;
     }
 
-    /// <summary>Before each fixed step: a frozen body drops whatever was pushed into it (one that has left has no body).</summary>
-    internal void PrepareStep()
+    /// <summary>Before each fixed step: a frozen body drops whatever was pushed into it. False once it is no
+    /// longer frozen or has no body, and then it leaves the list of frozen ones.</summary>
+    internal bool PrepareFrozenStep()
     {
-        if (constraints == RigidbodyConstraints2D.FreezeAll) Body?.ResetDynamics();
+        if (constraints != RigidbodyConstraints2D.FreezeAll || Body is null) return ListedFrozen = false;
+        Body.ResetDynamics();
+        return true;
     }
 
     private void ApplyConstraints()
@@ -169,6 +175,8 @@ public sealed class Rigidbody2D : Behaviour
         // Aether recomputes the mass from the shapes' density when FixedRotation changes.
         Body.Mass = mass;
         if (constraints != RigidbodyConstraints2D.None) Body.AngularVelocity = 0f;
-        if (constraints == RigidbodyConstraints2D.FreezeAll) Body.ResetDynamics();
+        if (constraints != RigidbodyConstraints2D.FreezeAll) return;
+        Body.ResetDynamics();
+        if (!ListedFrozen) GameObject.Runtime.Physics.ListFrozen(this);
     }
 }

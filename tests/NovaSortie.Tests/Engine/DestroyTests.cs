@@ -106,6 +106,48 @@ public class DestroyTests
     }
 
     [Fact]
+    public void Destroys_in_any_order_leave_the_others_in_creation_order_and_still_stepped()
+    {
+        var world = new ProbeWorld();
+        var game = world.Harness(kit =>
+        {
+            foreach (var name in "ABCDEF") world.Add(kit, name.ToString());
+        });
+        game.LoadScene(0);
+        var runtime = game.Runtime;
+        string[] Live() => [.. runtime.Objects.Select(o => o.Name)];
+        string[] Updated()
+        {
+            world.Journal.Clear();
+            game.Step();
+            return [.. world.Only("Update").Select(line => line.Split(':')[0])];
+        }
+
+        // A late one, then an early one, then two at once in the reverse order.
+        runtime.Destroy(game.Find("E"));
+        game.Step();
+        Assert.Equal(["A", "B", "C", "D", "F"], Live());
+        runtime.Destroy(game.Find("A"));
+        game.Step();
+        Assert.Equal(["B", "C", "D", "F"], Live());
+        runtime.Destroy(game.Find("F"));
+        runtime.Destroy(game.Find("C"));
+        game.Step();
+        Assert.Equal(["B", "D"], Live());
+        Assert.Equal(["B", "D"], Updated());
+
+        // An object put under a later one goes with it; new objects join at the end.
+        var late = runtime.CreateObject("G");
+        world.Attach(late);
+        runtime.Spawn(late);
+        game.Find("B").SetParent(game.Find("D"));
+        runtime.Destroy(game.Find("D"));
+        game.Step();
+        Assert.Equal(["G"], Live());
+        Assert.Equal(["G"], Updated());
+    }
+
+    [Fact]
     public void Templates_can_be_neither_simulated_nor_destroyed()
     {
         var game = new GameHarness(new InlineScenes(kit => kit.Template("Shot")));

@@ -153,6 +153,47 @@ public class FrameOrderTests
         }
     }
 
+    [Theory]
+    [InlineData(3, 4)]
+    [InlineData(12, 30)]
+    public void Repeating_calls_of_many_periods_run_in_the_order_they_fall_due(int periods, int callers)
+    {
+        var world = new ProbeWorld();
+        var random = new Random(periods);
+        var choices = Enumerable.Range(0, periods).Select(_ => 0.03f + (float)random.NextDouble() * 0.2f).ToArray();
+        // Each tick in the order the calls ran, with the due time its caller worked out for it.
+        var ticks = new List<(double Due, double RanAt)>();
+        var game = world.Harness(kit =>
+        {
+            for (var i = 0; i < callers; i++)
+            {
+                var (first, period) = ((float)random.NextDouble() * 0.1f, choices[i % periods]);
+                world.Add(kit, $"Caller{i}").OnStart = p =>
+                {
+                    var due = p.Runtime.Time + first;
+                    p.Every("tick", first, period, q =>
+                    {
+                        ticks.Add((due, q.Runtime.Time));
+                        due += period;
+                        // One-off calls fall among the repeats.
+                        if (ticks.Count % 7 == 0) q.Later("once", period * 0.5f);
+                    });
+                };
+            }
+        });
+
+        game.LoadScene(0).Advance(2.0);
+
+        Assert.True(ticks.Count > callers * 8);
+        for (var i = 0; i < ticks.Count; i++)
+        {
+            Assert.InRange(ticks[i].RanAt, ticks[i].Due - 1e-5, ticks[i].Due + GameHarness.FrameTime + 1e-5);
+            if (i > 0 && ticks[i].RanAt == ticks[i - 1].RanAt)
+                Assert.True(ticks[i - 1].Due <= ticks[i].Due, $"tick {i} ran before one that fell due earlier in its frame");
+        }
+        Assert.Contains(world.Journal, line => line.EndsWith(":once", StringComparison.Ordinal));
+    }
+
     [Fact]
     public async Task Work_posted_from_another_thread_runs_at_the_start_of_the_next_frame_in_posting_order()
     {
