@@ -48,9 +48,9 @@ public static partial class DisplayCheck
     }
 
     /// <summary>
-    /// The knock on the named display, then SDL's own video started and stopped again, so a display
-    /// that cannot be had for any other reason (a forced driver that cannot start, a fallback to drawing
-    /// nowhere) is found before anything is written too. Null when the window can open.
+    /// The knock on the named display, then SDL's own video started (and left running for the window),
+    /// so a display that cannot be had for any other reason (a forced driver that cannot start, a
+    /// fallback to drawing nowhere) is found before anything is written too. Null when the window can open.
     /// </summary>
     public static string? Problem()
     {

@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Myra;
+using Myra.Graphics2D.UI.Styles;
 using NovaSortie.Art;
 using NovaSortie.Engine;
 using MouseButton = NovaSortie.Engine.MouseButton;
@@ -119,6 +120,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         // Everything that does not draw sprites comes up first: on a first run the atlas is still
         // being drawn on the workers meanwhile.
         MyraEnvironment.Game = this;
+        Stylesheet.Current = style.Stylesheet;
         // Pasting is the window's job (see Clipboard); Myra never sees Ctrl+V, so nothing is pasted twice.
         MyraEnvironment.DownKeysGetter = down =>
         {

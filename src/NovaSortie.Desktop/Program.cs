@@ -39,6 +39,7 @@ catch (StartupException problem)
 using var log = UserDataFiles.OpenLog(configuration.DataFolder, NovaSortieSettings.LogFile, NovaSortieSettings.LogCategory,
     NovaSortieSettings.SecretsOf(configuration.Settings), console: host.Bench.Length == 0);
 artLog.Open(log);
+StartupProfile.Start(configuration.DataFolder);
 // A damaged settings file of the player's does not stop the game: it says so once, on standard error and in the log.
 if (configuration.UserSettingsProblem is { } settingsProblem)
 {
