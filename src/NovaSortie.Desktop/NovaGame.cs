@@ -43,6 +43,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private readonly ISceneSource scenes;
     private readonly RenderMeasurement? measurement;
     private readonly RunProbe? probe;
+    private readonly Task<byte[]> icon = WindowIcon.Draw();
     private Runtime runtime = null!;
     private IDisposable? ownedServices;
     private SpriteBatch batch = null!;
@@ -110,7 +111,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             throw new StartupException(nowhere);
         Window.ClientSizeChanged += (_, _) => display.OnClientSizeChanged();
         device.GraphicsDeviceName = GraphicsAdapter.DefaultAdapter.Description;
-        WindowIcon.Apply(Window.Handle, log);
+        WindowIcon.Apply(Window.Handle, icon.GetAwaiter().GetResult(), log);
     }
 
     protected override void LoadContent()
