@@ -76,17 +76,26 @@ public static partial class DisplayCheck
         return DrawsNowhere(driver, forced);
     }
 
-    // Whether no display named is on another host, and the socket of one of them is in place.
+    // Whether no display named is on another host, and one of them is in place: a Wayland socket, or an
+    // X server's socket beside the lock file of a server that still runs (one that died leaves both).
     private static bool LocalSocketIsThere(IReadOnlyDictionary<string, string?> environment)
     {
-        var sockets = new List<string>();
-        if (Named(environment, "WAYLAND_DISPLAY") is { } wayland) sockets.Add(WaylandSocketPath(wayland, Named(environment, "XDG_RUNTIME_DIR")));
-        if (Named(environment, "DISPLAY") is { } display)
+        var there = Named(environment, "WAYLAND_DISPLAY") is { } wayland && File.Exists(WaylandSocketPath(wayland, Named(environment, "XDG_RUNTIME_DIR")));
+        if (Named(environment, "DISPLAY") is not { } display) return there;
+        if (ParseX(display) is not { Host: "" or "unix", Number: var number }) return false;
+        return there || (File.Exists(XSocketPath(number)) && XServerRuns(number));
+    }
+
+    private static bool XServerRuns(int number)
+    {
+        try
         {
-            if (ParseX(display) is not { Host: "" or "unix", Number: var number }) return false;
-            sockets.Add(XSocketPath(number));
+            return int.TryParse(File.ReadAllText($"/tmp/.X{number}-lock").Trim(), out var process) && Directory.Exists($"/proc/{process}");
         }
-        return sockets.Any(File.Exists);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     private static string? Named(IReadOnlyDictionary<string, string?> environment, string name) =>
