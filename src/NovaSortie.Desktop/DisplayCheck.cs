@@ -21,10 +21,7 @@ public static partial class DisplayCheck
     {
         if (!OperatingSystem.IsLinux()) return null;
         string? Get(string name) => Named(environment, name);
-        var forced = (Get("SDL_VIDEODRIVER") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(static d => d.ToLowerInvariant()).ToArray();
-        var tryX = forced.Length == 0 || forced.Contains("x11");
-        var tryWayland = forced.Length == 0 || forced.Contains("wayland");
+        var (forced, tryX, tryWayland) = Drivers(environment);
         if (!tryX && !tryWayland) return null;
 
         var reasons = new List<string>();
@@ -76,14 +73,24 @@ public static partial class DisplayCheck
         return DrawsNowhere(driver, forced);
     }
 
-    // Whether no display named is on another host, and one of them is in place: a Wayland socket, or an
-    // X server's socket beside the lock file of a server that still runs (one that died leaves both).
+    // Whether no display named is on another host, and one SDL may take is in place: a Wayland socket, or
+    // an X server's socket beside the lock file of a server that still runs (one that died leaves both).
     private static bool LocalSocketIsThere(IReadOnlyDictionary<string, string?> environment)
     {
-        var there = Named(environment, "WAYLAND_DISPLAY") is { } wayland && File.Exists(WaylandSocketPath(wayland, Named(environment, "XDG_RUNTIME_DIR")));
+        var (_, tryX, tryWayland) = Drivers(environment);
+        var there = tryWayland && Named(environment, "WAYLAND_DISPLAY") is { } wayland
+            && File.Exists(WaylandSocketPath(wayland, Named(environment, "XDG_RUNTIME_DIR")));
         if (Named(environment, "DISPLAY") is not { } display) return there;
         if (ParseX(display) is not { Host: "" or "unix", Number: var number }) return false;
-        return there || (File.Exists(XSocketPath(number)) && XServerRuns(number));
+        return there || (tryX && File.Exists(XSocketPath(number)) && XServerRuns(number));
+    }
+
+    // The video drivers the player forced (none: SDL chooses), and whether SDL may try X and Wayland.
+    private static (string[] Forced, bool TryX, bool TryWayland) Drivers(IReadOnlyDictionary<string, string?> environment)
+    {
+        var forced = (Named(environment, "SDL_VIDEODRIVER") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(static d => d.ToLowerInvariant()).ToArray();
+        return (forced, forced.Length == 0 || forced.Contains("x11"), forced.Length == 0 || forced.Contains("wayland"));
     }
 
     private static bool XServerRuns(int number)
