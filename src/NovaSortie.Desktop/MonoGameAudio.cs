@@ -107,17 +107,25 @@ public sealed class MonoGameAudio(IDebugLog log, Func<string, Task<short[]>?> cl
 
     private bool Probe()
     {
+        if (opening.GetAwaiter().GetResult() is not { } failed) return true;
+        GoSilent(failed);
+        return false;
+    }
+
+    // The device opens on a worker from the moment the audio is made, while the window comes up, so the
+    // first sound does not wait for it; what stopped it is told on the game's thread.
+    private readonly Task<Exception?> opening = Task.Run(static Exception? () =>
+    {
         try
         {
             SoundEffect.Initialize();
-            return true;
+            return null;
         }
         catch (Exception e) when (e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException)
         {
-            GoSilent(e);
-            return false;
+            return e;
         }
-    }
+    });
 
     private void GoSilent(Exception e)
     {

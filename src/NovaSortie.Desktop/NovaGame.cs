@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Myra;
+using Myra.Graphics2D.UI.Styles;
 using NovaSortie.Art;
 using NovaSortie.Engine;
 using MouseButton = NovaSortie.Engine.MouseButton;
@@ -42,6 +43,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
     private readonly ISceneSource scenes;
     private readonly RenderMeasurement? measurement;
     private readonly RunProbe? probe;
+    private readonly Task<byte[]> icon = WindowIcon.Draw();
     private Runtime runtime = null!;
     private IDisposable? ownedServices;
     private SpriteBatch batch = null!;
@@ -109,7 +111,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
             throw new StartupException(nowhere);
         Window.ClientSizeChanged += (_, _) => display.OnClientSizeChanged();
         device.GraphicsDeviceName = GraphicsAdapter.DefaultAdapter.Description;
-        WindowIcon.Apply(Window.Handle, log);
+        WindowIcon.Apply(Window.Handle, icon.GetAwaiter().GetResult(), log);
     }
 
     protected override void LoadContent()
@@ -119,6 +121,7 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         // Everything that does not draw sprites comes up first: on a first run the atlas is still
         // being drawn on the workers meanwhile.
         MyraEnvironment.Game = this;
+        Stylesheet.Current = style.Stylesheet;
         // Pasting is the window's job (see Clipboard); Myra never sees Ctrl+V, so nothing is pasted twice.
         MyraEnvironment.DownKeysGetter = down =>
         {

@@ -12,13 +12,14 @@ GameConfiguration configuration;
 HostOptions host;
 GameArt art;
 // The settings load on a worker while this thread asks whether there is a display; the art starts
-// getting ready as soon as the settings name the data folder, its log lines held until the log opens.
-var artLog = new HeldLog();
+// getting ready as soon as the settings name the data folder. Every line of the run is held until the
+// log file is open.
+var log = new HeldLog();
 var loading = Task.Run(() =>
 {
     var loaded = GameConfiguration.Load(NovaSortieSettings.Layout, AppContext.BaseDirectory, args, HostOptions.Switches);
     var options = HostOptions.From(loaded, SceneCatalogue.Count);
-    return (loaded, options, GameArt.Start(loaded.DataFolder, artLog));
+    return (loaded, options, GameArt.Start(loaded.DataFolder, log));
 });
 var noDisplay = DisplayCheck.Problem();
 try
@@ -36,28 +37,41 @@ catch (StartupException problem)
     return Refuse(problem.Message);
 }
 
-using var log = UserDataFiles.OpenLog(configuration.DataFolder, NovaSortieSettings.LogFile, NovaSortieSettings.LogCategory,
-    NovaSortieSettings.SecretsOf(configuration.Settings), console: host.Bench.Length == 0);
-artLog.Open(log);
-// A damaged settings file of the player's does not stop the game: it says so once, on standard error and in the log.
-if (configuration.UserSettingsProblem is { } settingsProblem)
+// The log file opens on a worker while the window comes up, and the runtime's start-up profile with it.
+var logFile = Task.Run(() =>
 {
-    Console.Error.WriteLine($"nova-sortie: {settingsProblem}");
-    log.Log(settingsProblem);
-}
+    StartupProfile.Start(configuration.DataFolder);
+    var file = UserDataFiles.OpenLog(configuration.DataFolder, NovaSortieSettings.LogFile, NovaSortieSettings.LogCategory,
+        NovaSortieSettings.SecretsOf(configuration.Settings), console: host.Bench.Length == 0);
+    log.Open(file);
+    return file;
+});
 try
 {
-    using var game = new NovaGame(configuration, host, log, art);
-    game.Run();
+    // A damaged settings file of the player's does not stop the game: it says so once, on standard error and in the log.
+    if (configuration.UserSettingsProblem is { } settingsProblem)
+    {
+        Console.Error.WriteLine($"nova-sortie: {settingsProblem}");
+        log.Log(settingsProblem);
+    }
+    try
+    {
+        using var game = new NovaGame(configuration, host, log, art);
+        game.Run();
+    }
+    catch (Exception e) when (e is StartupException or NoSuitableGraphicsDeviceException)
+    {
+        // The window or its graphics could not be had after all (a display that went away, a driver that failed).
+        log.Log($"The window could not be opened: {e.Message}");
+        var forced = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is { Length: > 0 } driver ? $" with SDL_VIDEODRIVER={driver}" : "";
+        return Refuse(e is StartupException ? e.Message : $"the window's graphics cannot be started{forced} ({e.Message})");
+    }
+    return 0;
 }
-catch (Exception e) when (e is StartupException or NoSuitableGraphicsDeviceException)
+finally
 {
-    // The window or its graphics could not be had after all (a display that went away, a driver that failed).
-    log.Log($"The window could not be opened: {e.Message}");
-    var forced = Environment.GetEnvironmentVariable("SDL_VIDEODRIVER") is { Length: > 0 } driver ? $" with SDL_VIDEODRIVER={driver}" : "";
-    return Refuse(e is StartupException ? e.Message : $"the window's graphics cannot be started{forced} ({e.Message})");
+    logFile.GetAwaiter().GetResult().Dispose();
 }
-return 0;
 
 static int Refuse(string message)
 {

@@ -32,17 +32,15 @@ internal static class Sdl
     [DllImport("SDL2", EntryPoint = "SDL_InitSubSystem")]
     private static extern int InitSubSystem(uint flags);
 
-    [DllImport("SDL2", EntryPoint = "SDL_QuitSubSystem")]
-    private static extern void QuitSubSystem(uint flags);
-
     [DllImport("SDL2", EntryPoint = "SDL_GetError")]
     private static extern IntPtr GetError();
 
     private const uint InitVideo = 0x20;
 
     /// <summary>
-    /// Starts SDL's video as the window will, and stops it again: null when it starts (with the driver it
-    /// chose), otherwise SDL's reason. Null as well when SDL cannot be asked at all; the window then finds out.
+    /// Starts SDL's video as the window will: null when it starts (with the driver it chose), otherwise
+    /// SDL's reason. Null as well when SDL cannot be asked at all; the window then finds out. Once started
+    /// it is left running for the window, which would otherwise connect to the display a second time.
     /// </summary>
     internal static string? VideoStartProblem(out string? driver)
     {
@@ -51,7 +49,6 @@ internal static class Sdl
         {
             if (InitSubSystem(InitVideo) != 0) return Marshal.PtrToStringUTF8(GetError()) ?? "no reason given";
             driver = Marshal.PtrToStringUTF8(GetCurrentVideoDriver());
-            QuitSubSystem(InitVideo);
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)

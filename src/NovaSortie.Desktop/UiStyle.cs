@@ -4,13 +4,15 @@ using Microsoft.Xna.Framework.Graphics;
 using Myra;
 using Myra.Graphics2D;
 using Myra.Graphics2D.TextureAtlases;
+using Myra.Graphics2D.UI.Styles;
 using NovaSortie.Engine;
 
 namespace NovaSortie.Desktop;
 
 /// <summary>
 /// The one look of every screen: the Inter font, dark translucent rounded panels with a thin border,
-/// buttons that light up in the accent colour, all made from a few shapes drawn by code.
+/// buttons that light up in the accent colour, all made from a few shapes drawn by code; and the
+/// stylesheet Myra's widgets take their first look from.
 /// </summary>
 public sealed class UiStyle : IDisposable
 {
@@ -29,6 +31,7 @@ public sealed class UiStyle : IDisposable
     private const int Corner = 12;
     private readonly FontSystem fonts = new();
     private readonly Texture2D shapes;
+    private readonly Texture2D texels;
     private readonly Dictionary<int, SpriteFontBase> fontsBySize = [];
 
     public UiStyle(GraphicsDevice device)
@@ -68,7 +71,34 @@ public sealed class UiStyle : IDisposable
         RoundPressedBrush = new ShapeBrush(Disc, Accent * 0.75f, DiscOutline, Accent);
         FieldBrush = new ShapeBrush(RoundFill, FieldFill, RoundOutline, ButtonBorder);
         FieldFocusedBrush = new ShapeBrush(RoundFill, FieldFill, RoundOutline, Accent);
+
+        // Every widget of the game is given its fills, fonts and colours here, so its stylesheet holds
+        // only what the widgets keep of it: the text colours, a text field's caret and selection, and
+        // the white texel solid fills are drawn with. Myra's own sheet would first decode a skin of a
+        // million texels that no screen shows.
+        texels = new Texture2D(device, 3, 1);
+        texels.SetData([Color.White, CaretColour, SelectionColour]);
+        var atlas = new TextureRegionAtlas();
+        atlas["white"] = new TextureRegion(texels, new Rectangle(0, 0, 1, 1));
+        var caret = new TextureRegion(texels, new Rectangle(1, 0, 1, 1));
+        var selection = new TextureRegion(texels, new Rectangle(2, 0, 1, 1));
+        var font = Font(DefaultFontPixels);
+        Stylesheet = Stylesheet.LoadFromSource("<Stylesheet/>", atlas, []);
+        Stylesheet.LabelStyle = new LabelStyle { Font = font, TextColor = Color.White, DisabledTextColor = Color.Gray };
+        Stylesheet.TextBoxStyle = new TextBoxStyle
+        {
+            Font = font, TextColor = Color.White, DisabledTextColor = Color.Gray, Cursor = caret, Selection = selection,
+        };
+        Stylesheet.ButtonStyle = new ButtonStyle();
     }
+
+    // A text field's caret (a pale grey, premultiplied) and the blue behind selected text.
+    private static readonly Color CaretColour = new(191, 191, 187, 253);
+    private static readonly Color SelectionColour = new(42, 95, 121, 255);
+    private const int DefaultFontPixels = 20;
+
+    /// <summary>What Myra's widgets start from, before the game gives each its own look.</summary>
+    public Stylesheet Stylesheet { get; }
 
     public NinePatchRegion RoundFill { get; }
     public NinePatchRegion RoundOutline { get; }
@@ -123,6 +153,7 @@ public sealed class UiStyle : IDisposable
     {
         fonts.Dispose();
         shapes.Dispose();
+        texels.Dispose();
     }
 }
 
