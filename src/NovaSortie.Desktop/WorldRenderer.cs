@@ -11,7 +11,8 @@ namespace NovaSortie.Desktop;
 /// glows (additive sprites and particles). All of it comes from one atlas texture, so a frame costs a
 /// handful of draw calls however many objects there are. The gradient and the nebula are baked into
 /// one backdrop texture the size of the screen, so the sky costs one opaque quad a frame instead of a
-/// stack of screen-sized glows, which a machine drawing in software pays for pixel by pixel.
+/// stack of screen-sized glows, which a machine drawing in software pays for pixel by pixel; that
+/// texture goes onto the frame as a framebuffer copy, which such a machine does as a copy of memory.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -35,6 +36,8 @@ public sealed class WorldRenderer : IDisposable
     private readonly ParticleHost particles;
     private readonly Texture2D gradient;
     private RenderTarget2D? sky;
+    // The cached sky is copied onto the frame as memory where the driver allows it, else drawn as a quad.
+    private readonly FramebufferCopy? skyCopy = FramebufferCopy.TryCreate();
     private Backdrop skyBackdrop;
     private readonly System.Numerics.Vector3[] stars = new System.Numerics.Vector3[StarsPerLayer * 3];
     private SpriteRenderer[] sprites = new SpriteRenderer[256];
@@ -91,9 +94,12 @@ public sealed class WorldRenderer : IDisposable
         var clip = ClipState;
 
         var backdropTexture = Sky(device, box, backdrop);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, clip);
-        batch.Draw(backdropTexture, box.Bounds, Color.White);
-        batch.End();
+        if (skyCopy?.Copy(device, backdropTexture, box.Bounds.Location) != true)
+        {
+            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, clip);
+            batch.Draw(backdropTexture, box.Bounds, Color.White);
+            batch.End();
+        }
 
         batch.Begin(SpriteSortMode.Deferred, Glow, SamplerState.LinearClamp, null, clip);
         DrawStars(box, backdrop, cameraPosition, pixelsPerUnit, time);
@@ -378,6 +384,7 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         sky?.Dispose();
+        skyCopy?.Dispose();
         gradient.Dispose();
         colourEffect.Dispose();
     }
