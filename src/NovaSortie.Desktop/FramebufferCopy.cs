@@ -16,6 +16,8 @@ internal sealed class FramebufferCopy : IDisposable
 {
     private const int ReadFramebuffer = 0x8CA8, ReadFramebufferBinding = 0x8CAA, ColorAttachment0 = 0x8CE0, Texture2DTarget = 0x0DE1;
     private const int FramebufferComplete = 0x8CD5, ColorBufferBit = 0x4000, Nearest = 0x2600, ScissorTest = 0x0C11;
+    private const int DrawFramebuffer = 0x8CA9, DrawFramebufferBinding = 0x8CA6, TextureBinding2D = 0x8069;
+    private const int Rgba = 0x1908, Bgra = 0x80E1, UnsignedByte = 0x1401;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void GenFramebuffersCall(int count, out int framebuffer);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void DeleteFramebuffersCall(int count, ref int framebuffer);
@@ -27,6 +29,11 @@ internal sealed class FramebufferCopy : IDisposable
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void GetIntegerCall(int name, out int value);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate byte IsEnabledCall(int capability);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void CapabilityCall(int capability);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void GenTexturesCall(int count, out int texture);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void DeleteTexturesCall(int count, ref int texture);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void BindTextureCall(int target, int texture);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void TexImage2DCall(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
 
     // MonoGame keeps each texture's GL name in this field of its own.
     private static readonly FieldInfo? TextureName = typeof(Texture).GetField("glTexture", BindingFlags.Instance | BindingFlags.NonPublic);
@@ -40,9 +47,18 @@ internal sealed class FramebufferCopy : IDisposable
     private readonly GetIntegerCall getInteger;
     private readonly IsEnabledCall isEnabled;
     private readonly CapabilityCall enable, disable;
+    private readonly GenTexturesCall genTextures;
+    private readonly DeleteTexturesCall deleteTextures;
+    private readonly BindTextureCall bindTexture;
+    private readonly TexImage2DCall texImage;
     private int framebuffer;
     private RenderTarget2D? attached;
     private bool attachedReadable;
+    // The window's copy of the source, in the window's own texel order (blue first), so that the copy
+    // to the window is one of memory too: between texels ordered differently the driver draws a quad.
+    private int windowFramebuffer, windowTexture;
+    private RenderTarget2D? windowCopyOf;
+    private bool windowReadable;
 
     private FramebufferCopy()
     {
@@ -56,6 +72,10 @@ internal sealed class FramebufferCopy : IDisposable
         isEnabled = Load<IsEnabledCall>("glIsEnabled");
         enable = Load<CapabilityCall>("glEnable");
         disable = Load<CapabilityCall>("glDisable");
+        genTextures = Load<GenTexturesCall>("glGenTextures");
+        deleteTextures = Load<DeleteTexturesCall>("glDeleteTextures");
+        bindTexture = Load<BindTextureCall>("glBindTexture");
+        texImage = Load<TexImage2DCall>("glTexImage2D");
     }
 
     /// <summary>A copier for the current GL context, or null when its calls or MonoGame's texture names cannot be had.</summary>
@@ -95,28 +115,60 @@ internal sealed class FramebufferCopy : IDisposable
             attached = source;
             attachedReadable = checkStatus(ReadFramebuffer) == FramebufferComplete;
         }
+        var copied = false;
         if (attachedReadable)
         {
             var (width, height) = (source.Width, source.Height);
-            // A render target keeps its rows top first, as MonoGame draws into it; the window keeps them
-            // bottom first, so the copy to the window turns the rows over.
-            var (top, bottom) = device.RenderTargetCount > 0
-                ? (at.Y, at.Y + height)
-                : (device.PresentationParameters.BackBufferHeight - at.Y, device.PresentationParameters.BackBufferHeight - at.Y - height);
             // The scissor would make the driver draw the copy as a quad; the copy covers only its own rectangle anyway.
             var scissored = isEnabled(ScissorTest) != 0;
             if (scissored) disable(ScissorTest);
-            blit(0, 0, width, height, at.X, top, at.X + width, bottom, ColorBufferBit, Nearest);
+            if (device.RenderTargetCount > 0)
+            {
+                blit(0, 0, width, height, at.X, at.Y, at.X + width, at.Y + height, ColorBufferBit, Nearest);
+                copied = true;
+            }
+            else if (WindowCopy(source))
+            {
+                // A render target keeps its rows top first, as MonoGame draws into it; GL counts the
+                // window's rows from the bottom, so the copy to the window turns them over.
+                var windowHeight = device.PresentationParameters.BackBufferHeight;
+                bindFramebuffer(ReadFramebuffer, windowFramebuffer);
+                blit(0, 0, width, height, at.X, windowHeight - at.Y, at.X + width, windowHeight - at.Y - height, ColorBufferBit, Nearest);
+                copied = true;
+            }
             if (scissored) enable(ScissorTest);
         }
         bindFramebuffer(ReadFramebuffer, previousRead);
-        return attachedReadable;
+        return copied;
+    }
+
+    // Makes the window's copy of the source when the source is new; the read framebuffer holds the source.
+    private bool WindowCopy(RenderTarget2D source)
+    {
+        if (ReferenceEquals(source, windowCopyOf)) return windowReadable;
+        windowCopyOf = source;
+        getInteger(DrawFramebufferBinding, out var previousDraw);
+        getInteger(TextureBinding2D, out var previousTexture);
+        if (windowTexture == 0) genTextures(1, out windowTexture);
+        if (windowFramebuffer == 0) genFramebuffers(1, out windowFramebuffer);
+        bindTexture(Texture2DTarget, windowTexture);
+        texImage(Texture2DTarget, 0, Rgba, source.Width, source.Height, 0, Bgra, UnsignedByte, IntPtr.Zero);
+        // MonoGame remembers which texture it bound; it is bound again as it was.
+        bindTexture(Texture2DTarget, previousTexture);
+        bindFramebuffer(DrawFramebuffer, windowFramebuffer);
+        attachTexture(DrawFramebuffer, ColorAttachment0, Texture2DTarget, windowTexture, 0);
+        windowReadable = checkStatus(DrawFramebuffer) == FramebufferComplete;
+        if (windowReadable) blit(0, 0, source.Width, source.Height, 0, 0, source.Width, source.Height, ColorBufferBit, Nearest);
+        bindFramebuffer(DrawFramebuffer, previousDraw);
+        return windowReadable;
     }
 
     public void Dispose()
     {
         if (framebuffer != 0) deleteFramebuffers(1, ref framebuffer);
-        framebuffer = 0;
-        attached = null;
+        if (windowFramebuffer != 0) deleteFramebuffers(1, ref windowFramebuffer);
+        if (windowTexture != 0) deleteTextures(1, ref windowTexture);
+        (framebuffer, windowFramebuffer, windowTexture) = (0, 0, 0);
+        (attached, windowCopyOf) = (null, null);
     }
 }
