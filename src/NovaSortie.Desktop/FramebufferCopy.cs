@@ -34,6 +34,8 @@ internal sealed class FramebufferCopy : IDisposable
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)] private delegate void BindTextureCall(int target, int texture);
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void TexImage2DCall(int target, int level, int internalFormat, int width, int height, int border, int format, int type, IntPtr pixels);
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate void ReadPixelsCall(int x, int y, int width, int height, int format, int type, IntPtr pixels);
 
     // MonoGame keeps each texture's GL name in this field of its own.
     private static readonly FieldInfo? TextureName = typeof(Texture).GetField("glTexture", BindingFlags.Instance | BindingFlags.NonPublic);
@@ -51,13 +53,11 @@ internal sealed class FramebufferCopy : IDisposable
     private readonly DeleteTexturesCall deleteTextures;
     private readonly BindTextureCall bindTexture;
     private readonly TexImage2DCall texImage;
+    private readonly ReadPixelsCall readPixels;
     private int framebuffer;
     private RenderTarget2D? attached;
     private bool attachedReadable;
-    // The window's copy of the source, in the window's own texel order (blue first), so that the copy
-    // to the window is one of memory too: between texels ordered differently the driver draws a quad.
-    private int windowFramebuffer, windowTexture;
-    private RenderTarget2D? windowCopyOf;
+    private int windowFramebuffer, windowTexture, windowWidth, windowHeight;
     private bool windowReadable;
 
     private FramebufferCopy()
@@ -76,6 +76,7 @@ internal sealed class FramebufferCopy : IDisposable
         deleteTextures = Load<DeleteTexturesCall>("glDeleteTextures");
         bindTexture = Load<BindTextureCall>("glBindTexture");
         texImage = Load<TexImage2DCall>("glTexImage2D");
+        readPixels = Load<ReadPixelsCall>("glReadPixels");
     }
 
     /// <summary>A copier for the current GL context, or null when its calls or MonoGame's texture names cannot be had.</summary>
@@ -101,12 +102,21 @@ internal sealed class FramebufferCopy : IDisposable
 
     /// <summary>
     /// Copies the whole of <paramref name="source"/> to the rectangle of the same size at <paramref name="at"/>
-    /// on the device's current target (a render target or the window); false, with nothing drawn, when
-    /// the source cannot be read as a framebuffer.
+    /// on the device's current render target; false, with nothing drawn, when the source cannot be read
+    /// as a framebuffer.
     /// </summary>
-    public bool Copy(GraphicsDevice device, RenderTarget2D source, Point at)
+    public bool Copy(RenderTarget2D source, Point at)
     {
         getInteger(ReadFramebufferBinding, out var previousRead);
+        var readable = Attach(source);
+        if (readable) Blit(source.Width, source.Height, at.X, at.Y, at.Y + source.Height);
+        bindFramebuffer(ReadFramebuffer, previousRead);
+        return readable;
+    }
+
+    // Binds the read framebuffer around the source; false when it cannot be read.
+    private bool Attach(RenderTarget2D source)
+    {
         if (framebuffer == 0) genFramebuffers(1, out framebuffer);
         bindFramebuffer(ReadFramebuffer, framebuffer);
         if (!ReferenceEquals(source, attached))
@@ -115,52 +125,93 @@ internal sealed class FramebufferCopy : IDisposable
             attached = source;
             attachedReadable = checkStatus(ReadFramebuffer) == FramebufferComplete;
         }
-        var copied = false;
-        if (attachedReadable)
-        {
-            var (width, height) = (source.Width, source.Height);
-            // The scissor would make the driver draw the copy as a quad; the copy covers only its own rectangle anyway.
-            var scissored = isEnabled(ScissorTest) != 0;
-            if (scissored) disable(ScissorTest);
-            if (device.RenderTargetCount > 0)
-            {
-                blit(0, 0, width, height, at.X, at.Y, at.X + width, at.Y + height, ColorBufferBit, Nearest);
-                copied = true;
-            }
-            else if (WindowCopy(source))
-            {
-                // A render target keeps its rows top first, as MonoGame draws into it; GL counts the
-                // window's rows from the bottom, so the copy to the window turns them over.
-                var windowHeight = device.PresentationParameters.BackBufferHeight;
-                bindFramebuffer(ReadFramebuffer, windowFramebuffer);
-                blit(0, 0, width, height, at.X, windowHeight - at.Y, at.X + width, windowHeight - at.Y - height, ColorBufferBit, Nearest);
-                copied = true;
-            }
-            if (scissored) enable(ScissorTest);
-        }
-        bindFramebuffer(ReadFramebuffer, previousRead);
-        return copied;
+        return attachedReadable;
     }
 
-    // Makes the window's copy of the source when the source is new; the read framebuffer holds the source.
-    private bool WindowCopy(RenderTarget2D source)
+    /// <summary>
+    /// Keeps a copy of <paramref name="source"/> for <see cref="CopyToWindow"/> in place of the source,
+    /// which is disposed. The copy is in the window's own texel order (blue first), so that the copy to
+    /// the window is one of memory too: between texels ordered differently the driver draws a quad. The
+    /// texels are read back as they are and turned round here, a slice at a time, where the driver would
+    /// compile a shader of its own for it; the source goes before the copy is made, so the copy can take
+    /// its memory. False, with the source kept, when no copy could be made.
+    /// </summary>
+    public bool KeepForWindow(RenderTarget2D source)
     {
-        if (ReferenceEquals(source, windowCopyOf)) return windowReadable;
-        windowCopyOf = source;
-        getInteger(DrawFramebufferBinding, out var previousDraw);
-        getInteger(TextureBinding2D, out var previousTexture);
-        if (windowTexture == 0) genTextures(1, out windowTexture);
-        if (windowFramebuffer == 0) genFramebuffers(1, out windowFramebuffer);
-        bindTexture(Texture2DTarget, windowTexture);
-        texImage(Texture2DTarget, 0, Rgba, source.Width, source.Height, 0, Bgra, UnsignedByte, IntPtr.Zero);
-        // MonoGame remembers which texture it bound; it is bound again as it was.
-        bindTexture(Texture2DTarget, previousTexture);
-        bindFramebuffer(DrawFramebuffer, windowFramebuffer);
-        attachTexture(DrawFramebuffer, ColorAttachment0, Texture2DTarget, windowTexture, 0);
-        windowReadable = checkStatus(DrawFramebuffer) == FramebufferComplete;
-        if (windowReadable) blit(0, 0, source.Width, source.Height, 0, 0, source.Width, source.Height, ColorBufferBit, Nearest);
-        bindFramebuffer(DrawFramebuffer, previousDraw);
+        getInteger(ReadFramebufferBinding, out var previousRead);
+        windowReadable = false;
+        if (!Attach(source))
+        {
+            bindFramebuffer(ReadFramebuffer, previousRead);
+            return false;
+        }
+        var (width, height) = (source.Width, source.Height);
+        var texels = Marshal.AllocHGlobal(width * height * 4);
+        try
+        {
+            readPixels(0, 0, width, height, Rgba, UnsignedByte, texels);
+            bindFramebuffer(ReadFramebuffer, previousRead);
+            attached = null;
+            source.Dispose();
+            SwapRedAndBlue(texels, width * height);
+            getInteger(DrawFramebufferBinding, out var previousDraw);
+            getInteger(TextureBinding2D, out var previousTexture);
+            if (windowTexture == 0) genTextures(1, out windowTexture);
+            if (windowFramebuffer == 0) genFramebuffers(1, out windowFramebuffer);
+            bindTexture(Texture2DTarget, windowTexture);
+            texImage(Texture2DTarget, 0, Rgba, width, height, 0, Bgra, UnsignedByte, texels);
+            // MonoGame remembers which texture it bound; it is bound again as it was.
+            bindTexture(Texture2DTarget, previousTexture);
+            bindFramebuffer(DrawFramebuffer, windowFramebuffer);
+            attachTexture(DrawFramebuffer, ColorAttachment0, Texture2DTarget, windowTexture, 0);
+            windowReadable = checkStatus(DrawFramebuffer) == FramebufferComplete;
+            bindFramebuffer(DrawFramebuffer, previousDraw);
+            (windowWidth, windowHeight) = (width, height);
+        }
+        finally
+        {
+            Marshal.FreeHGlobal(texels);
+        }
         return windowReadable;
+    }
+
+    private static void SwapRedAndBlue(IntPtr texels, int count)
+    {
+        var slice = new int[Math.Min(count, 16384)];
+        for (var start = 0; start < count; start += slice.Length)
+        {
+            var length = Math.Min(slice.Length, count - start);
+            var at = texels + start * 4;
+            Marshal.Copy(at, slice, 0, length);
+            for (var i = 0; i < length; i++)
+            {
+                var t = slice[i];
+                slice[i] = (int)(((uint)t & 0xFF00FF00u) | (((uint)t & 0xFFu) << 16) | (((uint)t >> 16) & 0xFFu));
+            }
+            Marshal.Copy(slice, 0, at, length);
+        }
+    }
+
+    /// <summary>Copies what <see cref="KeepForWindow"/> kept to the window, its top left corner at <paramref name="at"/>.</summary>
+    public void CopyToWindow(GraphicsDevice device, Point at)
+    {
+        if (!windowReadable) return;
+        getInteger(ReadFramebufferBinding, out var previousRead);
+        bindFramebuffer(ReadFramebuffer, windowFramebuffer);
+        // The kept rows run top first, as MonoGame draws into a render target; GL counts the window's
+        // rows from the bottom, so the copy turns them over.
+        var backBufferHeight = device.PresentationParameters.BackBufferHeight;
+        Blit(windowWidth, windowHeight, at.X, backBufferHeight - at.Y, backBufferHeight - at.Y - windowHeight);
+        bindFramebuffer(ReadFramebuffer, previousRead);
+    }
+
+    private void Blit(int width, int height, int x, int top, int bottom)
+    {
+        // The scissor would make the driver draw the copy as a quad; the copy covers only its own rectangle anyway.
+        var scissored = isEnabled(ScissorTest) != 0;
+        if (scissored) disable(ScissorTest);
+        blit(0, 0, width, height, x, top, x + width, bottom, ColorBufferBit, Nearest);
+        if (scissored) enable(ScissorTest);
     }
 
     public void Dispose()
@@ -169,6 +220,7 @@ internal sealed class FramebufferCopy : IDisposable
         if (windowFramebuffer != 0) deleteFramebuffers(1, ref windowFramebuffer);
         if (windowTexture != 0) deleteTextures(1, ref windowTexture);
         (framebuffer, windowFramebuffer, windowTexture) = (0, 0, 0);
-        (attached, windowCopyOf) = (null, null);
+        attached = null;
+        windowReadable = false;
     }
 }

@@ -38,6 +38,8 @@ public sealed class WorldRenderer : IDisposable
     private RenderTarget2D? sky;
     // The cached sky is copied onto the frame as memory where the driver allows it, else drawn as a quad.
     private readonly FramebufferCopy? skyCopy = FramebufferCopy.TryCreate();
+    private (Point Size, Backdrop Backdrop)? windowSky;
+    private bool windowSkyRefused;
     private Backdrop skyBackdrop;
     private readonly System.Numerics.Vector3[] stars = new System.Numerics.Vector3[StarsPerLayer * 3];
     private SpriteRenderer[] sprites = new SpriteRenderer[256];
@@ -93,11 +95,11 @@ public sealed class WorldRenderer : IDisposable
         device.ScissorRectangle = box.Bounds;
         var clip = ClipState;
 
-        var backdropTexture = Sky(device, box, backdrop);
-        if (skyCopy?.Copy(device, backdropTexture, box.Bounds.Location) != true)
+        if (!CopySky(device, box, backdrop))
         {
+            var skyTexture = Sky(device, box, backdrop);
             batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, clip);
-            batch.Draw(backdropTexture, box.Bounds, Color.White);
+            batch.Draw(skyTexture, box.Bounds, Color.White);
             batch.End();
         }
 
@@ -121,6 +123,25 @@ public sealed class WorldRenderer : IDisposable
             DrawHazes(box, cameraPosition, pixelsPerUnit, clip);
         }
         device.ScissorRectangle = previousScissor;
+    }
+
+    // The sky goes onto the frame as a copy where the driver allows it. For the window the copy kept
+    // for it stands in for the render target it was made from, which is let go.
+    private bool CopySky(GraphicsDevice device, Letterbox box, Backdrop backdrop)
+    {
+        if (skyCopy is null) return false;
+        if (device.RenderTargetCount > 0) return skyCopy.Copy(Sky(device, box, backdrop), box.Bounds.Location);
+        var kept = (box.Bounds.Size, backdrop);
+        if (windowSky != kept)
+        {
+            if (windowSkyRefused) return false;
+            windowSkyRefused = !skyCopy.KeepForWindow(Sky(device, box, backdrop));
+            if (windowSkyRefused) return false;
+            windowSky = kept;
+            sky = null;
+        }
+        skyCopy.CopyToWindow(device, box.Bounds.Location);
+        return true;
     }
 
     // The gradient and the nebula for this screen size and backdrop, drawn again only when either changes.
