@@ -229,14 +229,11 @@ public sealed class NovaGame : Microsoft.Xna.Framework.Game
         var drawStart = Stopwatch.GetTimestamp();
         if (measurement?.DrawSize is { } size)
         {
-            // A measurement at a fixed size draws into a target of that size, whatever the window's. The
-            // target keeps its pixels from frame to frame as the window does: one that discards them is
-            // cleared by MonoGame each time it is set, a screen's worth of work the window never pays.
+            // A measurement at a fixed size draws into a target of that size, whatever the window's.
             if (captureTarget is null || captureTarget.Width != size.Width || captureTarget.Height != size.Height)
             {
                 captureTarget?.Dispose();
-                captureTarget = new RenderTarget2D(GraphicsDevice, size.Width, size.Height, false, SurfaceFormat.Color, DepthFormat.None,
-                    0, RenderTargetUsage.PreserveContents);
+                captureTarget = new RenderTarget2D(GraphicsDevice, size.Width, size.Height, false, SurfaceFormat.Color, DepthFormat.None);
             }
             GraphicsDevice.SetRenderTarget(captureTarget);
         }

@@ -26,9 +26,6 @@ internal static class Sdl
     [DllImport("SDL2", EntryPoint = "SDL_FreeSurface")]
     internal static extern void FreeSurface(IntPtr surface);
 
-    [DllImport("SDL2", EntryPoint = "SDL_GL_GetProcAddress", CharSet = CharSet.Ansi, BestFitMapping = false, ThrowOnUnmappableChar = true)]
-    internal static extern IntPtr GetProcAddress(string name);
-
     [DllImport("SDL2", EntryPoint = "SDL_GetCurrentVideoDriver")]
     private static extern IntPtr GetCurrentVideoDriver();
 

@@ -11,8 +11,7 @@ namespace NovaSortie.Desktop;
 /// glows (additive sprites and particles). All of it comes from one atlas texture, so a frame costs a
 /// handful of draw calls however many objects there are. The gradient and the nebula are baked into
 /// one backdrop texture the size of the screen, so the sky costs one opaque quad a frame instead of a
-/// stack of screen-sized glows, which a machine drawing in software pays for pixel by pixel; that
-/// texture goes onto the frame as a framebuffer copy, which such a machine does as a copy of memory.
+/// stack of screen-sized glows, which a machine drawing in software pays for pixel by pixel.
 /// </summary>
 public sealed class WorldRenderer : IDisposable
 {
@@ -36,10 +35,6 @@ public sealed class WorldRenderer : IDisposable
     private readonly ParticleHost particles;
     private readonly Texture2D gradient;
     private RenderTarget2D? sky;
-    // The cached sky is copied onto the frame as memory where the driver allows it, else drawn as a quad.
-    private readonly FramebufferCopy? skyCopy = FramebufferCopy.TryCreate();
-    private (Point Size, Backdrop Backdrop)? windowSky;
-    private bool windowSkyRefused;
     private Backdrop skyBackdrop;
     private readonly System.Numerics.Vector3[] stars = new System.Numerics.Vector3[StarsPerLayer * 3];
     private SpriteRenderer[] sprites = new SpriteRenderer[256];
@@ -95,13 +90,10 @@ public sealed class WorldRenderer : IDisposable
         device.ScissorRectangle = box.Bounds;
         var clip = ClipState;
 
-        if (!CopySky(device, box, backdrop))
-        {
-            var skyTexture = Sky(device, box, backdrop);
-            batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, clip);
-            batch.Draw(skyTexture, box.Bounds, Color.White);
-            batch.End();
-        }
+        var backdropTexture = Sky(device, box, backdrop);
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, null, clip);
+        batch.Draw(backdropTexture, box.Bounds, Color.White);
+        batch.End();
 
         batch.Begin(SpriteSortMode.Deferred, Glow, SamplerState.LinearClamp, null, clip);
         DrawStars(box, backdrop, cameraPosition, pixelsPerUnit, time);
@@ -123,25 +115,6 @@ public sealed class WorldRenderer : IDisposable
             DrawHazes(box, cameraPosition, pixelsPerUnit, clip);
         }
         device.ScissorRectangle = previousScissor;
-    }
-
-    // The sky goes onto the frame as a copy where the driver allows it. For the window the copy kept
-    // for it stands in for the render target it was made from, which is let go.
-    private bool CopySky(GraphicsDevice device, Letterbox box, Backdrop backdrop)
-    {
-        if (skyCopy is null) return false;
-        if (device.RenderTargetCount > 0) return skyCopy.Copy(Sky(device, box, backdrop), box.Bounds.Location);
-        var kept = (box.Bounds.Size, backdrop);
-        if (windowSky != kept)
-        {
-            if (windowSkyRefused) return false;
-            windowSkyRefused = !skyCopy.KeepForWindow(Sky(device, box, backdrop));
-            if (windowSkyRefused) return false;
-            windowSky = kept;
-            sky = null;
-        }
-        skyCopy.CopyToWindow(device, box.Bounds.Location);
-        return true;
     }
 
     // The gradient and the nebula for this screen size and backdrop, drawn again only when either changes.
@@ -405,7 +378,6 @@ public sealed class WorldRenderer : IDisposable
     public void Dispose()
     {
         sky?.Dispose();
-        skyCopy?.Dispose();
         gradient.Dispose();
         colourEffect.Dispose();
     }
