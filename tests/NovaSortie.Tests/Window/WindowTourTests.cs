@@ -47,6 +47,29 @@ public sealed class WindowTourTests
     }
 
     /// <summary>
+    /// The cached sky is put on the frame the right way up and in place: behind the main menu it darkens
+    /// towards the top, and its violet cloud sits on the upper left and its cyan one on the lower right.
+    /// </summary>
+    [SkippableFact]
+    public void The_sky_behind_the_menu_is_upright_and_in_place()
+    {
+        var pixels = Png.Pixels(Path.Combine(TourPictures(), $"00-{SceneCatalogue.NameOf(0)}.png"));
+        double Mean(PictureArea area, int channel)
+        {
+            var sum = 0L;
+            for (var y = area.Top; y < area.Top + area.Height; y++)
+                for (var x = area.Left; x < area.Left + area.Width; x++) sum += pixels[y][x * 3 + channel];
+            return sum / (double)(area.Width * area.Height);
+        }
+        const int red = 0, green = 1, blue = 2;
+        var (top, bottom) = (new PictureArea(0, 0, 1280, 72), new PictureArea(0, 648, 1280, 72));
+        Assert.True(Mean(top, blue) + 10 < Mean(bottom, blue), $"The sky is not darker at the top: blue {Mean(top, blue):0.#} at the top, {Mean(bottom, blue):0.#} at the bottom.");
+        var (upperLeft, lowerRight) = (new PictureArea(100, 100, 200, 200), new PictureArea(1000, 400, 200, 200));
+        Assert.True(Mean(upperLeft, red) > Mean(upperLeft, green) + 4, "The violet cloud is not on the upper left.");
+        Assert.True(Mean(lowerRight, green) > Mean(lowerRight, red) + 20, "The cyan cloud is not on the lower right.");
+    }
+
+    /// <summary>
     /// Every text over a play scene reads at a contrast of at least 4.5 : 1 against what is behind it:
     /// the host pictures each frame with and without its texts and says where each label's line is. The
     /// text's own pixels are those that differ between the two; behind them, no more than one pixel in
