@@ -22,7 +22,9 @@ public sealed class PhysicsWorld
     private const int PairRoom = 128;
     private const int ChangedPairRoom = 32;
     // The bodies that may be frozen: only they have anything to drop before a step, and a crowd has few.
-    private readonly List<Rigidbody2D> frozen = [];
+    // Room from the start, so that a freeze in the middle of a flight does not grow the list.
+    private const int FrozenRoom = 64;
+    private readonly List<Rigidbody2D> frozen = new(FrozenRoom);
     private PairSet previousKeys = new();
     private PairSet currentKeys = new();
     private List<Pair> previousPairs = new(PairRoom);
