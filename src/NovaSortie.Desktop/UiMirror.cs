@@ -359,6 +359,7 @@ public sealed class UiMirror
         private readonly UiStyle style;
         private readonly TextBox box;
         private float fontPixels = -1;
+        private int fieldHeight = -1;
         private bool hintShown;
 
         public FieldMirror(InputField model, UiStyle style, Action<Action> post) : this(model, style, post, new TextBox()) { }
@@ -372,7 +373,6 @@ public sealed class UiMirror
             box.TextColor = UiStyle.TextPrimary;
             box.Background = style.FieldBrush;
             box.FocusedBackground = style.FieldFocusedBrush;
-            box.TextVerticalAlignment = VerticalAlignment.Center;
             box.Text = model.Text;
             box.ValueChanging += (_, e) =>
             {
@@ -391,12 +391,16 @@ public sealed class UiMirror
         {
             // A field scrolls its text sideways; the larger text size only has to fit its height.
             var pixels = MathF.Max(model.FontSize * scale, MathF.Min(model.FontSize * scale * TextScale, place.Height * 0.7f));
-            if (pixels != fontPixels)
+            if (pixels != fontPixels || place.Height != fieldHeight)
             {
                 fontPixels = pixels;
+                fieldHeight = place.Height;
                 box.Font = style.Font(pixels);
+                // The line is centred by the padding above it rather than by Myra's text alignment, which
+                // moves the text but leaves the caret and the selection at the top of the field.
                 var pad = (int)(16 * scale);
-                box.Padding = new Thickness(pad, 0, pad, 0);
+                var above = Math.Max(0, (place.Height - box.Font.LineHeight) / 2);
+                box.Padding = new Thickness(pad, above, pad, 0);
             }
             // While the player types, the player's text stands (and Myra has put the hint away).
             if (box.IsKeyboardFocused) hintShown = false;
