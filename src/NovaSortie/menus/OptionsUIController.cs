@@ -247,7 +247,7 @@ public class OptionsUIController : Behaviour
             var action = KeyBindings.Actions[i / KeyBindings.SlotsPerAction];
             var slot = i % KeyBindings.SlotsPerAction;
             var now = (Binding: bindings[action, slot], Waiting: capturing == (action, slot));
-            if (shownBindings[i] is { } shown && Same(shown.Binding, now.Binding) && shown.Waiting == now.Waiting) continue;
+            if (shownBindings[i] == now) continue;
             shownBindings[i] = now;
             BindingButtons[i].Caption = now.Waiting ? "Press a key…" : now.Binding?.Caption ?? NoKeyCaption;
         }
@@ -275,11 +275,6 @@ public class OptionsUIController : Behaviour
         CameraShakeButton.Caption = Caption(choices.CameraShake);
         ScreenFlashesButton.Caption = Caption(choices.ScreenFlashes);
     }
-
-    // Field by field: a binding's own equality would have the runtime make its comparers for the parts on
-    // the first frame that compares two bindings, which can be a frame of a flight.
-    private static bool Same(InputBinding? a, InputBinding? b) =>
-        a is { } x ? b is { } y && x.Key == y.Key && x.Button == y.Button : b is null;
 
     /// <summary>What a slot with no key reads.</summary>
     public const string NoKeyCaption = "No key";

@@ -12,6 +12,12 @@ public readonly record struct InputBinding(Key? Key, MouseButton? Button)
     public const string MouseLeftName = "MouseLeft";
     public const string MouseRightName = "MouseRight";
 
+    // Field by field: the equality made for a record asks the runtime for comparers of its parts, which the
+    // runtime makes on first use, and that can be a frame of a flight (the options panel compares bindings).
+    public bool Equals(InputBinding other) => Key == other.Key && Button == other.Button;
+
+    public override int GetHashCode() => HashCode.Combine(Key, Button);
+
     public static InputBinding Of(Key key) => new(key, null);
     public static InputBinding Of(MouseButton button) => new(null, button);
 
